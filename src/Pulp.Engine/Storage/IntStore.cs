@@ -1,0 +1,530 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Pulp.Engine.Diagnostics;
+
+namespace Pulp.Engine.Storage;
+
+/// <summary>
+/// Saved game state as named 32-bit integers in a SQLite file. Reads and writes hit an in-memory map;
+/// <see cref="Flush"/> commits the changed keys in one transaction. Every row carries an HMAC so an edited
+/// value reads as absent instead of granting free coins, and a damaged file is moved aside, never deleted.
+/// Not thread-safe: use it from the game thread.
+/// </summary>
+public sealed class IntStore : IDisposable
+{
+    private const int TagSize = 32;
+    private const int SecretSize = 32;
+    private const int StackKeyBytes = 256;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const string StampFormat = "yyyyMMdd-HHmmss";
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly SqliteConnection? _connection;
+    private readonly SqliteCommand? _upsert;
+    private readonly SqliteParameter? _keyParameter;
+    private readonly SqliteParameter? _valueParameter;
+    private readonly byte[] _tagBuffer = new byte[TagSize];
+    private readonly byte[] _secret;
+    private readonly Func<DateTime> _now;
+    private bool _flushFailing;
+    private bool _disposed;
+
+    private IntStore(string? path, SqliteConnection? connection, byte[] secret, Func<DateTime> now)
+    {
+        DatabasePath = path;
+        _connection = connection;
+        _secret = secret;
+        _now = now;
+        if (connection == null)
+            return;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO kv(key, value, tag) VALUES($key, $value, $tag) " +
+            "ON CONFLICT(key) DO UPDATE SET value = excluded.value, tag = excluded.tag";
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        // SQLite copies bound blobs, so one buffer serves every row.
+        _upsert.Parameters.Add("$tag", SqliteType.Blob).Value = _tagBuffer;
+    }
+
+    /// <summary>Absolute path of the database file, or null for an in-memory store.</summary>
+    public string? DatabasePath { get; }
+
+    /// <summary>Number of keys changed since the last <see cref="Flush"/>.</summary>
+    public int PendingWrites => _dirty.Count;
+
+    /// <summary>
+    /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. A damaged file is
+    /// renamed to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place; if even
+    /// that rename fails the store lives in memory for this session.
+    /// </summary>
+    /// <exception cref="IOException">The file can't be opened for reasons other than damage (permissions, locks).</exception>
+    public static IntStore Open(string databasePath) => Open(databasePath, static () => DateTime.Now);
+
+    /// <summary>A store with no file behind it, for tests and throwaway runs.</summary>
+    public static IntStore OpenInMemory() => new(null, null, Array.Empty<byte>(), static () => DateTime.Now);
+
+    internal static IntStore Open(string databasePath, Func<DateTime> now)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
+        ArgumentNullException.ThrowIfNull(now);
+        string path = Path.GetFullPath(databasePath);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        IntStore? store = TryLoad(path, now, out string damage);
+        if (store != null)
+            return store;
+
+        string aside;
+        try
+        {
+            aside = MoveAside(path, now());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save file {path} is damaged ({damage}) and could not be moved aside ({e.Message}); progress will not be saved this session");
+            return new IntStore(null, null, Array.Empty<byte>(), now);
+        }
+
+        Log.Error($"save file {path} is damaged ({damage}); moved it to {aside} and started a fresh one");
+        return TryLoad(path, now, out damage)
+            ?? throw new IOException($"fresh save file {path} could not be created ({damage})");
+    }
+
+    /// <summary>The saved value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
+    public int ReadInt(string key, int defaultValue)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <summary>Looks <paramref name="key"/> up; false when it has no (trusted) value.</summary>
+    public bool TryGet(string key, out int value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _values.TryGetValue(key, out value);
+    }
+
+    /// <summary>
+    /// Sets <paramref name="key"/> at once for readers; it reaches disk on the next <see cref="Flush"/>.
+    /// Writing the value a key already holds costs nothing.
+    /// </summary>
+    public void WriteInt(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot == value)
+            return;
+        slot = value;
+        _dirty.Add(key);
+    }
+
+    /// <summary>Every key and value, sorted by key (ordinal); a copy, unaffected by later writes.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var list = new List<KeyValuePair<string, int>>(_values.Count);
+        foreach (KeyValuePair<string, int> pair in _values)
+            list.Add(pair);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list.AsReadOnly();
+    }
+
+    /// <summary>
+    /// Writes every changed key in one transaction; once it returns the values survive the process dying.
+    /// A disk failure is logged once and the keys stay pending, so the next call retries.
+    /// </summary>
+    public void Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_dirty.Count == 0)
+            return;
+        try
+        {
+            FlushCore();
+            if (_flushFailing)
+            {
+                _flushFailing = false;
+                Log.Info($"saving to {DatabasePath} works again");
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (!_flushFailing)
+                Log.Error($"could not save {_dirty.Count} value(s) to {DatabasePath} ({e.Message}); will retry");
+            _flushFailing = true;
+        }
+    }
+
+    /// <summary>
+    /// Removes every key, after copying the database to <c>&lt;path&gt;.backup-&lt;stamp&gt;</c>.
+    /// The tamper secret is kept. An in-memory store just clears.
+    /// </summary>
+    /// <exception cref="IOException">Saving or the backup failed; nothing was erased.</exception>
+    public void EraseAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection == null)
+        {
+            _values.Clear();
+            _dirty.Clear();
+            return;
+        }
+
+        string path = DatabasePath!;
+        string backup = FreeName(path + ".backup-" + _now().ToString(StampFormat, CultureInfo.InvariantCulture));
+        try
+        {
+            // The backup has to hold what the player sees right now, unsaved writes included.
+            FlushCore();
+            using var target = new SqliteConnection(ConnectionString(backup));
+            target.Open();
+            _connection.BackupDatabase(target);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not back up {path} to {backup} ({e.Message}); nothing was erased", e);
+        }
+        Log.Info($"backed up {path} to {backup} before erasing all saved values");
+
+        try
+        {
+            using SqliteTransaction transaction = _connection.BeginTransaction();
+            using SqliteCommand delete = _connection.CreateCommand();
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM kv";
+            delete.ExecuteNonQuery();
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not erase saved values in {path} ({e.Message}); backup is at {backup}", e);
+        }
+        _values.Clear();
+        _dirty.Clear();
+    }
+
+    /// <summary>Flushes pending writes and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            _disposed = true;
+            _upsert?.Dispose();
+            _connection?.Dispose();
+        }
+    }
+
+    private void FlushCore()
+    {
+        if (_dirty.Count == 0)
+            return;
+        if (_connection == null)
+        {
+            _dirty.Clear();
+            return;
+        }
+
+        using SqliteTransaction transaction = _connection.BeginTransaction();
+        _upsert!.Transaction = transaction;
+        try
+        {
+            foreach (string key in _dirty)
+            {
+                int value = _values[key];
+                ComputeTag(key, value, _tagBuffer);
+                _keyParameter!.Value = key;
+                _valueParameter!.Value = value;
+                _upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+        _dirty.Clear();
+    }
+
+    // tag = HMAC-SHA256(secret, UTF-8(key) 0x00 int32-LE(value)); the zero byte keeps key/value boundaries unambiguous.
+    private void ComputeTag(string key, int value, Span<byte> tag)
+    {
+        int maxBytes = Encoding.UTF8.GetMaxByteCount(key.Length) + 5;
+        byte[]? rented = null;
+        Span<byte> message = maxBytes <= StackKeyBytes
+            ? stackalloc byte[StackKeyBytes]
+            : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(key, message);
+            message[length] = 0;
+            BinaryPrimitives.WriteInt32LittleEndian(message.Slice(length + 1, 4), value);
+            HMACSHA256.HashData(_secret, message[..(length + 5)], tag);
+        }
+        finally
+        {
+            if (rented != null)
+                ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private bool Verifies(string key, int value, byte[] tag)
+    {
+        if (tag.Length != TagSize)
+            return false;
+        Span<byte> expected = stackalloc byte[TagSize];
+        ComputeTag(key, value, expected);
+        return CryptographicOperations.FixedTimeEquals(expected, tag);
+    }
+
+    private void LoadRows()
+    {
+        using SqliteCommand select = _connection!.CreateCommand();
+        select.CommandText = "SELECT key, value, tag FROM kv";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            // A TEXT primary key may still hold NULL in SQLite; such a row can't have come from us.
+            string key = reader.IsDBNull(0) ? string.Empty : reader.GetString(0);
+            bool trusted = !reader.IsDBNull(0)
+                && reader.GetFieldType(1) == typeof(long)
+                && reader.GetFieldType(2) == typeof(byte[]);
+            int value = 0;
+            if (trusted)
+            {
+                long raw = reader.GetInt64(1);
+                trusted = raw is >= int.MinValue and <= int.MaxValue;
+                value = (int)raw;
+            }
+            if (trusted && Verifies(key, value, reader.GetFieldValue<byte[]>(2)))
+                _values[key] = value;
+            else
+                Log.Warn($"saved value \"{key}\" failed its integrity check and is ignored");
+        }
+    }
+
+    // Returns null with a reason when the file is damaged; environmental failures throw IOException.
+    // Nothing is written until the file has passed every check, so a damaged one is moved aside as found.
+    private static IntStore? TryLoad(string path, Func<DateTime> now, out string damage)
+    {
+        if (!HasSqliteHeader(path, out damage))
+            return null;
+
+        var connection = new SqliteConnection(ConnectionString(path));
+        IntStore? store = null;
+        try
+        {
+            connection.Open();
+            // Closing must not checkpoint a WAL into a file that turns out damaged.
+            SetCheckpointOnClose(connection, false);
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                damage = "integrity check: " + (check ?? "no result");
+                return null;
+            }
+            if (!CheckTable(connection, "kv", "key", ["value", "tag"], out bool haveKv, out damage)
+                || !CheckTable(connection, "meta", "name", ["value"], out bool haveMeta, out damage))
+                return null;
+
+            SetCheckpointOnClose(connection, true);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=NORMAL");
+            if (!haveKv)
+                Execute(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL, tag BLOB NOT NULL)");
+            if (!haveMeta)
+                Execute(connection, "CREATE TABLE meta(name TEXT PRIMARY KEY, value BLOB NOT NULL)");
+
+            var loaded = new IntStore(path, connection, LoadOrCreateSecret(connection), now);
+            loaded.LoadRows();
+            store = loaded;
+            return store;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            damage = e.Message;
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not open save file {path} ({e.Message})", e);
+        }
+        finally
+        {
+            if (store == null)
+                connection.Dispose();
+        }
+    }
+
+    // Garbage is recognised before SQLite opens it: opening would let SQLite tidy up (and delete) the journal files beside it.
+    private static bool HasSqliteHeader(string path, out string damage)
+    {
+        damage = string.Empty;
+        Span<byte> header = stackalloc byte[16];
+        int read;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length == 0)
+                return true;
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return true;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"could not open save file {path} ({e.Message})", e);
+        }
+
+        if (read == header.Length && header.SequenceEqual("SQLite format 3\0"u8))
+            return true;
+        damage = "not a SQLite database";
+        return false;
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    {
+        const int NoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, NoCheckpointOnClose, enabled ? 0 : 1, out _);
+    }
+
+    // A missing table is fine (it gets created); an existing one must have the columns we use or the file isn't ours.
+    private static bool CheckTable(SqliteConnection connection, string table, string primaryKey, string[] columns, out bool exists, out string damage)
+    {
+        damage = string.Empty;
+        using (SqliteCommand kind = connection.CreateCommand())
+        {
+            kind.CommandText = "SELECT type FROM sqlite_master WHERE name = $name";
+            kind.Parameters.AddWithValue("$name", table);
+            object? type = kind.ExecuteScalar();
+            exists = type != null;
+            if (!exists)
+                return true;
+            if (!"table".Equals(type))
+            {
+                damage = $"\"{table}\" is a {type}, not a table";
+                return false;
+            }
+        }
+
+        bool keyFound = false;
+        int keyColumns = 0;
+        var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (SqliteCommand info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, pk FROM pragma_table_info($name)";
+            info.Parameters.AddWithValue("$name", table);
+            using SqliteDataReader reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                string name = reader.GetString(0);
+                found.Add(name);
+                if (reader.GetInt64(1) > 0)
+                {
+                    keyColumns++;
+                    keyFound |= string.Equals(name, primaryKey, StringComparison.OrdinalIgnoreCase);
+                }
+            }
+        }
+
+        if (!keyFound || keyColumns != 1)
+        {
+            damage = $"table \"{table}\" is not keyed by \"{primaryKey}\"";
+            return false;
+        }
+        foreach (string column in columns)
+        {
+            if (!found.Contains(column))
+            {
+                damage = $"table \"{table}\" has no \"{column}\" column";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static byte[] LoadOrCreateSecret(SqliteConnection connection)
+    {
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT value FROM meta WHERE name = $name";
+            read.Parameters.AddWithValue("$name", "secret");
+            if (read.ExecuteScalar() is byte[] { Length: > 0 } existing)
+                return existing;
+        }
+
+        byte[] secret = RandomNumberGenerator.GetBytes(SecretSize);
+        using SqliteCommand write = connection.CreateCommand();
+        write.CommandText = "INSERT OR REPLACE INTO meta(name, value) VALUES($name, $value)";
+        write.Parameters.AddWithValue("$name", "secret");
+        write.Parameters.Add("$value", SqliteType.Blob).Value = secret;
+        write.ExecuteNonQuery();
+        return secret;
+    }
+
+    private static string MoveAside(string path, DateTime when)
+    {
+        string aside = FreeName(path + ".damaged-" + when.ToString(StampFormat, CultureInfo.InvariantCulture));
+        File.Move(path, aside);
+        // The journal files belong to the damaged file; left behind they would be replayed into the fresh one.
+        foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, aside + suffix);
+        }
+        return aside;
+    }
+
+    private static string FreeName(string stem)
+    {
+        string candidate = stem;
+        for (int n = 1; File.Exists(candidate) || Directory.Exists(candidate); n++)
+            candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return candidate;
+    }
+
+    // No pooling: a pooled handle would keep the file open after Dispose, blocking renames and leaving the WAL unmerged.
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+    }.ToString();
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Tests.Storage;
+
+namespace Pulp.Engine.Tests.Diagnostics;
+
+[Collection(LogCollection.Name)]
+public sealed partial class LogTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.Quiet = true;
+        _folder.Dispose();
+    }
+
+    [GeneratedRegex(@"^(\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z) \[(info|warn|error)\] (.*)$")]
+    private static partial Regex LinePattern();
+
+    [Fact]
+    public void LineFormatIsFixedWhateverTheCulture()
+    {
+        var utc = new DateTime(2026, 12, 29, 22, 14, 3, 123, DateTimeKind.Utc);
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        try
+        {
+            // Thai uses a Buddhist calendar and Arabic digits differ; neither may leak into the log.
+            foreach (string culture in new[] { "th-TH", "ar-SA", "de-DE" })
+            {
+                CultureInfo.CurrentCulture = new CultureInfo(culture);
+                Assert.Equal("2026-12-29T22:14:03.123Z [info] text", Log.FormatLine(utc, "info", "text"));
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("info")]
+    [InlineData("warn")]
+    [InlineData("error")]
+    public void EachLevelWritesOneStampedLineToFileAndPlainTextToObservers(string level)
+    {
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        using var log = new LogCapture();
+        DateTime before = DateTime.UtcNow;
+
+        Write(level, "knife 'steel' bought for 250");
+
+        DateTime after = DateTime.UtcNow;
+        Assert.Equal(new[] { "knife 'steel' bought for 250" }, log.Lines);
+        string line = Assert.Single(ReadLines(path));
+        Match match = LinePattern().Match(line);
+        Assert.True(match.Success, line);
+        Assert.Equal(level, match.Groups[2].Value);
+        Assert.Equal("knife 'steel' bought for 250", match.Groups[3].Value);
+        DateTime stamp = DateTime.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        Assert.InRange(stamp, before.AddMilliseconds(-1), after);
+    }
+
+    [Fact]
+    public void FileSinkCreatesFolderAppendsAndStopsOnClose()
+    {
+        string path = Path.Combine(_folder.Root, "logs", "deep", "pulp.log");
+        Log.OpenFile(path);
+        Log.Info("first");
+        Assert.Single(ReadLines(path));
+        Log.CloseFile();
+        Log.Info("after close");
+
+        Log.OpenFile(path);
+        Log.Warn("second");
+        Log.CloseFile();
+
+        string[] lines = ReadLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[info] first", lines[0]);
+        Assert.EndsWith("[warn] second", lines[1]);
+        Assert.Null(Log.FilePath);
+    }
+
+    [Fact]
+    public void UnopenableFileCostsOneWarningAndLoggingCarriesOn()
+    {
+        string folder = _folder.File("a-folder");
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+
+        Log.OpenFile(folder);
+        Log.Info("still here");
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(folder, log.Lines[0]);
+        Assert.Equal("still here", log.Lines[1]);
+        Assert.Null(Log.FilePath);
+    }
+
+    [Fact]
+    public void QuietSilencesStderrOnly()
+    {
+        TextWriter original = Console.Error;
+        var stderr = new StringWriter();
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        try
+        {
+            Console.SetError(stderr);
+            Log.Quiet = false;
+            Log.Error("loud");
+            Log.Quiet = true;
+            Log.Error("hushed");
+        }
+        finally
+        {
+            Console.SetError(original);
+            Log.Quiet = true;
+        }
+
+        string[] written = stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(written);
+        Assert.Matches(LinePattern(), line);
+        Assert.EndsWith("[error] loud", line);
+        Assert.Equal(2, ReadLines(path).Length);
+    }
+
+    [Fact]
+    public void MultiLineTextStaysOnOneLine()
+    {
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        using var log = new LogCapture();
+
+        Log.Error("failed:\r\n  at A\n  at B\rend");
+
+        string line = Assert.Single(ReadLines(path));
+        Assert.EndsWith(@"[error] failed:\n  at A\n  at B\nend", line);
+        Assert.Equal(@"failed:\n  at A\n  at B\nend", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void ConcurrentWritersNeverInterleaveLines()
+    {
+        const int threads = 8;
+        const int perThread = 250;
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        using var log = new LogCapture(allThreads: true);
+
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = 0; i < perThread; i++)
+                Log.Info($"thread {t} line {i}");
+        });
+        Log.CloseFile();
+
+        string[] lines = ReadLines(path);
+        Assert.Equal(threads * perThread, lines.Length);
+        Assert.All(lines, l => Assert.Matches(LinePattern(), l));
+        var texts = new HashSet<string>(lines.Select(l => LinePattern().Match(l).Groups[3].Value));
+        Assert.Equal(threads * perThread, texts.Count);
+        Assert.Equal(threads * perThread, log.Lines.Count);
+    }
+
+    private static void Write(string level, string text)
+    {
+        switch (level)
+        {
+            case "info": Log.Info(text); break;
+            case "warn": Log.Warn(text); break;
+            case "error": Log.Error(text); break;
+            default: throw new ArgumentOutOfRangeException(nameof(level), level, null);
+        }
+    }
+
+    // Shared read access: the log keeps its handle open for writing.
+    private static string[] ReadLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+    }
+}
