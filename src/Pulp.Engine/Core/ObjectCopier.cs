@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Pulp.Engine.Core;
+
+/// <summary>
+/// Copies an object hierarchy: objects with their name, tag, layer, active flag and transform; components with their
+/// enabled flag and <see cref="SceneFieldAttribute"/> fields. References to objects or components inside the copied
+/// hierarchy are remapped to the copies; references outside stay. Arrays and lists are copied element by element.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> SceneFields = new();
+
+    internal static FieldInfo[] SceneFieldsOf(Type type) => SceneFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.IsDefined(typeof(SceneFieldAttribute), true)) list.Add(f);
+        }
+        return list.ToArray();
+    });
+
+    public static GameObject Copy(Scene scene, GameObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyObjects(scene, original, null, map);
+        // Fields last, once every copy exists, so references anywhere in the hierarchy can be remapped.
+        foreach (var pair in map)
+        {
+            if (pair.Key is not Component src) continue;
+            var dst = (Component)pair.Value;
+            dst.SetEnabledRaw(src.Enabled);
+            foreach (var f in SceneFieldsOf(src.GetType()))
+                f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        }
+        return root;
+    }
+
+    private static GameObject CopyObjects(Scene scene, GameObject src, GameObject? parent, Dictionary<object, object> map)
+    {
+        var copy = scene.CreateObjectDeferred(src.Name, parent);
+        copy.Tag = src.Tag;
+        copy.Layer = src.Layer;
+        copy.SetActiveRaw(src.ActiveSelf);
+        copy.Transform.LocalPosition = src.Transform.LocalPosition;
+        copy.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
+        copy.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        foreach (var c in src.ComponentList)
+        {
+            if (c.Destroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.GameObject = copy;
+            copy.ComponentList.Add(nc);
+            map[c] = nc;
+        }
+        for (int i = 0; i < src.ChildCount; i++) CopyObjects(scene, src.GetChild(i), copy, map);
+        return copy;
+    }
+
+    private static object? Remap(object? v, Dictionary<object, object> map) =>
+        v != null && map.TryGetValue(v, out var m) ? m : v;
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case GameObject or Component or Transform: return Remap(value, map);
+            case IRemapOnCopy r: return r.CopyRemapped(v => CopyValue(v, map));
+            case Array arr:
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType:
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default: return value; // value types by value; shared assets (sprites, clips, controllers) by reference
+        }
+    }
+}

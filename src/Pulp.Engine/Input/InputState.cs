@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Pulp.Engine.Input;
+
+/// <summary>
+/// Per-frame input as the game sees it. The host (or a script) feeds raw state with <see cref="SetPointer"/>,
+/// <see cref="SetKey"/> and <see cref="SetVirtualPress"/> before the frame; the engine latches edges at the start
+/// of the frame. Pointer positions are reference-canvas pixels (540×960); <see cref="PointerPosition"/>
+/// counts from the bottom-left, <see cref="PointerPositionTopLeft"/> from the top-left.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 32;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private bool _rawPointer, _pointer, _prevPointer;
+    private bool _rawVirtual, _virtual, _prevVirtual;
+    private Vector2 _rawPos = new(270, 480);
+
+    /// <summary>Reference canvas height, for the bottom-left conversion.</summary>
+    public const float CanvasHeight = 960f;
+
+    /// <summary>When false every query reads as nothing pressed (the window lost focus).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Pointer (left mouse or touch) position, reference pixels from the top-left.</summary>
+    public Vector2 PointerPositionTopLeft { get; private set; } = new(270, 480);
+
+    /// <summary>Pointer position, reference pixels from the bottom-left (screen convention of the game code).</summary>
+    public Vector2 PointerPosition => new(PointerPositionTopLeft.X, CanvasHeight - PointerPositionTopLeft.Y);
+
+    /// <summary>The primary pointer went down this frame (mouse, touch, or a virtual press by key or pad).</summary>
+    public bool PointerDown => Enabled && ((_pointer && !_prevPointer) || VirtualPressDown);
+
+    /// <summary>The primary pointer was released this frame.</summary>
+    public bool PointerUp => Enabled && ((!_pointer && _prevPointer) || (!_virtual && _prevVirtual));
+
+    /// <summary>The primary pointer is held.</summary>
+    public bool PointerHeld => Enabled && (_pointer || _virtual);
+
+    /// <summary>A real pointer went down this frame (not a key or pad press); only these take part in UI hit tests.</summary>
+    public bool ScreenPointerDown => Enabled && _pointer && !_prevPointer;
+
+    /// <summary>The real pointer was released this frame.</summary>
+    public bool ScreenPointerUp => Enabled && !_pointer && _prevPointer;
+
+    /// <summary>Space, Enter or pad A went down: a tap that touches no UI element.</summary>
+    public bool VirtualPressDown => Enabled && _virtual && !_prevVirtual;
+
+    public bool GetKeyDown(Key key) => Enabled && _keys[(int)key] && !_prevKeys[(int)key];
+
+    public bool GetKey(Key key) => Enabled && _keys[(int)key];
+
+    public bool GetKeyUp(Key key) => Enabled && !_keys[(int)key] && _prevKeys[(int)key];
+
+    /// <summary>Raw pointer state in reference pixels from the top-left.</summary>
+    public void SetPointer(bool held, Vector2 topLeftPosition)
+    {
+        _rawPointer = held;
+        _rawPos = topLeftPosition;
+    }
+
+    /// <summary>Moves the pointer without changing the button (hover).</summary>
+    public void MovePointer(Vector2 topLeftPosition) => _rawPos = topLeftPosition;
+
+    public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
+
+    /// <summary>Raw state of the keys and pad buttons that count as a tap.</summary>
+    public void SetVirtualPress(bool held) => _rawVirtual = held;
+
+    /// <summary>Latches raw state into this frame's state; edges compare with the previous frame.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        Array.Copy(_rawKeys, _keys, KeyCount);
+        _prevPointer = _pointer;
+        _pointer = _rawPointer;
+        _prevVirtual = _virtual;
+        _virtual = _rawVirtual;
+        PointerPositionTopLeft = _rawPos;
+    }
+
+    /// <summary>Forgets everything held (focus lost): no edge fires when focus returns with a key still down.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_rawKeys);
+        _rawPointer = false;
+        _rawVirtual = false;
+    }
+}

@@ -1,0 +1,49 @@
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+
+namespace Pulp.Engine.Ui;
+
+/// <summary>
+/// A pressable element. A press on it makes it the event system's selected element; releasing over it clicks:
+/// the scene's bindings run first, then listeners added by code. Drawn through the image on its object, tinted by state.
+/// </summary>
+[RequiresComponent(typeof(UiRect))]
+public sealed class UiButton : Component
+{
+    [SceneField] public bool Interactable = true;
+    [SceneField] public List<ButtonBinding> OnClick = new();
+    /// <summary>Played on every click, for buttons whose handlers make no sound of their own.</summary>
+    [SceneField] public AudioSource? ClickSound;
+
+    private readonly List<Action> _listeners = new();
+    internal bool Hovered;
+    internal bool Pressed;
+    private int _clicks;
+
+    public int ClickCount => _clicks;
+
+    public ButtonVisual Visual => !Interactable ? ButtonVisual.Disabled : Pressed ? ButtonVisual.Pressed : Hovered ? ButtonVisual.Hover : ButtonVisual.Normal;
+
+    /// <summary>Adds a listener from code (not copied with the object).</summary>
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public int ListenerCount => _listeners.Count + OnClick.Count;
+
+    /// <summary>Runs the click: the scene's bindings, then code listeners.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        _clicks++;
+        ClickSound?.Play();
+        for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke();
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Hovered = false;
+        Pressed = false;
+    }
+}

@@ -1,0 +1,11 @@
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Core;
+
+namespace Pulp.Engine.Ui;
+
+/// <summary>Draws a sprite stretched over its rectangle (or fitted, keeping its aspect).</summary>
+public sealed class UiImage : UiGraphic
+{
+    [SceneField] public Sprite? Sprite;
+    [SceneField] public bool PreserveAspect;
+}

@@ -1,0 +1,22 @@
+using Pulp.Engine.Core;
+
+namespace Pulp.Game;
+
+/// <summary>What the host needs from the game: its services and its scenes.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The scene the host opens unless told otherwise.</summary>
+    public const string DefaultScene = "demo";
+
+    /// <summary>Registers the game's services on a fresh runtime (before the first scene loads).</summary>
+    public static void Install(GameRuntime runtime, string dataDirectory)
+    {
+    }
+
+    /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
+    public static ISceneBuilder? CreateScene(string name) => name switch
+    {
+        "demo" => new Demo.DemoScene(),
+        _ => null,
+    };
+}
