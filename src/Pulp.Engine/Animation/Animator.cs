@@ -58,6 +58,16 @@ public sealed class Animator : Component
     /// <summary>Triggers set and not yet consumed, for dumps.</summary>
     public IReadOnlyCollection<string> PendingTriggers => _triggers;
 
+    /// <summary>Showing the object again starts its state machine over from the default state (parameters kept).</summary>
+    protected internal override void OnEnable()
+    {
+        if (!_initialised || Controller == null) return;
+        _triggers.Clear();
+        _state = Controller.FindState(Controller.DefaultState);
+        _time = 0;
+        Apply(0);
+    }
+
     private void EnsureInitialised()
     {
         if (_initialised || Controller == null) return;

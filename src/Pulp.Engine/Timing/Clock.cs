@@ -29,12 +29,30 @@ public sealed class Clock
     /// <summary>Frames stepped since the scene was loaded.</summary>
     public long FrameCount { get; private set; }
 
+    private float _freezeLeft;
+
+    /// <summary>Holds game time still for <paramref name="realSeconds"/> of real time (a hit-stop), whatever the time scale.</summary>
+    public void Freeze(float realSeconds)
+    {
+        if (realSeconds > _freezeLeft) _freezeLeft = realSeconds;
+    }
+
+    /// <summary>Real seconds of freeze still to run.</summary>
+    public float FreezeLeft => _freezeLeft;
+
     internal void Advance(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         if (realDelta > MaxDeltaTime) realDelta = MaxDeltaTime;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * TimeScale;
+        float scaled = realDelta;
+        if (_freezeLeft > 0)
+        {
+            float used = MathF.Min(_freezeLeft, realDelta);
+            _freezeLeft -= used;
+            scaled = realDelta - used;
+        }
+        DeltaTime = scaled * TimeScale;
         _smoothed += (realDelta - _smoothed) * 0.2f;
         Time += DeltaTime;
         FrameCount++;

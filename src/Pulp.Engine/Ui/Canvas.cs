@@ -6,6 +6,7 @@ namespace Pulp.Engine.Ui;
 /// Root of screen UI: its descendants are laid out on the 540×960 reference canvas (scaled to the window by the host)
 /// and drawn over the world in hierarchy order. UI objects that have no canvas above them are drawn in the world.
 /// </summary>
+[RunInEditor]
 public sealed class Canvas : Component
 {
     public const float Width = 540f;
@@ -13,4 +14,10 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases draw in this order (higher on top).</summary>
     [SceneField] public int SortingOrder;
+
+    protected internal override void Awake()
+    {
+        // Pin the canvas to the centre of the reference canvas: element world positions are then screen pixels.
+        if (GameObject.Parent == null) Transform.LocalPosition = new System.Numerics.Vector3(Width / 2f, Height / 2f, 0f);
+    }
 }
