@@ -1,0 +1,59 @@
+using Pulp.Engine.Core;
+
+namespace Pulp.Engine.Scripting;
+
+/// <summary>
+/// Decides when a run ends and steps the runtime: at a script's <c>quit</c>, after a frame limit, or (with a script
+/// and no limit) one frame after the script's last line. Windowed and headless hosts share it, so both end alike.
+/// </summary>
+public sealed class FrameDriver
+{
+    private readonly GameRuntime _runtime;
+
+    public FrameDriver(GameRuntime runtime, ScriptRunner? script, int? maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (maxFrames is < 0) throw new ArgumentOutOfRangeException(nameof(maxFrames));
+        _runtime = runtime;
+        Script = script;
+        MaxFrames = maxFrames;
+    }
+
+    public ScriptRunner? Script { get; }
+
+    public int? MaxFrames { get; }
+
+    /// <summary>Frames stepped by this driver.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>True once the run is over; no further frame runs.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>
+    /// Gets the next frame ready (applies the script's lines). False when the run is over and the frame must not run.
+    /// </summary>
+    public bool TryBeginFrame()
+    {
+        if (Finished) return false;
+        if (MaxFrames.HasValue && FramesRun >= MaxFrames.Value) { Finished = true; return false; }
+        if (Script != null && !Script.BeforeFrame(_runtime)) { Finished = true; return false; }
+        return true;
+    }
+
+    /// <summary>Counts a frame that ran; may end the run.</summary>
+    public void EndFrame()
+    {
+        FramesRun++;
+        if (MaxFrames.HasValue) { if (FramesRun >= MaxFrames.Value) Finished = true; }
+        else if (Script != null && FramesRun >= Script.EndFrame) Finished = true;
+    }
+
+    /// <summary>One whole frame: begin, <see cref="GameRuntime.Frame"/>, end. False when nothing ran.</summary>
+    public bool Step(float deltaSeconds)
+    {
+        if (!TryBeginFrame()) return false;
+        _runtime.Frame(deltaSeconds);
+        EndFrame();
+        return true;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Pulp.Engine.Input;
+
+namespace Pulp.Engine.Scripting;
+
+/// <summary>
+/// A scripted input run: lines of <c>&lt;frame&gt; &lt;command&gt; [args]</c>, frames counted from 1, each command
+/// applied before that frame is stepped. Blank lines and <c>#</c> comments (whole-line, or after whitespace) are
+/// ignored. Commands: <c>tap [x y]</c>, <c>down [x y]</c>, <c>up [x y]</c>, <c>key NAME</c>, <c>click NAME</c>,
+/// <c>screenshot PATH</c>, <c>dump PATH</c>, <c>quit</c>. Points are reference pixels from the top-left
+/// (centre 270 480 when left out). Commands keep file order within a frame.
+/// </summary>
+public sealed class InputScript
+{
+    /// <summary>Where a tap lands when the line gives no point: the centre of the reference canvas.</summary>
+    public static readonly Vector2 DefaultPoint = new(270f, 480f);
+
+    private InputScript(List<ScriptCommand> commands)
+    {
+        Commands = commands;
+        LastFrame = commands.Count == 0 ? 0 : commands[^1].Frame;
+    }
+
+    /// <summary>The commands sorted by frame (file order kept within a frame).</summary>
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>The highest frame any line names; 0 for an empty script.</summary>
+    public int LastFrame { get; }
+
+    /// <summary>True when some line takes a screenshot (such scripts need a window).</summary>
+    public bool HasScreenshots
+    {
+        get
+        {
+            foreach (var c in Commands) if (c.Kind == ScriptCommandKind.Screenshot) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Reads and parses a script file.</summary>
+    /// <exception cref="InputScriptException">A line is malformed.</exception>
+    /// <exception cref="IOException">The file can't be read.</exception>
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>Parses script text.</summary>
+    /// <exception cref="InputScriptException">A line is malformed; the first bad line is reported.</exception>
+    public static InputScript Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var body = StripComment(lines[i]).Trim();
+            if (body.Length == 0) continue;
+            commands.Add(ParseLine(i + 1, body));
+        }
+        // Stable: lines of one frame keep the order they were written in.
+        var sorted = commands.OrderBy(c => c.Frame).ToList();
+        return new InputScript(sorted);
+    }
+
+    private static string StripComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line.Substring(0, i);
+        return line;
+    }
+
+    private static ScriptCommand ParseLine(int line, string body)
+    {
+        SplitWord(body, out var frameText, out var rest);
+        if (!int.TryParse(frameText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame))
+            throw new InputScriptException(line, $"expected a frame number, found \"{frameText}\"");
+        if (frame < 1)
+            throw new InputScriptException(line, $"frame numbers start at 1, found {frame}");
+        if (rest.Length == 0)
+            throw new InputScriptException(line, "missing command after the frame number");
+
+        SplitWord(rest, out var name, out var args);
+        switch (name.ToLowerInvariant())
+        {
+            case "tap": return new(line, frame, ScriptCommandKind.Tap, ParsePoint(line, "tap", args), Key.None, "");
+            case "down": return new(line, frame, ScriptCommandKind.Down, ParsePoint(line, "down", args), Key.None, "");
+            case "up": return new(line, frame, ScriptCommandKind.Up, ParsePoint(line, "up", args), Key.None, "");
+            case "key":
+                if (args.Length == 0) throw new InputScriptException(line, "key: missing key name");
+                if (!TryParseKey(args, out var key))
+                    throw new InputScriptException(line, $"key: unknown key \"{args}\" (known: {KnownKeys()})");
+                return new(line, frame, ScriptCommandKind.Key, default, key, "");
+            case "click":
+                var target = Unquote(args);
+                if (target.Length == 0) throw new InputScriptException(line, "click: missing object name");
+                return new(line, frame, ScriptCommandKind.Click, default, Key.None, target);
+            case "screenshot":
+            case "dump":
+                var path = Unquote(args);
+                if (path.Length == 0) throw new InputScriptException(line, $"{name.ToLowerInvariant()}: missing file path");
+                var kind = name.Equals("dump", StringComparison.OrdinalIgnoreCase) ? ScriptCommandKind.Dump : ScriptCommandKind.Screenshot;
+                return new(line, frame, kind, default, Key.None, path);
+            case "quit":
+                if (args.Length != 0) throw new InputScriptException(line, $"quit: takes no arguments, found \"{args}\"");
+                return new(line, frame, ScriptCommandKind.Quit, default, Key.None, "");
+            default:
+                throw new InputScriptException(line, $"unknown command \"{name}\"");
+        }
+    }
+
+    private static Vector2 ParsePoint(int line, string command, string args)
+    {
+        if (args.Length == 0) return DefaultPoint;
+        var parts = args.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2)
+            throw new InputScriptException(line, $"{command}: expected x y or nothing, found \"{args}\"");
+        return new Vector2(ParseCoordinate(line, command, parts[0]), ParseCoordinate(line, command, parts[1]));
+    }
+
+    private static float ParseCoordinate(int line, string command, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw new InputScriptException(line, $"{command}: \"{text}\" is not a number");
+        return v;
+    }
+
+    private static bool TryParseKey(string name, out Key key)
+    {
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None) continue;
+            if (string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase)) { key = k; return true; }
+        }
+        key = Key.None;
+        return false;
+    }
+
+    private static string KnownKeys() => string.Join(' ', Enum.GetNames<Key>().Where(n => n != nameof(Key.None)));
+
+    private static string Unquote(string s) =>
+        s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s.Substring(1, s.Length - 2) : s;
+
+    private static void SplitWord(string s, out string word, out string rest)
+    {
+        int i = 0;
+        while (i < s.Length && !char.IsWhiteSpace(s[i])) i++;
+        word = s.Substring(0, i);
+        rest = s.Substring(i).Trim();
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Pulp.Engine.Input;
+
+namespace Pulp.Engine.Scripting;
+
+/// <summary>
+/// One parsed script line: the frame it applies before, what it does and its argument
+/// (a point in reference pixels from the top-left, a key, an object name or a file path).
+/// </summary>
+public readonly record struct ScriptCommand(int Line, int Frame, ScriptCommandKind Kind, Vector2 Position, Key Key, string Argument);

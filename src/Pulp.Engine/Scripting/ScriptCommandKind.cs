@@ -1,0 +1,22 @@
+namespace Pulp.Engine.Scripting;
+
+/// <summary>What one line of an <see cref="InputScript"/> does.</summary>
+public enum ScriptCommandKind
+{
+    /// <summary>Press the pointer at a point, release it one frame later.</summary>
+    Tap,
+    /// <summary>Press the pointer and keep it held.</summary>
+    Down,
+    /// <summary>Release the pointer.</summary>
+    Up,
+    /// <summary>Press a key for one frame.</summary>
+    Key,
+    /// <summary>Tap the centre of an active UI element found by name.</summary>
+    Click,
+    /// <summary>Save the picture on screen as a PNG.</summary>
+    Screenshot,
+    /// <summary>Write a JSON state dump.</summary>
+    Dump,
+    /// <summary>End the run before the frame runs.</summary>
+    Quit,
+}

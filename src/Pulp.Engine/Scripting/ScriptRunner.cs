@@ -1,0 +1,126 @@
+using System.Numerics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Input;
+using Pulp.Engine.Ui;
+
+namespace Pulp.Engine.Scripting;
+
+/// <summary>
+/// Carries out an <see cref="InputScript"/> against a runtime: call <see cref="BeforeFrame"/> right before each
+/// <see cref="GameRuntime.Frame"/>. Taps, clicks and keys press in their frame and release in the next, so every
+/// edge is seen for exactly one frame. Screenshots and dumps go through hooks so the host can take real pictures;
+/// a dump without a hook writes <see cref="StateDump"/> JSON.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly InputScript _script;
+    private readonly List<Release> _releases = new();
+    private int _cursor;
+
+    private readonly record struct Release(int Frame, bool Pointer, Key Key, Vector2 Position);
+
+    public ScriptRunner(InputScript script)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        _script = script;
+    }
+
+    /// <summary>Saves the picture on screen to the given path; without one a screenshot line fails.</summary>
+    public Action<string>? ScreenshotHook { get; set; }
+
+    /// <summary>Writes a state dump to the given path; without one <see cref="StateDump.WriteFile"/> is used.</summary>
+    public Action<string>? DumpHook { get; set; }
+
+    /// <summary>Frames begun so far; the frame about to run after the last <see cref="BeforeFrame"/>.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>True once a <c>quit</c> line was reached.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The frame a run ends with when nothing else stops it: one after the last line, so its releases land.</summary>
+    public int EndFrame => _script.LastFrame + 1;
+
+    /// <summary>
+    /// Applies the lines of the next frame to <paramref name="runtime"/>'s input. Returns false at a <c>quit</c> line:
+    /// the frame must not run.
+    /// </summary>
+    /// <exception cref="InputScriptException">A line can't be carried out (a click on a missing object).</exception>
+    public bool BeforeFrame(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (QuitRequested) return false;
+        int frame = ++Frame;
+        var input = runtime.Input;
+
+        for (int i = 0; i < _releases.Count; i++)
+        {
+            var r = _releases[i];
+            if (r.Frame > frame) continue;
+            if (r.Pointer) input.SetPointer(false, r.Position);
+            else SetKey(input, r.Key, false);
+            _releases.RemoveAt(i--);
+        }
+
+        var commands = _script.Commands;
+        while (_cursor < commands.Count && commands[_cursor].Frame <= frame)
+        {
+            var c = commands[_cursor++];
+            switch (c.Kind)
+            {
+                case ScriptCommandKind.Tap:
+                    Press(input, c.Position, frame);
+                    break;
+                case ScriptCommandKind.Down:
+                    input.SetPointer(true, c.Position);
+                    break;
+                case ScriptCommandKind.Up:
+                    input.SetPointer(false, c.Position);
+                    break;
+                case ScriptCommandKind.Key:
+                    SetKey(input, c.Key, true);
+                    _releases.Add(new Release(frame + 1, false, c.Key, default));
+                    break;
+                case ScriptCommandKind.Click:
+                    Press(input, ClickPoint(runtime.Scene, c), frame);
+                    break;
+                case ScriptCommandKind.Screenshot:
+                    if (ScreenshotHook == null) throw new InputScriptException(c.Line, "screenshot: screenshots need a window");
+                    ScreenshotHook(c.Argument);
+                    break;
+                case ScriptCommandKind.Dump:
+                    if (DumpHook != null) DumpHook(c.Argument);
+                    else StateDump.WriteFile(runtime, c.Argument);
+                    break;
+                case ScriptCommandKind.Quit:
+                    QuitRequested = true;
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private void Press(InputState input, Vector2 at, int frame)
+    {
+        input.SetPointer(true, at);
+        _releases.Add(new Release(frame + 1, true, Key.None, at));
+    }
+
+    // Space and Enter count as a tap in the host too, so a scripted key behaves like the real one.
+    private static void SetKey(InputState input, Key key, bool held)
+    {
+        input.SetKey(key, held);
+        if (key is Key.Space or Key.Enter) input.SetVirtualPress(held);
+    }
+
+    private static Vector2 ClickPoint(Scene scene, in ScriptCommand c)
+    {
+        var go = scene.Find(c.Argument);
+        if (go == null)
+            throw new InputScriptException(c.Line, $"click: no active UI object named \"{c.Argument}\"");
+        var rect = go.GetComponent<UiRect>();
+        if (rect == null)
+            throw new InputScriptException(c.Line, $"click: \"{c.Argument}\" is not a UI object (it has no UiRect)");
+        return rect.CanvasRect.Center;
+    }
+}
