@@ -6,16 +6,20 @@ namespace Pulp.Game;
 public static class GameBootstrap
 {
     /// <summary>The scene the host opens unless told otherwise.</summary>
-    public const string DefaultScene = "demo";
+    public const string DefaultScene = "main";
 
     /// <summary>Registers the game's services on a fresh runtime (before the first scene loads).</summary>
     public static void Install(GameRuntime runtime, string dataDirectory)
     {
+        runtime.Services.Set(new Core.SavedProgressStore(runtime.Store));
+        runtime.Services.Set<Ads.AdvertService>(new Ads.HouseAdvertService(runtime));
+        runtime.Services.Set<Ads.AnalyticsService>(new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, "analytics.jsonl")));
     }
 
     /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
     public static ISceneBuilder? CreateScene(string name) => name switch
     {
+        "main" => new Scenes.MainScene(),
         "demo" => new Demo.DemoScene(),
         _ => null,
     };

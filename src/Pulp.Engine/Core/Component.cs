@@ -45,6 +45,9 @@ public abstract class Component
     /// <summary>The running game: store, random source, input, services.</summary>
     public GameRuntime Runtime => GameObject.Scene!.Runtime;
 
+    /// <summary>True once the component (or its object) has been removed.</summary>
+    public bool IsDestroyed => Destroyed || GameObject.IsDestroyed;
+
     /// <summary>True when this component is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !Destroyed;
 

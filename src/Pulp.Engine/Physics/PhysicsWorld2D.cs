@@ -516,22 +516,23 @@ public sealed class PhysicsWorld2D : IDisposable
 
     /// <summary>
     /// Tells both sides of each new overlap, the older collider first, with the world unlocked so handlers may
-    /// destroy objects, toggle colliders, change bodies or push them. A side is told only while both colliders are
-    /// still there: once a handler removed one, the rest of its pairs are dropped.
+    /// destroy objects, toggle colliders, change bodies or push them. The overlaps were found during the step, so a
+    /// handler that disables a collider does not hide that step's contact from the other side (the knife turns a part
+    /// it touches into a ghost and the part still takes the cut); only a removed or hidden object hears nothing more.
     /// </summary>
     private void DispatchEntered()
     {
         for (int i = 0; i < _entered.Count; i++)
         {
             var pair = _entered[i];
-            if (!Takes(pair.A) || !Takes(pair.B)) continue;
+            if (!Alive(pair.A) || !Alive(pair.B)) continue;
             _scene.DispatchTriggerEnter(pair.A, pair.B);
-            if (Takes(pair.A) && Takes(pair.B)) _scene.DispatchTriggerEnter(pair.B, pair.A);
+            if (Alive(pair.A) && Alive(pair.B)) _scene.DispatchTriggerEnter(pair.B, pair.A);
         }
         _entered.Clear();
     }
 
-    private bool Takes(Collider2D c) => c.Fixture != null && c.World == this && c.IsActiveAndEnabled;
+    private static bool Alive(Collider2D c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Objects kept across a scene load still hold components enabled in the old world; bring them in.</summary>
     private void AdoptKept()

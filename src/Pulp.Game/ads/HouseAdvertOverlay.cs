@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Content;
+
+namespace Pulp.Game.Ads;
+
+/// <summary>
+/// The objects that show house adverts: a top canvas with the banner and one full-screen advert with its caption,
+/// countdown and close button ("AdCloseButton"). Kept across scene loads. Times count in real time.
+/// </summary>
+public sealed class HouseAdvertOverlay : Component
+{
+    public const string CloseButtonName = "AdCloseButton";
+
+    private HouseAdvertService? _service;
+    private GameObject? _banner;
+    private GameObject? _fullScreen;
+    private UiImage? _fullImage;
+    private UiText? _caption;
+    private UiText? _countdownText;
+    private UiButton? _close;
+    private bool _rewarded;
+    private float _left;
+    private int _shownSeconds = -1;
+
+    public bool FullScreenShowing => _fullScreen != null && _fullScreen.ActiveSelf;
+
+    public bool BannerShowing => _banner != null && _banner.ActiveSelf;
+
+    /// <summary>Seconds left on the running full-screen advert's countdown.</summary>
+    public float CountdownLeft => _left;
+
+    internal static HouseAdvertOverlay Create(Scene scene, HouseAdvertService service)
+    {
+        var root = scene.CreateObject("Adverts");
+        root.KeepAcrossLoads = true;
+        root.AddComponent<Canvas>().SortingOrder = 100;
+        root.Transform.LocalPosition = new Vector3(Canvas.Width / 2f, Canvas.Height / 2f, 0f);
+        var overlay = root.AddComponent<HouseAdvertOverlay>();
+        overlay._service = service;
+
+        var banner = scene.CreateObject("AdBanner", root);
+        banner.AddComponent<UiRect>().Size = new Vector2(320, 50);
+        banner.AddComponent<UiImage>().Sprite = Art.Get("ads/banner");
+        var bannerText = scene.CreateObject("AdBannerText", banner);
+        bannerText.Transform.LocalPosition = new Vector3(70, 0, 0);
+        bannerText.AddComponent<UiRect>().Size = new Vector2(170, 40);
+        var bt = bannerText.AddComponent<UiText>();
+        bt.Text = "Berry Blast - play free!";
+        bt.FontSize = 15;
+        bt.Bold = true;
+        bt.Color = Color.White;
+        bt.ShadowColor = new Color(0, 0, 0, 0.4f);
+        var adTag = scene.CreateObject("AdBannerTag", banner);
+        adTag.Transform.LocalPosition = new Vector3(-148, 16, 0);
+        adTag.AddComponent<UiRect>().Size = new Vector2(22, 14);
+        var tagText = adTag.AddComponent<UiText>();
+        tagText.Text = "AD";
+        tagText.FontSize = 10;
+        tagText.Bold = true;
+        tagText.Color = new Color(1, 1, 1, 0.85f);
+        banner.SetActive(false);
+        overlay._banner = banner;
+
+        var full = scene.CreateObject("AdFullScreen", root);
+        full.AddComponent<UiRect>().Size = new Vector2(Canvas.Width, Canvas.Height);
+        overlay._fullImage = full.AddComponent<UiImage>();
+        // The advert swallows presses, so tapping it never throws a knife behind it.
+        full.AddComponent<UiButton>();
+
+        var caption = scene.CreateObject("AdCaption", full);
+        caption.Transform.LocalPosition = new Vector3(0, -250, 0);
+        caption.AddComponent<UiRect>().Size = new Vector2(480, 90);
+        overlay._caption = caption.AddComponent<UiText>();
+        overlay._caption.FontSize = 30;
+        overlay._caption.Bold = true;
+        overlay._caption.Color = Color.White;
+        overlay._caption.OutlineColor = new Color(0, 0, 0, 0.55f);
+
+        var countdown = scene.CreateObject("AdCountdown", full);
+        countdown.Transform.LocalPosition = new Vector3(0, -330, 0);
+        countdown.AddComponent<UiRect>().Size = new Vector2(420, 50);
+        overlay._countdownText = countdown.AddComponent<UiText>();
+        overlay._countdownText.FontSize = 24;
+        overlay._countdownText.Color = Color.White;
+        overlay._countdownText.OutlineColor = new Color(0, 0, 0, 0.55f);
+
+        var close = scene.CreateObject(CloseButtonName, full);
+        close.Transform.LocalPosition = new Vector3(225, 425, 0);
+        close.AddComponent<UiRect>().Size = new Vector2(64, 64);
+        close.AddComponent<UiImage>().Sprite = Art.Get("ui/button_round");
+        overlay._close = close.AddComponent<UiButton>();
+        overlay._close.AddListener(overlay.CloseFullScreen);
+        var clickSound = close.AddComponent<AudioSource>();
+        clickSound.Clip = GameSounds.Click;
+        overlay._close.ClickSound = clickSound;
+        var x = scene.CreateObject("AdCloseIcon", close);
+        x.AddComponent<UiRect>().Size = new Vector2(36, 36);
+        var xi = x.AddComponent<UiImage>();
+        xi.Sprite = Art.Get("ui/icon_close");
+        xi.RaycastTarget = false;
+
+        var adLabel = scene.CreateObject("AdLabel", full);
+        adLabel.Transform.LocalPosition = new Vector3(-225, 435, 0);
+        adLabel.AddComponent<UiRect>().Size = new Vector2(60, 30);
+        var al = adLabel.AddComponent<UiText>();
+        al.Text = "AD";
+        al.FontSize = 18;
+        al.Bold = true;
+        al.Color = new Color(1, 1, 1, 0.9f);
+        al.OutlineColor = new Color(0, 0, 0, 0.5f);
+
+        full.SetActive(false);
+        overlay._fullScreen = full;
+        return overlay;
+    }
+
+    internal void ShowBanner(BannerPosition position, BannerSize size)
+    {
+        if (_banner == null) return;
+        var rect = _banner.GetComponent<UiRect>()!;
+        rect.Size = size == BannerSize.FullWidth ? new Vector2(Canvas.Width, 84) : new Vector2(320, 50);
+        float y = position == BannerPosition.Top ? Canvas.Height / 2f - rect.Size.Y / 2f : -Canvas.Height / 2f + rect.Size.Y / 2f;
+        _banner.Transform.LocalPosition = new Vector3(0, y, 0);
+        _banner.SetActive(true);
+    }
+
+    internal void HideBanner() => _banner?.SetActive(false);
+
+    internal void ShowFullScreen(bool rewarded, float seconds)
+    {
+        if (_fullScreen == null) return;
+        _rewarded = rewarded;
+        _left = seconds;
+        _shownSeconds = -1;
+        if (_fullImage != null) _fullImage.Sprite = Art.Get(rewarded ? "ads/rewarded" : "ads/interstitial");
+        if (_caption != null) _caption.Text = rewarded ? "Puppy Paradise\nAdopt, play, cuddle!" : "Gem Garden\nMatch 3 - play free!";
+        _fullScreen.SetActive(true);
+        Log.Info(rewarded ? "adverts: rewarded advert shown" : "adverts: interstitial shown");
+        UpdateCountdownText();
+    }
+
+    /// <summary>The close button: ends the full-screen advert (a rewarded one counts only once its countdown ran out).</summary>
+    public void CloseFullScreen()
+    {
+        if (_fullScreen == null || !_fullScreen.ActiveSelf) return;
+        bool watched = _left <= 0f;
+        _fullScreen.SetActive(false);
+        Scene.EventSystem.Selected = null;
+        Log.Info(_rewarded ? (watched ? "adverts: rewarded advert watched" : "adverts: rewarded advert closed early") : "adverts: interstitial closed");
+        _service?.Closed(_rewarded, watched);
+    }
+
+    protected override void Update()
+    {
+        float dt = Scene.Clock.UnscaledDeltaTime;
+        _service?.Tick(dt);
+        if (!FullScreenShowing) return;
+        if (_left > 0f) _left = MathF.Max(0f, _left - dt);
+        UpdateCountdownText();
+    }
+
+    private void UpdateCountdownText()
+    {
+        if (_countdownText == null) return;
+        int secs = (int)MathF.Ceiling(_left);
+        if (secs == _shownSeconds) return;
+        _shownSeconds = secs;
+        if (_rewarded)
+            _countdownText.Text = secs > 0 ? "Reward in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned! Close to collect";
+        else
+            _countdownText.Text = secs > 0 ? "Closes in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Tap X to continue";
+    }
+}

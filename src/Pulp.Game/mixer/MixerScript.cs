@@ -1,0 +1,137 @@
+using System.Numerics;
+using Pulp.Engine.Animation;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Physics;
+using Pulp.Engine.Rendering;
+using Pulp.Game.Core;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Mixer;
+
+/// <summary>
+/// The juice mixer. It owns the fruit on screen (spawn, reset) and receives the cut pieces: each counted piece lights
+/// the next indicator in its juice colour; when the fruit is used up it mixes, locks throwing for 0.8 s, then brings
+/// the next fruit and shows the drink. Child 0 holds the indicators; child 0 of its parent is the drink.
+/// </summary>
+public sealed class MixerScript : Component
+{
+    public static readonly Vector3 FruitPosition = new(0f, 1.8f, 0f);
+    public static readonly Vector3 MixSplashPosition = new(-1.8f, -1.8f, 0f);
+    public static readonly Vector3 SplashOnlyPosition = new(-1.8f, -1.6f, 0f);
+    public const string PieceInTrigger = "PieceIn";
+    public const float SplashLife = 1f;
+    public const float PieceLife = 0.02f;
+    public const float DrinkDelay = 0.8f;
+
+    public int piecesIn;
+    public int piecesNeeded;
+    public GameManager? gameManager;
+
+    protected override void Start()
+    {
+        gameManager = Scene.FindObjectOfType<GameManager>();
+        HideIndicators();
+    }
+
+    private GameObject? Indicators => GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
+
+    private void HideIndicators()
+    {
+        var holder = Indicators;
+        if (holder == null) return;
+        for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>Replaces the current fruit by a copy of a random template (never the first while there are two or more).</summary>
+    public void SpawnNextFruit() => ReplaceFruit();
+
+    private void ReplaceFruit()
+    {
+        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        if (gm == null) return;
+        Scene.Destroy(gm.currentFruit);
+        gm.currentFruit = null;
+        var set = gm.fruitSet;
+        if (set == null || set.ChildCount == 0) return;
+        int index = Runtime.Random.Range(set.ChildCount - 1, 0);
+        var copy = Scene.Instantiate(set.GetChild(index), FruitPosition, 0f);
+        gm.currentFruit = copy;
+        copy.SetActive(true);
+        piecesNeeded = copy.ChildCount;
+    }
+
+    /// <summary>Forgets the current drink and removes the current fruit.</summary>
+    public void ResetMixer()
+    {
+        piecesIn = 0;
+        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        if (gm != null)
+        {
+            Scene.Destroy(gm.currentFruit);
+            gm.currentFruit = null;
+        }
+        piecesNeeded = 0;
+        HideIndicators();
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var piece = other.GameObject;
+        if (piece.Tag == Tags.MixPiece)
+        {
+            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
+            var holder = Indicators;
+            // More counted pieces than indicators (only after a reset mid-drink): count them, light nothing more.
+            if (holder != null && piecesIn < holder.ChildCount)
+            {
+                var indicator = holder.GetChild(piecesIn);
+                indicator.SetActive(true);
+                var sr = indicator.GetComponent<SpriteRenderer>();
+                var fx = splash?.GetComponent<ParticleEffect>();
+                if (sr != null && fx != null) sr.Color = fx.StartColor;
+            }
+            if (splash != null) ReleaseSplash(splash, MixSplashPosition);
+            GetComponent<Animator>()?.SetTrigger(PieceInTrigger);
+            Scene.Destroy(piece, PieceLife);
+            piecesIn += 1;
+            if (piecesIn == piecesNeeded)
+            {
+                var knife = Scene.FindObjectOfType<KnifeScript>();
+                if (knife != null) knife.throwLocked = true;
+                GetComponent<AudioSource>()?.Play();
+                piecesIn = 0;
+                Invoke(FinishDrink, DrinkDelay);
+            }
+        }
+        if (piece.Tag == Tags.SplashPiece)
+        {
+            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
+            if (splash != null) ReleaseSplash(splash, SplashOnlyPosition);
+            Scene.Destroy(piece, PieceLife);
+        }
+    }
+
+    private void ReleaseSplash(GameObject splash, Vector3 at)
+    {
+        splash.SetActive(true);
+        splash.Transform.Position = at;
+        splash.Transform.Rotation = 0f;
+        Scene.Destroy(splash, SplashLife);
+        splash.Transform.SetParent(null);
+    }
+
+    /// <summary>0.8 s after a drink completed: unlock throwing and, while the level is played, start the next drink.</summary>
+    public void FinishDrink()
+    {
+        var knife = Scene.FindObjectOfType<KnifeScript>();
+        if (knife != null) knife.throwLocked = false;
+        var cam = CameraParameters.Animator(Scene);
+        if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;
+        ReplaceFruit();
+        var parent = GameObject.Parent;
+        if (parent != null && parent.ChildCount > 0) parent.GetChild(0).SetActive(true);
+        HideIndicators();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Physics;
+using Pulp.Engine.Rendering;
+using Pulp.Game.Core;
+using Pulp.Game.Mixer;
+using Pulp.Game.Motion;
+
+namespace Pulp.Game.Play;
+
+/// <summary>
+/// The knife waiting at the bottom. The first tap in the menu starts play; every later tap throws it straight up:
+/// it spins, leaves the next knife 0.2 s later and is removed after 1 s. A knife that reaches a miss zone without
+/// having cut anything ends the attempt.
+/// </summary>
+public sealed class KnifeScript : Component
+{
+    public static readonly Vector3 RestPosition = new(0f, -2.5f, 0f);
+    public static readonly Vector2 ThrowForce = new(0f, 1300f);
+    public const float SpinPerFrame = -20f;
+    public const float NextKnifeDelay = 0.2f;
+    public const float Lifetime = 1f;
+    public const float FailPanelDelay = 0.5f;
+
+    [SceneField] public int cutCount;
+    public bool thrown;
+    [SceneField] public Sprite? Circle;
+    [SceneField] public GameObject? failEffect;
+    [SceneField] public List<Sprite> knifeSkins = new();
+    [SceneField] public int gameStarted;
+    [SceneField] public bool throwLocked;
+
+    protected override void Start()
+    {
+        cutCount = 0;
+        failEffect?.SetActive(false);
+        ApplySelectedSkin();
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.PointerDown && !throwLocked && Scene.EventSystem.Selected == null)
+        {
+            if (gameStarted == 0)
+            {
+                gameStarted = 1;
+                CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 1);
+                Scene.FindObjectOfType<MixerScript>()?.SpawnNextFruit();
+            }
+            else if (!thrown)
+            {
+                Throw();
+            }
+        }
+        if (thrown) Transform.LocalRotation += SpinPerFrame;
+    }
+
+    private void Throw()
+    {
+        thrown = true;
+        GetComponent<AudioSource>()?.Play();
+        var sway = GetComponent<TrignometricMovement>();
+        if (sway != null) sway.Enabled = false;
+        var body = GetComponent<Rigidbody2D>();
+        if (body != null)
+        {
+            body.BodyType = BodyType.Dynamic;
+            body.AddForce(ThrowForce, ForceMode2D.Force);
+        }
+        Scene.Destroy(GameObject, Lifetime);
+        Invoke(SpawnNextKnife, NextKnifeDelay);
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var o = other.GameObject;
+        if (o.Tag == Tags.MarkTarget)
+        {
+            o.GetComponent<AudioSource>()?.Play();
+            other.Enabled = false;
+            var sr = o.GetComponent<SpriteRenderer>();
+            if (sr != null)
+            {
+                sr.Sprite = Circle;
+                sr.Color = new Color(1f, 1f, 1f, 0.5f);
+            }
+        }
+        if (o.Tag == Tags.MissZone && cutCount == 0)
+        {
+            throwLocked = true;
+            Invoke(ShowFailPanel, FailPanelDelay);
+            var sceneKnife = Scene.FindObjectOfType<KnifeScript>();
+            var sr = sceneKnife?.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.Enabled = false;
+            Scene.MainCamera?.GetComponent<CameraShake>()?.ShakeOnce(2f, 30f, 0f, 0.5f);
+            Runtime.Device.Vibrate();
+            if (failEffect != null)
+            {
+                failEffect.SetActive(false);
+                failEffect.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>Shows the skin chosen in the knife shop; an index outside the list leaves the sprite as it is.</summary>
+    public void ApplySelectedSkin()
+    {
+        int index = this.Progress().ReadInt(SavedProgressStore.SelectedKnife, 0);
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr == null || index < 0 || index >= knifeSkins.Count) return;
+        sr.Sprite = knifeSkins[index];
+    }
+
+    public void SpawnNextKnife()
+    {
+        var copy = Scene.Instantiate(GameObject, RestPosition, 0f);
+        var sway = copy.GetComponent<TrignometricMovement>();
+        if (sway != null) sway.Enabled = true;
+    }
+
+    public void ShowFailPanel()
+    {
+        Scene.FindObjectOfType<GameManager>()?.failPanel?.SetActive(true);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Physics;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Content;
+using Pulp.Game.Core;
+using Pulp.Game.Fx;
+using Pulp.Game.Mixer;
+using Pulp.Game.Motion;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Scenes;
+
+/// <summary>
+/// The fruit set: child 0 anchors the row (the first child is never spawned), then one inactive template per fruit.
+/// Each template is a ring of cuttable parts around a spinning core; each part holds its cut effect, its two
+/// halves and its cut label.
+/// </summary>
+internal static class FruitTemplates
+{
+    public static readonly FruitKind[] Kinds =
+    {
+        new("orange", 6, 1.05f, 0.95f, Color.Hex("#ff9a1f"), Color.Hex("#ffd27a")),
+        new("watermelon", 5, 1.0f, 1.0f, Color.Hex("#ff4d6d"), Color.Hex("#ffa3b3")),
+        new("lemon", 6, 1.05f, 0.92f, Color.Hex("#ffe14d"), Color.Hex("#fff4b0")),
+        new("apple", 4, 0.95f, 1.05f, Color.Hex("#f2564b"), Color.Hex("#ffd0a0")),
+        new("kiwi", 5, 1.0f, 0.98f, Color.Hex("#8fd14f"), Color.Hex("#d8f5a8")),
+        new("strawberry", 4, 0.95f, 1.05f, Color.Hex("#ff3d5a"), Color.Hex("#ffb0bd")),
+    };
+
+    public static GameObject Build(SceneKit kit)
+    {
+        var set = kit.Obj("FruitSet");
+        set.AddComponent<ExecuteInEdit>();
+        kit.Obj("RowAnchor", set, -9f, MixerScript.FruitPosition.Y);
+        foreach (var kind in Kinds) BuildTemplate(kit, set, kind);
+        return set;
+    }
+
+    private static void BuildTemplate(SceneKit kit, GameObject set, FruitKind kind)
+    {
+        var root = kit.Obj(char.ToUpperInvariant(kind.Art[0]) + kind.Art.Substring(1), set, -14f, MixerScript.FruitPosition.Y);
+        root.Layer = Layers.Fruit;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.GravityScale = 0f;
+        body.Mass = 3f;
+        body.AngularDrag = 0.05f;
+        var core = root.AddComponent<CircleCollider2D>();
+        core.IsTrigger = true;
+        core.Radius = 0.3f;
+        var hinge = root.AddComponent<HingeJoint2D>();
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(60f, 20000f);
+        root.AddComponent<RandomRotation>().RotSpeed = new[] { -70f, 55f, 85f, -45f };
+        root.AddComponent<StorePos>();
+        kit.Sprite(root, "fruits/" + kind.Art + "_core", 9, new Vector2(0.62f, 0.62f));
+
+        for (int i = 0; i < kind.Parts; i++)
+        {
+            float angle = MathF.Tau * i / kind.Parts + MathF.PI / 2f;
+            BuildPart(kit, root, kind, i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * kind.RingRadius);
+        }
+        root.SetActive(false);
+    }
+
+    private static void BuildPart(SceneKit kit, GameObject root, FruitKind kind, int index, Vector2 at)
+    {
+        float s = kind.PartSize;
+        var part = kit.Obj("Part" + index, root, at.X, at.Y);
+        part.Tag = Tags.MarkTarget;
+        part.Layer = Layers.Fruit;
+        kit.Sprite(part, "fruits/" + kind.Art + "_part", 10, new Vector2(s, s));
+        var body = part.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.GravityScale = 0f;
+        body.Mass = 0.4f;
+        var col = part.AddComponent<CircleCollider2D>();
+        col.IsTrigger = true;
+        col.Radius = 0.42f * s;
+        var hinge = part.AddComponent<HingeJoint2D>();
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(0f, 3000f);
+        part.AddComponent<FruitBlastScript>();
+        kit.Audio(part, GameSounds.Cut, 0.9f);
+
+        // 0: the cut effect: juice burst, sparks and the hit-stop.
+        var effect = kit.Obj("CutEffect", part);
+        var juice = effect.AddComponent<ParticleEffect>();
+        juice.Sprite = Art.Get("particles/blob");
+        juice.StartColor = kind.Juice;
+        juice.StartColorB = kind.JuiceLight;
+        juice.RandomBetweenColors = true;
+        juice.Burst = 18;
+        juice.StartSpeed = new Vector2(2f, 5.5f);
+        juice.StartSize = new Vector2(0.14f, 0.3f);
+        juice.Lifetime = new Vector2(0.35f, 0.7f);
+        juice.Gravity = -7f;
+        juice.Drag = 2f;
+        juice.SortingOrder = 45;
+        effect.AddComponent<HitStopOnEnable>();
+        var sparks = kit.Obj("Sparks", effect);
+        var sp = sparks.AddComponent<ParticleEffect>();
+        sp.Sprite = Art.Get("particles/spark");
+        sp.StartColor = Color.White;
+        sp.Burst = 8;
+        sp.StartSpeed = new Vector2(3f, 6f);
+        sp.StartSize = new Vector2(0.16f, 0.3f);
+        sp.Lifetime = new Vector2(0.18f, 0.35f);
+        sp.Gravity = 0f;
+        sp.Drag = 4f;
+        sp.SortingOrder = 46;
+        effect.SetActive(false);
+
+        // 1 and 2: the halves. The right one counts towards the drink, the left one only splashes.
+        BuildPiece(kit, part, kind, "PieceA", Tags.MixPiece, "_half_r", +1);
+        BuildPiece(kit, part, kind, "PieceB", Tags.SplashPiece, "_half_l", -1);
+
+        // 3: the cut label holder; its child 0 carries the text.
+        var label = kit.Obj("CutLabel", part);
+        label.AddComponent<RiseAndFade>();
+        var textObj = kit.Obj("Text", label);
+        textObj.AddComponent<UiRect>().Size = new Vector2(160, 70);
+        var text = textObj.AddComponent<UiText>();
+        text.Text = FruitBlastScript.CutPrefix + "1";
+        text.FontSize = 48;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.OutlineColor = Color.Lerp(kind.Juice, Color.Black, 0.35f);
+        text.OutlineWidth = 3f;
+        label.SetActive(false);
+    }
+
+    private static void BuildPiece(SceneKit kit, GameObject part, FruitKind kind, string name, string tag, string art, int side)
+    {
+        float s = kind.PartSize;
+        var piece = kit.Obj(name, part);
+        piece.Tag = tag;
+        kit.Sprite(piece, "fruits/" + kind.Art + art, 12, new Vector2(s, s));
+        var body = piece.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.Mass = 2.2f;
+        body.GravityScale = 1f;
+        body.LinearDrag = 1.2f;
+        body.AngularDrag = 1.5f;
+        var col = piece.AddComponent<CircleCollider2D>();
+        col.IsTrigger = true;
+        col.Radius = 0.21f * s;
+        col.Offset = new Vector2(0.2f * s * side, 0f);
+        col.Friction = 0.1f;
+        col.Restitution = 0.15f;
+        piece.AddComponent<FruitCutted>();
+
+        var splash = kit.Obj("Splash", piece);
+        var fx = splash.AddComponent<ParticleEffect>();
+        fx.Sprite = Art.Get("particles/drop");
+        fx.StartColor = kind.Juice;
+        fx.StartColorB = kind.JuiceLight;
+        fx.RandomBetweenColors = true;
+        fx.Burst = 22;
+        fx.StartSpeed = new Vector2(2.5f, 6f);
+        fx.StartSize = new Vector2(0.1f, 0.22f);
+        fx.Lifetime = new Vector2(0.4f, 0.8f);
+        fx.DirectionDegrees = 90f;
+        fx.SpreadDegrees = 110f;
+        fx.Gravity = -10f;
+        fx.Drag = 0.5f;
+        fx.SortingOrder = 60;
+        kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
+        splash.SetActive(false);
+        piece.SetActive(false);
+    }
+}

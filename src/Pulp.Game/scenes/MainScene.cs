@@ -1,0 +1,56 @@
+using Pulp.Engine.Core;
+using Pulp.Game.Ads;
+using Pulp.Game.Fx;
+using Pulp.Game.Play;
+using Pulp.Game.Ui;
+
+namespace Pulp.Game.Scenes;
+
+/// <summary>
+/// The game's one scene: the play field (camera, fruit set, knife, mixer, drink, coin counter), the screen UI and the
+/// advert controller. Object order matters only for find-by-type, which returns the earliest object.
+/// </summary>
+public sealed class MainScene : ISceneBuilder
+{
+    public string Name => "main";
+
+    public void Build(Scene scene)
+    {
+        var kit = new SceneKit(scene);
+        Layers.Configure(scene.Physics);
+
+        Playfield.Camera(kit);
+        Playfield.Background(kit);
+        var gmObject = kit.Obj("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        var fruitSet = FruitTemplates.Build(kit);
+        var (coin, coinFx) = Playfield.Templates(kit);
+        Playfield.Kitchen(kit, coin);
+        Playfield.Walls(kit);
+        var fail = Playfield.FailEffect(kit);
+        Playfield.Knife(kit, fail);
+        Playfield.CoinCounter(kit, coinFx);
+
+        var ads = kit.Obj("AdMobManager");
+        ads.AddComponent<AdMobManager>();
+
+        var ui = new Screens(kit);
+        ui.Build();
+
+        gm.scoreText = ui.Score;
+        gm.levelText = ui.Level;
+        gm.progressBar = ui.Bar;
+        gm.fruitSet = fruitSet;
+        gm.levelCompletePanel = ui.LevelComplete;
+        gm.failPanel = ui.Fail;
+        gm.backKeyPanel = ui.Exit;
+        gm.panelButton = ui.ShopButton;
+        gm.buttonPanel = ui.Shop;
+
+        // Last in the scene, so it runs after every button has written the advert status this frame.
+        var keeper = kit.Obj("MessageKeeper");
+        var sticky = keeper.AddComponent<StickyMessage>();
+        sticky.Labels.AddRange(ui.StatusLabels);
+        sticky.Messages = new[] { ButtonManager.NotEnoughCoinsForSkip };
+    }
+}

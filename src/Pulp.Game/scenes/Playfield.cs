@@ -1,0 +1,238 @@
+using System.Numerics;
+using Pulp.Engine.Animation;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Physics;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Content;
+using Pulp.Game.Core;
+using Pulp.Game.Fx;
+using Pulp.Game.Mixer;
+using Pulp.Game.Motion;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Scenes;
+
+/// <summary>The world part of the main scene: camera, backdrop, knife, walls and chute, mixer, drink, coins.</summary>
+internal static class Playfield
+{
+    public static GameObject Camera(SceneKit kit)
+    {
+        var cam = kit.Obj("Main Camera", null, 0, 0, -10);
+        cam.Tag = "MainCamera";
+        var c = cam.AddComponent<Camera>();
+        c.OrthographicSize = 5f;
+        c.Background = Color.Hex("#7fd6c8");
+        cam.AddComponent<CameraShake>();
+        cam.AddComponent<AudioListener>();
+        kit.Audio(cam, GameSounds.Click, 0.8f);
+        cam.AddComponent<Animator>().Controller = SceneAnimations.CameraStates();
+        return cam;
+    }
+
+    public static void Background(SceneKit kit)
+    {
+        var bg = kit.Obj("Background");
+        kit.Sprite(bg, "background", -100, new Vector2(5.625f, 10f));
+        // A soft glow behind the fruit draws the eye to the middle.
+        var glow = kit.Obj("Glow", bg, 0, MixerScript.FruitPosition.Y);
+        kit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
+        var pulse = glow.AddComponent<TrignometricScale>();
+        pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
+        pulse.frequency = new Vector3(1.3f, 1.3f, 0f);
+    }
+
+    public static GameObject Knife(SceneKit kit, GameObject failEffect)
+    {
+        var knife = kit.Obj("Knife", null, KnifeScript.RestPosition.X, KnifeScript.RestPosition.Y);
+        knife.Tag = Tags.KnifeTag;
+        knife.Layer = Layers.Knife;
+        kit.Sprite(knife, "knives/knife_0", 20, new Vector2(0.36f, 1.39f));
+        kit.Audio(knife, GameSounds.Throw, 0.9f);
+        var body = knife.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Kinematic;
+        body.Mass = 1.5f;
+        body.GravityScale = 0f;
+        body.AngularDrag = 0f;
+        var col = knife.AddComponent<BoxCollider2D>();
+        col.IsTrigger = true;
+        col.Size = new Vector2(0.2f, 1.25f);
+        col.Offset = new Vector2(0f, 0.05f);
+        var sway = knife.AddComponent<TrignometricMovement>();
+        sway.amplitude = new Vector3(1.15f, 0f, 0f);
+        sway.frequency = new Vector3(1.9f, 0f, 0f);
+        var ks = knife.AddComponent<KnifeScript>();
+        ks.Circle = Art.Get("Circle");
+        ks.failEffect = failEffect;
+        for (int i = 0; i < 12; i++) ks.knifeSkins.Add(Art.Get("knives/knife_" + i));
+        return knife;
+    }
+
+    public static GameObject FailEffect(SceneKit kit)
+    {
+        var fail = kit.Obj("FailEffect");
+        kit.Audio(fail, GameSounds.Miss, 1f, onEnable: true);
+        var flash = kit.Obj("Flash", fail);
+        kit.Sprite(flash, "ui/vignette", 150, new Vector2(5.625f, 10f), new Color(1f, 0.15f, 0.15f, 0f));
+        flash.AddComponent<Animator>().Controller = SceneAnimations.Flash();
+        var shards = kit.Obj("Shards", fail, 0, 3.4f);
+        var p = shards.AddComponent<ParticleEffect>();
+        p.Sprite = Art.Get("particles/spark");
+        p.StartColor = Color.Hex("#ffffff");
+        p.StartColorB = Color.Hex("#ff8a8a");
+        p.RandomBetweenColors = true;
+        p.Burst = 16;
+        p.StartSpeed = new Vector2(2f, 5f);
+        p.StartSize = new Vector2(0.15f, 0.3f);
+        p.Lifetime = new Vector2(0.3f, 0.6f);
+        p.Gravity = -4f;
+        p.SortingOrder = 140;
+        return fail;
+    }
+
+    private static void Wall(SceneKit kit, GameObject parent, string name, Vector2 from, Vector2 to, float thickness, string? art = null)
+    {
+        var mid = (from + to) / 2f;
+        var d = to - from;
+        float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        var wall = kit.Obj(name, parent, mid.X, mid.Y);
+        wall.Transform.LocalRotation = angle;
+        wall.Layer = Layers.Funnel;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(d.Length(), thickness);
+        box.Friction = 0.05f;
+        box.Restitution = 0.1f;
+        if (art != null) kit.Sprite(wall, art, 8, new Vector2(d.Length() + 0.1f, 0.5f), new Color(1, 1, 1, 0.85f));
+    }
+
+    public static void Walls(SceneKit kit)
+    {
+        var field = kit.Obj("Playfield");
+        Wall(kit, field, "WallLeft", new Vector2(-2.96f, 5.5f), new Vector2(-2.96f, -4.6f), 0.3f);
+        Wall(kit, field, "WallRight", new Vector2(2.96f, 5.5f), new Vector2(2.96f, -4.6f), 0.3f);
+        // The chute carries pieces from the right across to the mixer's open top on the left.
+        Wall(kit, field, "Chute", new Vector2(2.95f, 0.45f), new Vector2(-1.3f, -1.9f), 0.16f, "chute");
+        Wall(kit, field, "FunnelLeft", new Vector2(-2.9f, -0.9f), new Vector2(-2.35f, -2.0f), 0.16f);
+        // Anything that still falls past lands on the counter and rolls to the mixer's foot.
+        Wall(kit, field, "Counter", new Vector2(2.95f, -3.05f), new Vector2(-1.2f, -3.55f), 0.2f);
+
+        var miss = kit.Obj("MissZone", field, 0, 3.6f);
+        miss.Tag = Tags.MissZone;
+        miss.Layer = Layers.Miss;
+        var mz = miss.AddComponent<BoxCollider2D>();
+        mz.IsTrigger = true;
+        mz.Size = new Vector2(5.6f, 0.3f);
+    }
+
+    public static GameObject Kitchen(SceneKit kit, GameObject coinTemplate)
+    {
+        var kitchen = kit.Obj("Kitchen");
+
+        // Child 0 of the mixer's parent: the drink.
+        var drink = kit.Obj("Drink", kitchen, 1.95f, -3.3f);
+        kit.Sprite(drink, "glasses/glass_0", 30, new Vector2(1.05f, 1.5f));
+        var rds = drink.AddComponent<RandomDrinkSprite>();
+        rds.DrinkGlass = new[] { Art.Get("glasses/glass_0"), Art.Get("glasses/glass_1"), Art.Get("glasses/glass_2"), Art.Get("glasses/glass_3") };
+        rds.burstSize = 3;
+        rds.burstTemplate = coinTemplate;
+        drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
+        drink.AddComponent<ReplayOnNewFruit>();
+        var drinkSound = kit.Obj("DrinkSound", drink);
+        kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
+        var served = kit.Obj("Served", drink);
+        kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
+        var sparkle = served.AddComponent<ParticleEffect>();
+        sparkle.Sprite = Art.Get("particles/spark");
+        sparkle.StartColor = Palette.Gold;
+        sparkle.StartColorB = Color.White;
+        sparkle.RandomBetweenColors = true;
+        sparkle.Burst = 14;
+        sparkle.StartSpeed = new Vector2(1.5f, 3.5f);
+        sparkle.StartSize = new Vector2(0.14f, 0.28f);
+        sparkle.Lifetime = new Vector2(0.4f, 0.8f);
+        sparkle.Gravity = -1f;
+        sparkle.SortingOrder = 35;
+        drink.SetActive(false);
+
+        var mixer = kit.Obj("Mixer", kitchen, -1.75f, -3.05f);
+        mixer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        mixer.Layer = Layers.Mixer;
+        var holder = kit.Obj("Indicators", mixer, 0f, -1.05f);
+        for (int i = 0; i < 8; i++)
+        {
+            var light = kit.Obj("Light" + i, holder, -0.7f + 0.2f * i, 0f);
+            kit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
+        }
+        kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
+        mixer.AddComponent<MixerScript>();
+        var trigger = mixer.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(1.75f, 2.3f);
+        trigger.Offset = new Vector2(0f, 0.2f);
+        mixer.AddComponent<Animator>().Controller = SceneAnimations.Bump(MixerScript.PieceInTrigger, new Vector3(0.75f, 0.75f, 1f), 0.08f);
+        kit.Audio(mixer, GameSounds.Mixer, 0.9f);
+        return kitchen;
+    }
+
+    public static GameObject CoinCounter(SceneKit kit, GameObject effectTemplate)
+    {
+        var counter = kit.Obj("CoinCounter", null, 1.42f, 4.5f);
+        counter.Layer = Layers.Counter;
+        var label = kit.Obj("CoinLabel", counter, 0.72f, 0f);
+        label.AddComponent<UiRect>().Size = new Vector2(110, 44);
+        var t = label.AddComponent<UiText>();
+        t.Text = "0";
+        t.FontSize = 30;
+        t.Bold = true;
+        t.Color = Color.White;
+        t.Align = TextAlign.Left;
+        t.ShadowColor = new Color(0, 0, 0, 0.3f);
+        var pill = kit.Obj("Pill", counter, 0.62f, 0f);
+        kit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.85f, 0.58f));
+        var icon = kit.Obj("CoinIcon", counter);
+        kit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
+        var cs = counter.AddComponent<CoinScript>();
+        cs.coinEffect = effectTemplate;
+        var col = counter.AddComponent<CircleCollider2D>();
+        col.IsTrigger = true;
+        col.Radius = 0.32f;
+        counter.AddComponent<Animator>().Controller = SceneAnimations.Bump(CoinScript.CoinCollectTrigger, Vector3.One, 0.25f);
+        return counter;
+    }
+
+    /// <summary>Templates that are copied at run time; kept under an inactive holder so the originals never run.</summary>
+    public static (GameObject Coin, GameObject CoinEffect) Templates(SceneKit kit)
+    {
+        var holder = kit.Obj("Templates", null, 0, -20f);
+        var coin = kit.Obj("Coin", holder);
+        coin.Tag = Tags.CoinPickup;
+        coin.Layer = Layers.Coins;
+        kit.Sprite(coin, "coin", 210, new Vector2(0.44f, 0.44f));
+        var body = coin.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.GravityScale = 0f;
+        body.Mass = 0.2f;
+        var col = coin.AddComponent<CircleCollider2D>();
+        col.IsTrigger = true;
+        col.Radius = 0.2f;
+        coin.AddComponent<CoinFlight>();
+
+        var fx = kit.Obj("CoinSparkle", holder);
+        var p = fx.AddComponent<ParticleEffect>();
+        p.Sprite = Art.Get("particles/spark");
+        p.StartColor = Palette.Gold;
+        p.StartColorB = Color.White;
+        p.RandomBetweenColors = true;
+        p.Burst = 10;
+        p.StartSpeed = new Vector2(1f, 3f);
+        p.StartSize = new Vector2(0.12f, 0.26f);
+        p.Lifetime = new Vector2(0.3f, 0.6f);
+        p.Gravity = 0f;
+        p.SortingOrder = 220;
+        kit.Audio(fx, GameSounds.Coin, 0.7f, onEnable: true);
+        holder.SetActive(false);
+        return (coin, fx);
+    }
+}

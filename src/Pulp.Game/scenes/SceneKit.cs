@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Content;
+
+namespace Pulp.Game.Scenes;
+
+/// <summary>Small helpers for laying out scene objects and UI in code.</summary>
+internal sealed class SceneKit
+{
+    public SceneKit(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    public GameObject Obj(string name, GameObject? parent = null, float x = 0, float y = 0, float z = 0)
+    {
+        var go = Scene.CreateObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, z);
+        return go;
+    }
+
+    public SpriteRenderer Sprite(GameObject go, string art, int order, Vector2 size = default, Color? color = null)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Art.Get(art);
+        sr.SortingOrder = order;
+        sr.Size = size;
+        sr.Color = color ?? Color.White;
+        return sr;
+    }
+
+    public AudioSource Audio(GameObject go, AudioClip clip, float volume = 1f, bool onEnable = false)
+    {
+        var a = go.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Volume = volume;
+        a.PlayOnEnable = onEnable;
+        return a;
+    }
+
+    /// <summary>A UI element at (x, y) pixels from its parent's centre (y up) of the given size.</summary>
+    public GameObject Ui(string name, GameObject parent, float x, float y, float w, float h)
+    {
+        var go = Obj(name, parent, x, y);
+        go.AddComponent<UiRect>().Size = new Vector2(w, h);
+        return go;
+    }
+
+    public UiImage Image(GameObject go, string art, Color? color = null, bool raycast = true)
+    {
+        var img = go.AddComponent<UiImage>();
+        img.Sprite = Art.Get(art);
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public UiText Text(GameObject go, string text, float size, Color color, bool bold = true, TextAlign align = TextAlign.Center)
+    {
+        var t = go.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        t.Align = align;
+        return t;
+    }
+
+    /// <summary>A text element with a soft drop shadow.</summary>
+    public UiText Label(string name, GameObject parent, float x, float y, float w, float h, string text, float size, Color color, bool bold = true)
+    {
+        var go = Ui(name, parent, x, y, w, h);
+        var t = Text(go, text, size, color, bold);
+        t.ShadowColor = new Color(0, 0, 0, 0.28f);
+        return t;
+    }
+
+    /// <summary>A pill button with a caption (and optional icon on the left).</summary>
+    public UiButton Button(string name, GameObject parent, float x, float y, string art, string caption, float w = 300, float h = 96, string? icon = null, float fontSize = 30)
+    {
+        var go = Ui(name, parent, x, y, w, h);
+        Image(go, art);
+        var button = go.AddComponent<UiButton>();
+        float textX = icon != null ? 26 : 0;
+        var label = Ui(name + "Label", go, textX, 4, w - 40, h - 20);
+        var t = Text(label, caption, fontSize, Color.White);
+        t.OutlineColor = new Color(0, 0, 0, 0.22f);
+        t.OutlineWidth = 2f;
+        t.ShadowColor = new Color(0, 0, 0, 0.25f);
+        if (icon != null)
+        {
+            var ic = Ui(name + "Icon", go, -w / 2 + 44, 4, 44, 44);
+            Image(ic, icon, raycast: false);
+        }
+        return button;
+    }
+
+    /// <summary>A round icon button.</summary>
+    public UiButton RoundButton(string name, GameObject parent, float x, float y, string icon, float size = 84)
+    {
+        var go = Ui(name, parent, x, y, size, size);
+        Image(go, "ui/button_round");
+        var b = go.AddComponent<UiButton>();
+        var ic = Ui(name + "Icon", go, 0, 2, size * 0.58f, size * 0.58f);
+        Image(ic, icon, raycast: false);
+        return b;
+    }
+
+    public static void Bind(UiButton button, Component target, string method) => button.OnClick.Add(new ButtonBinding(target, method));
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Pulp.Engine.Animation;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Content;
+using Pulp.Game.Fx;
+using Pulp.Game.Motion;
+using Pulp.Game.Play;
+using Pulp.Game.Ui;
+
+namespace Pulp.Game.Scenes;
+
+/// <summary>The screen UI: menu overlay, HUD, the level-end, exit and shop panels and the knife menu.</summary>
+internal sealed class Screens
+{
+    private readonly SceneKit _kit;
+
+    public Screens(SceneKit kit) => _kit = kit;
+
+    public GameObject Canvas = null!;
+    public GameObject Panels = null!;
+    public GameObject LevelComplete = null!;
+    public GameObject Fail = null!;
+    public GameObject Exit = null!;
+    public GameObject Shop = null!;
+    public GameObject KnifeMenu = null!;
+    public GameObject DoubleCoins = null!;
+    public UiText Score = null!;
+    public UiText Level = null!;
+    public UiSlider Bar = null!;
+    public UiButton ShopButton = null!;
+    public readonly List<UiText> StatusLabels = new();
+
+    public void Build()
+    {
+        Canvas = _kit.Obj("UI");
+        Canvas.AddComponent<Canvas>().SortingOrder = 0;
+        Canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        Hud();
+        Menu();
+        Panels = _kit.Obj("Panels", Canvas);
+        _kit.Audio(Panels, GameSounds.Click, 0.9f);
+        LevelCompletePanel();
+        FailPanel();
+        ExitPanel();
+        KnifeMenuPanel();
+        ShopPanel();
+    }
+
+    private void Hud()
+    {
+        var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
+        Level = _kit.Label("LevelText", hud, 0, 418, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
+        Level.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.45f);
+        var bar = _kit.Ui("ProgressBar", hud, 0, 378, 340, 36);
+        Bar = bar.AddComponent<UiSlider>();
+        Bar.Track = Art.Get("ui/bar_bg");
+        Bar.Fill = Art.Get("ui/bar_fill");
+        Bar.FillInset = 4;
+        var star = _kit.Ui("BarStar", bar, 182, 0, 52, 52);
+        _kit.Image(star, "ui/icon_star", raycast: false);
+        Score = _kit.Label("ScoreText", hud, 0, 300, 300, 100, "0", 84, Color.White);
+        Score.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
+        Score.OutlineWidth = 3;
+    }
+
+    private void Menu()
+    {
+        var menu = _kit.Ui("Menu", Canvas, 0, 0, 540, 960);
+        menu.AddComponent<UiGroup>();
+        var title = _kit.Ui("Title", menu, 0, 190, 420, 200);
+        _kit.Image(title, "ui/title", raycast: false);
+        var word = _kit.Label("TitleText", title, 0, 6, 400, 150, "Pulp", 118, Color.White);
+        word.OutlineColor = Color.Hex("#c2410c");
+        word.OutlineWidth = 5;
+        var bob = title.AddComponent<TrignometricScale>();
+        bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
+        bob.frequency = new Vector3(2.2f, 2.2f, 0f);
+        _kit.Label("Tagline", menu, 0, 70, 480, 40, "Slice  -  Squeeze  -  Sip", 26, Color.White);
+
+        var hint = _kit.Label("TapHint", menu, 0, -372, 440, 60, "TAP TO PLAY", 40, Color.White);
+        hint.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
+        hint.OutlineWidth = 3;
+        var pulse = hint.GameObject.AddComponent<TrignometricScale>();
+        pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
+        pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
+
+        var sound = _kit.RoundButton("SoundButton", menu, -150, -70, "ui/icon_sound_on");
+        var soundBm = sound.GameObject.AddComponent<ButtonManager>();
+        soundBm.soundIcon = sound.GameObject.GetChild(0);
+        soundBm.soundOnSprite = Art.Get("ui/icon_sound_on");
+        soundBm.soundOffSprite = Art.Get("ui/icon_sound_off");
+        SceneKit.Bind(sound, soundBm, nameof(ButtonManager.ToggleSound));
+        sound.ClickSound = _kit.Audio(sound.GameObject, GameSounds.Click, 0.9f);
+
+        var knives = _kit.RoundButton("KnifeMenuButton", menu, 0, -70, "ui/icon_knife", 96);
+        var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
+        _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
+        SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
+        _pendingKnifeMenuOpeners.Add(knivesBm);
+
+        ShopButton = _kit.RoundButton("ShopButton", menu, 150, -70, "ui/icon_shop");
+        ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
+
+        foreach (var (name, x, text) in new[] { ("SoundCaption", -150f, "SOUND"), ("KnivesCaption", 0f, "KNIVES"), ("ShopCaption", 150f, "SHOP") })
+            _kit.Label(name, menu, x, -132, 120, 30, text, 18, Color.White);
+    }
+
+    private readonly List<ButtonManager> _pendingKnifeMenuOpeners = new();
+
+    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
+    {
+        var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
+        panel.AddComponent<UiGroup>();
+        panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
+        var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
+        _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
+        var c = _kit.Ui("Card", panel, 0, cardY, cardW, cardH);
+        _kit.Image(c, card);
+        var h = _kit.Label("Header", c, 0, cardH / 2f - 46, cardW - 40, 60, header, 38, Color.White);
+        h.OutlineColor = headerColor;
+        h.OutlineWidth = 3;
+        return panel;
+    }
+
+    private ButtonManager Handler(UiButton button, string method)
+    {
+        var bm = button.GameObject.AddComponent<ButtonManager>();
+        SceneKit.Bind(button, bm, method);
+        return bm;
+    }
+
+    private UiText StatusLabel(GameObject panel, float y)
+    {
+        var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
+        t.ShadowColor = Color.Clear;
+        StatusLabels.Add(t);
+        return t;
+    }
+
+    private void Confetti(GameObject panel)
+    {
+        var c = _kit.Obj("Confetti", panel, 0, 360);
+        var p = c.AddComponent<ParticleEffect>();
+        p.ScreenSpace = true;
+        p.Sprite = Art.Get("particles/spark");
+        p.StartColor = Palette.Gold;
+        p.StartColorB = Palette.Coral;
+        p.RandomBetweenColors = true;
+        p.Burst = 40;
+        p.StartSpeed = new Vector2(200f, 520f);
+        p.StartSize = new Vector2(14f, 30f);
+        p.Lifetime = new Vector2(0.8f, 1.6f);
+        p.Gravity = -700f;
+        p.DirectionDegrees = 90f;
+        p.SpreadDegrees = 150f;
+        p.Drag = 1.2f;
+        p.SpinSpeed = 360f;
+        p.MaxParticles = 60;
+    }
+
+    private void LevelCompletePanel()
+    {
+        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"));
+        _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
+        var card = LevelComplete.GetChild(1);
+        for (int i = 0; i < 3; i++)
+        {
+            var s = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 150 : 128, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
+            _kit.Image(s, "ui/icon_star", raycast: false);
+        }
+        _kit.Label("Subtitle", card, 0, 50, 400, 40, "Fresh juice served!", 28, Palette.TextDark);
+        var next = _kit.Button("NextLevelButton", LevelComplete, 0, -40, "ui/button_green", "NEXT LEVEL");
+        var nextBm = Handler(next, nameof(ButtonManager.NextLevel));
+        var pulse = next.GameObject.AddComponent<TrignometricScale>();
+        pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
+        pulse.frequency = new Vector3(5f, 5f, 0f);
+        var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -150, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
+        DoubleCoins = dbl.GameObject;
+        var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins));
+        dblBm.doubleCoinsOffer = DoubleCoins;
+        nextBm.doubleCoinsOffer = DoubleCoins;
+        StatusLabel(LevelComplete, -226);
+        Confetti(LevelComplete);
+        LevelComplete.SetActive(false);
+    }
+
+    private void FailPanel()
+    {
+        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"));
+        _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
+        var card = Fail.GetChild(1);
+        _kit.Label("Subtitle", card, 0, 150, 400, 40, "The knife flew past the fruit.", 24, Palette.TextDark);
+        _kit.Label("Question", card, 0, 110, 400, 40, "Keep your juice going?", 26, Palette.TextDark);
+        var watch = _kit.Button("WatchVideoButton", Fail, 0, 50, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
+        Handler(watch, nameof(ButtonManager.WatchVideo));
+        var skip = _kit.Button("SkipLevelButton", Fail, 0, -60, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
+        var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel));
+        skipBm.doubleCoinsOffer = DoubleCoins;
+        var no = _kit.Button("NoThanksButton", Fail, 0, -170, "ui/button_grey", "NO THANKS", 240, 80, fontSize: 26);
+        Handler(no, nameof(ButtonManager.NoThanks));
+        StatusLabel(Fail, -238);
+        Fail.SetActive(false);
+    }
+
+    private void ExitPanel()
+    {
+        Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), "ui/panel_small", 440, 300, 0);
+        var card = Exit.GetChild(1);
+        _kit.Label("Subtitle", card, 0, 30, 400, 40, "Progress on this level is lost.", 24, Palette.TextDark);
+        var row = _kit.Ui("Buttons", Exit, 0, -70, 440, 100);
+        var yes = _kit.Button("ExitYesButton", row, -100, 0, "ui/button_orange", "YES", 180, 84);
+        Handler(yes, nameof(ButtonManager.ExitYes));
+        var no = _kit.Button("ExitNoButton", row, 100, 0, "ui/button_green", "NO", 180, 84);
+        Handler(no, nameof(ButtonManager.ExitNo));
+        Exit.SetActive(false);
+    }
+
+    private void KnifeMenuPanel()
+    {
+        // Layout seen from a tile: grid = parent, body = grandparent (2: message, 3: purchase effect),
+        // menu = great-grandparent (2: preview).
+        KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
+        KnifeMenu.AddComponent<UiGroup>();
+        KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
+        var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
+        _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
+        var card = _kit.Ui("Card", KnifeMenu, 0, 0, 500, 860);
+        _kit.Image(card, "ui/panel");
+        var header = _kit.Label("Header", card, 0, 358, 460, 60, "KNIVES", 40, Color.White);
+        header.OutlineColor = Color.Hex("#c2410c");
+        header.OutlineWidth = 3;
+        var preview = _kit.Ui("Preview", KnifeMenu, 0, 225, 56, 216);
+        _kit.Image(preview, "knives/knife_0", raycast: false);
+        var spin = preview.AddComponent<TrignometricRotation>();
+        spin.amplitude = new Vector3(0f, 0f, 6f);
+        spin.frequency = new Vector3(0f, 0f, 2f);
+
+        var body = _kit.Ui("Body", KnifeMenu, 0, -95, 480, 520);
+        var info = _kit.Label("Info", body, 0, 232, 440, 34, "", 24, Palette.TextDark);
+        info.ShadowColor = Color.Clear;
+        var balance = info.GameObject.AddComponent<CoinBalanceText>();
+        balance.Prefix = "Coins: ";
+        balance.Suffix = "   -   each knife 2500";
+        var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
+        _kit.Audio(grid, GameSounds.Purchase, 1f);
+        for (int i = 0; i < 12; i++)
+        {
+            int col = i % 4, row = i / 4;
+            Tile(grid, i, -168 + 112 * col, 136 - 136 * row);
+        }
+        var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Coral);
+        message.ShadowColor = Color.Clear;
+        var effect = _kit.Obj("PurchaseEffect", body);
+        var p = effect.AddComponent<ParticleEffect>();
+        p.ScreenSpace = true;
+        p.Sprite = Art.Get("particles/spark");
+        p.StartColor = Palette.Gold;
+        p.StartColorB = Color.White;
+        p.RandomBetweenColors = true;
+        p.Burst = 28;
+        p.StartSpeed = new Vector2(120f, 380f);
+        p.StartSize = new Vector2(14f, 32f);
+        p.Lifetime = new Vector2(0.4f, 0.9f);
+        p.Gravity = -300f;
+        p.Drag = 2f;
+        p.SortingOrder = 300;
+        effect.SetActive(false);
+
+        var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);
+        var backBm = Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
+        backBm.knifeMenuPanel = KnifeMenu;
+        _kit.Audio(back.GameObject, GameSounds.Click, 0.9f);
+        foreach (var opener in _pendingKnifeMenuOpeners) opener.knifeMenuPanel = KnifeMenu;
+        KnifeMenu.SetActive(false);
+    }
+
+    private void Tile(GameObject grid, int index, float x, float y)
+    {
+        var tile = _kit.Ui(index.ToString(System.Globalization.CultureInfo.InvariantCulture), grid, x, y, 100, 124);
+        _kit.Image(tile, "ui/tile");
+        var button = tile.AddComponent<UiButton>();
+        Handler(button, nameof(ButtonManager.KnifeSelect));
+        tile.AddComponent<KnifeSel>();
+        _kit.Audio(tile, GameSounds.Click, 1f);
+        var outline = tile.AddComponent<UiOutline>();
+        outline.Frame = Art.Get("ui/tile_outline");
+        outline.Distance = 6;
+        outline.Enabled = false;
+        var knife = _kit.Ui("Knife", tile, 0, 12, 24, 92);
+        _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
+        _kit.Audio(knife, GameSounds.Refuse, 1f);
+        var price = _kit.Label("Price", tile, 0, -46, 96, 26, "2500", 18, Palette.TextDark);
+        price.ShadowColor = Color.Clear;
+    }
+
+    private void ShopPanel()
+    {
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#1d4ed8"), "ui/panel", 460, 560, 20);
+        var card = Shop.GetChild(1);
+        var coins = _kit.Label("Balance", card, 0, 150, 400, 40, "", 28, Palette.TextDark);
+        coins.ShadowColor = Color.Clear;
+        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        bal.Prefix = "You have ";
+        bal.Suffix = " coins";
+        _kit.Label("Blurb", card, 0, 100, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
+        var knives = _kit.Button("ShopKnivesButton", Shop, 0, 20, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
+        var kbm = Handler(knives, nameof(ButtonManager.KnifeCustomize));
+        kbm.knifeMenuPanel = KnifeMenu;
+        _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
+        var noAds = _kit.Button("NoAdsButton", Shop, 0, -90, "ui/button_grey", "NO ADS - SOON", fontSize: 26);
+        noAds.Interactable = false;
+        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 262, "ui/icon_close", 72);
+        close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
+        Shop.AddComponent<ShopController>().closeButton = close;
+        Shop.SetActive(false);
+    }
+}

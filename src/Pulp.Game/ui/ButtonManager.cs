@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Numerics;
+using Pulp.Engine.Animation;
+using Pulp.Engine.Audio;
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Input;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using Pulp.Game.Ads;
+using Pulp.Game.Core;
+using Pulp.Game.Mixer;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Ui;
+
+/// <summary>
+/// Behind every menu and level-end button: each button carries its own instance and binds its click to one handler.
+/// Handlers reach their panel through the button's parent chain and find the game's components by type. Every
+/// instance also, each frame, closes the knife menu on the back key, erases saved progress on Delete and refreshes
+/// the advert-status label.
+/// </summary>
+public sealed class ButtonManager : Component
+{
+    public const int SkipLevelPrice = 5000;
+    public const int DoubleCoinsFactor = 2;
+    public const int KnifePrice = 2500;
+    public const string DrinkName = "Drink";
+    public const string RewardStatusText = "RewardStatusText";
+    public const string KnifeBackButton = "KnifeBackButton";
+    public const string KnifeMenuEscape = "KnifeMenuEscape";
+    public const string KnifeMenuBack = "KnifeMenuBack";
+    public const string NotEnoughCoinsForSkip = "Not enough coins! You need 5000.";
+    public const string AdvertReady = "Watch a short video";
+    public const string AdvertNotReady = "Video loading...";
+    public const string NotEnoughCoinsForKnife = "Not enough coins! A knife costs 2500.";
+    public const string OwnedText = "OWNED";
+    public const string MilestonePrefix = "level_complete_";
+    public const string MilestoneLogPrefix = "analytics: ";
+    public const string MilestoneKey = "game";
+    public const string MilestoneValue = "pulp";
+
+    private static readonly int[] Milestones = { 1, 9, 18, 30, 45, 100, 150, 350, 400, 450, 500, 550, 600, 650, 700, 750, 800, 1500 };
+
+    [SceneField] public GameObject? knifeMenuPanel;
+    [SceneField] public GameObject? soundIcon;
+    [SceneField] public GameObject? doubleCoinsOffer;
+    [SceneField] public Sprite? soundOnSprite;
+    [SceneField] public Sprite? soundOffSprite;
+    [SceneField] public GameObject? rewardStatusLabel;
+    public bool knifeMenuOpen;
+    public bool soundOn = true;
+
+    public static bool IsMilestone(int level) => Array.IndexOf(Milestones, level) >= 0;
+
+    private GameObject? Up(int levels)
+    {
+        var go = GameObject;
+        for (int i = 0; i < levels && go != null; i++) go = go.Parent;
+        return go;
+    }
+
+    private static void PlayAudioOf(GameObject? go) => go?.GetComponent<AudioSource>()?.Play();
+
+    private void HideDrinkIfShown()
+    {
+        var drink = Scene.Find(DrinkName);
+        drink?.SetActive(false);
+    }
+
+    private void SetKnifeSpriteEnabled()
+    {
+        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var sr = knife?.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Enabled = true;
+    }
+
+    private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
+
+    // ---- level end ----
+
+    public void NextLevel()
+    {
+        HideDrinkIfShown();
+        doubleCoinsOffer?.SetActive(true);
+        PlayAudioOf(Up(2));
+        PlayAudioOf(Scene.MainCamera?.GameObject);
+        Up(1)?.SetActive(false);
+        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
+        var knife = Scene.FindObjectOfType<KnifeScript>();
+        if (knife != null) knife.gameStarted = 0;
+        CompleteLevel();
+        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+    }
+
+    private void CompleteLevel()
+    {
+        var store = this.Progress();
+        int level = store.ReadInt(SavedProgressStore.CurrentLevel, 0);
+        if (IsMilestone(level))
+        {
+            string name = MilestonePrefix + level.ToString(CultureInfo.InvariantCulture);
+            Log.Info(MilestoneLogPrefix + name);
+            var e = new AnalyticsEvent(name);
+            e.SetPredefinedText(name);
+            e.AddCustomPair(MilestoneKey, MilestoneValue);
+            this.Analytics().SendEvent(e);
+        }
+        store.WriteInt(SavedProgressStore.LevelCoins, 0);
+        store.WriteInt(SavedProgressStore.CurrentLevel, store.ReadInt(SavedProgressStore.CurrentLevel, 0) + 1);
+        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
+        Scene.FindObjectOfType<GameManager>()?.ResetLevelProgress();
+    }
+
+    public void NoThanks()
+    {
+        PlayAudioOf(Up(2));
+        Up(1)?.SetActive(false);
+        SetPlayable0();
+        PlayAudioOf(Scene.MainCamera?.GameObject);
+        HideDrinkIfShown();
+        var gm = Scene.FindObjectOfType<GameManager>();
+        gm?.ResetLevelProgress();
+        if (gm != null) gm.score = 0;
+        gm?.RefreshScoreText();
+        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
+        var knife = Scene.FindObjectOfType<KnifeScript>();
+        if (knife != null) knife.gameStarted = 0;
+        SetKnifeSpriteEnabled();
+        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+    }
+
+    public void ExitYes()
+    {
+        PlayAudioOf(Up(3));
+        Up(2)?.SetActive(false);
+        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
+        var knife = Scene.FindObjectOfType<KnifeScript>();
+        if (knife != null) knife.gameStarted = 0;
+        var gm = Scene.FindObjectOfType<GameManager>();
+        gm?.ResetLevelProgress();
+        SetPlayable0();
+        if (gm != null) gm.score = 0;
+        gm?.RefreshScoreText();
+    }
+
+    public void ExitNo()
+    {
+        PlayAudioOf(Up(3));
+        Up(2)?.SetActive(false);
+    }
+
+    public void ToggleSound()
+    {
+        soundOn = !soundOn;
+        var listener = Scene.FindObjectOfType<AudioListener>() ?? FindListenerIncludingDisabled();
+        if (listener != null) listener.Enabled = soundOn;
+        Runtime.ListenerVolume = soundOn ? 1f : 0f;
+        var image = soundIcon?.GetComponent<UiImage>();
+        if (image != null) image.Sprite = soundOn ? soundOnSprite : soundOffSprite;
+    }
+
+    private AudioListener? FindListenerIncludingDisabled()
+    {
+        foreach (var go in Scene.Objects)
+        {
+            var l = go.GetComponent<AudioListener>();
+            if (l != null) return l;
+        }
+        return null;
+    }
+
+    public void WatchVideo() => RequestReward(true, false);
+
+    public void WatchVideoDoubleCoins() => RequestReward(false, true);
+
+    public void DoubleCoins() => WatchVideoDoubleCoins();
+
+    private void RequestReward(bool cont, bool doubleCoins)
+    {
+        PlayAudioOf(Up(2));
+        var ads = Scene.FindObjectOfType<AdMobManager>();
+        if (ads == null) return;
+        ads.rewardContinue = cont;
+        ads.rewardDoubleCoins = doubleCoins;
+        ads.rewardSkipLevel = false;
+        ads.rewardRequester = this;
+        ads.ShowRewardedIfReady();
+    }
+
+    public void SkipLevel() => TrySkipLevel();
+
+    public void TrySkipLevel()
+    {
+        var store = this.Progress();
+        int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
+        if (balance < SkipLevelPrice)
+        {
+            var text = rewardStatusLabel?.GetComponent<UiText>();
+            if (text != null) text.Text = NotEnoughCoinsForSkip;
+            return;
+        }
+        SetKnifeSpriteEnabled();
+        Up(1)?.SetActive(false);
+        store.WriteInt(SavedProgressStore.CoinBalance, balance - SkipLevelPrice);
+        NextLevel();
+    }
+
+    public void GrantDoubleCoins()
+    {
+        doubleCoinsOffer?.SetActive(false);
+        var store = this.Progress();
+        int levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
+        int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
+        store.WriteInt(SavedProgressStore.CoinBalance, balance + DoubleCoinsFactor * levelCoins);
+    }
+
+    public void ContinueAfterReward()
+    {
+        SetKnifeSpriteEnabled();
+        Up(1)?.SetActive(false);
+    }
+
+    // ---- knife menu and shop ----
+
+    public void KnifeCustomize()
+    {
+        PlayAudioOf(GameObject);
+        knifeMenuOpen = true;
+        knifeMenuPanel?.SetActive(true);
+    }
+
+    public void KnifeCustomizeBack()
+    {
+        PlayAudioOf(GameObject);
+        knifeMenuOpen = false;
+        GameObject.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuBack);
+        knifeMenuPanel?.SetActive(false);
+    }
+
+    private int TileNumber => int.Parse(GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private Sprite? TileKnifeSprite => GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<UiImage>()?.Sprite : null;
+
+    private UiImage? PreviewImage
+    {
+        get
+        {
+            var ggp = Up(3);
+            return ggp != null && ggp.ChildCount > 2 ? ggp.GetChild(2).GetComponent<UiImage>() : null;
+        }
+    }
+
+    private void RefreshAllTiles()
+    {
+        var grid = GameObject.Parent;
+        if (grid == null) return;
+        for (int i = 0; i < grid.ChildCount; i++) grid.GetChild(i).GetComponent<KnifeSel>()?.RefreshTile();
+    }
+
+    public void KnifeSelect()
+    {
+        var store = this.Progress();
+        if (store.ReadInt(store.KnifeUnlocked(GameObject.Name), 0) == 1)
+        {
+            store.WriteInt(SavedProgressStore.SelectedKnife, TileNumber);
+            var preview = PreviewImage;
+            if (preview != null) preview.Sprite = TileKnifeSprite;
+            PlayAudioOf(GameObject);
+            RefreshAllTiles();
+            Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+        }
+        else BuyKnife();
+    }
+
+    private void BuyKnife()
+    {
+        var store = this.Progress();
+        int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
+        var gp = Up(2);
+        if (balance < KnifePrice)
+        {
+            if (GameObject.ChildCount > 0) PlayAudioOf(GameObject.GetChild(0));
+            var message = gp != null && gp.ChildCount > 2 ? gp.GetChild(2).GetComponent<UiText>() : null;
+            if (message != null) message.Text = NotEnoughCoinsForKnife;
+            return;
+        }
+        PlayAudioOf(GameObject.Parent);
+        store.WriteInt(SavedProgressStore.CoinBalance, store.ReadInt(SavedProgressStore.CoinBalance, 0) - KnifePrice);
+        Scene.FindObjectOfType<CoinScript>()?.RefreshCoinText();
+        var effect = gp != null && gp.ChildCount > 3 ? gp.GetChild(3) : null;
+        if (effect != null)
+        {
+            effect.SetActive(true);
+            var p = Runtime.Input.PointerPosition;
+            effect.Transform.Position = new Vector3(p.X, p.Y, 0f);
+        }
+        store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
+        store.WriteInt(SavedProgressStore.SelectedKnife, TileNumber);
+        var preview = PreviewImage;
+        if (preview != null) preview.Sprite = TileKnifeSprite;
+        Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+        RefreshAllTiles();
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Escape) && knifeMenuOpen)
+        {
+            knifeMenuOpen = false;
+            var back = Scene.Find(KnifeBackButton);
+            if (back != null)
+            {
+                back.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuEscape);
+                PlayAudioOf(back);
+            }
+        }
+        if (input.GetKeyDown(Key.Delete))
+        {
+            this.Progress().EraseAll();
+        }
+        rewardStatusLabel = Scene.Find(RewardStatusText);
+        if (rewardStatusLabel != null)
+        {
+            var text = rewardStatusLabel.GetComponent<UiText>();
+            if (text != null) text.Text = this.Adverts().IsRewardedReady ? AdvertReady : AdvertNotReady;
+        }
+    }
+}

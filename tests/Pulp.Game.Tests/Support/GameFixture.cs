@@ -1,0 +1,123 @@
+using System.Numerics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Input;
+using Pulp.Engine.Storage;
+using Pulp.Engine.Ui;
+using Pulp.Game.Ads;
+using Pulp.Game.Core;
+using Pulp.Game.Mixer;
+using Pulp.Game.Play;
+using Pulp.Game.Scenes;
+
+namespace Pulp.Game.Tests.Support;
+
+/// <summary>
+/// The real main scene, headless: a runtime on an in-memory store with recording advert and analytics fakes,
+/// stepped at a fixed 1/60 s, with taps and keys injected like a player would.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public GameFixture(int seed = 1, IntStore? store = null, Action<SavedProgressStore>? seedStore = null, bool loadScene = true)
+    {
+        Log.Quiet = true;
+        Store = store ?? IntStore.OpenInMemory();
+        Runtime = new GameRuntime(Store, seed);
+        Progress = new SavedProgressStore(Store);
+        Runtime.Services.Set(Progress);
+        Adverts = new FakeAdvertService();
+        Analytics = new RecordingAnalytics();
+        Runtime.Services.Set<AdvertService>(Adverts);
+        Runtime.Services.Set<AnalyticsService>(Analytics);
+        seedStore?.Invoke(Progress);
+        if (loadScene) Runtime.LoadScene(new MainScene());
+    }
+
+    public IntStore Store { get; }
+    public GameRuntime Runtime { get; }
+    public SavedProgressStore Progress { get; }
+    public FakeAdvertService Adverts { get; }
+    public RecordingAnalytics Analytics { get; }
+    public Scene Scene => Runtime.Scene;
+    public float Time => Scene.Clock.Time;
+
+    public GameManager Game => Scene.FindObjectOfType<GameManager>()!;
+    public KnifeScript Knife => Scene.FindObjectOfType<KnifeScript>()!;
+    public MixerScript Mixer => Scene.FindObjectOfType<MixerScript>()!;
+
+    /// <summary>The knife that waits (not thrown), or null.</summary>
+    public KnifeScript? WaitingKnife
+    {
+        get
+        {
+            var all = new List<KnifeScript>();
+            Scene.FindObjectsOfType(all);
+            foreach (var k in all) if (!k.thrown) return k;
+            return null;
+        }
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Frame(Dt);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds or the game time limit passes; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        float end = Time + maxSeconds;
+        while (Time < end)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void StepSeconds(float seconds)
+    {
+        float end = Time + seconds;
+        while (Time < end - 1e-5f) Step();
+    }
+
+    /// <summary>A tap with the pointer at a canvas point (top-left pixels): pressed this frame, released the next.</summary>
+    public void Tap(float x = 270, float y = 300)
+    {
+        Runtime.Input.SetPointer(true, new Vector2(x, y));
+        Step();
+        Runtime.Input.SetPointer(false, new Vector2(x, y));
+        Step();
+    }
+
+    /// <summary>A tap with Space: a press that touches no UI element.</summary>
+    public void TapKey()
+    {
+        Runtime.Input.SetVirtualPress(true);
+        Step();
+        Runtime.Input.SetVirtualPress(false);
+        Step();
+    }
+
+    public void Key(Key key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Step();
+        Runtime.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Clicks the active UI object with this name at its centre.</summary>
+    public void Click(string name)
+    {
+        var go = Scene.Find(name) ?? throw new InvalidOperationException($"no active object named {name}");
+        var rect = go.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{name} has no UI rectangle");
+        var c = rect.CanvasRect.Center;
+        Tap(c.X, c.Y);
+    }
+
+    public GameObject Object(string name) => Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public void Dispose() => Runtime.Dispose();
+}
