@@ -1,1 +1,1 @@
-return 0;
+return Pulp.Desktop.HostProgram.Run(args);

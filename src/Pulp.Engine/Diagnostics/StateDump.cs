@@ -47,7 +47,7 @@ public static class StateDump
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(stream);
         var scene = runtime.Scene;
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, SkipValidation = false });
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         w.WriteStartObject();
         w.WriteNumber("frame", runtime.FrameNumber);
         w.WriteString("scene", scene.Name);

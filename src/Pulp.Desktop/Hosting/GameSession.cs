@@ -1,0 +1,63 @@
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Scripting;
+
+namespace Pulp.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game as both hosts (window and headless) drive it: the runtime, the script and frame limit, the
+/// perf recorder, and the outputs written at exit (state dump, perf file).
+/// </summary>
+internal sealed class GameSession
+{
+    private volatile bool _stop;
+
+    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script)
+    {
+        Options = options;
+        DataDir = dataDir;
+        Runtime = runtime;
+        Script = script != null ? new ScriptRunner(script) : null;
+        Driver = new FrameDriver(runtime, Script, options.Frames);
+        if (options.Perf != null) Perf = new PerfRecorder(options.Frames ?? 4096);
+    }
+
+    public HostOptions Options { get; }
+    public string DataDir { get; }
+    public GameRuntime Runtime { get; }
+    public ScriptRunner? Script { get; }
+    public FrameDriver Driver { get; }
+    public PerfRecorder? Perf { get; }
+
+    /// <summary>The length of one frame in fixed-step runs.</summary>
+    public const float FixedDelta = 1f / 60f;
+
+    /// <summary>Set from a signal handler (Ctrl+C, SIGTERM): the host finishes the current frame and exits cleanly.</summary>
+    public bool StopRequested => _stop;
+
+    public void RequestStop() => _stop = true;
+
+    /// <summary>Writes the files asked for on the command line; a failure is reported, not thrown.</summary>
+    public bool WriteOutputs(TextWriter stderr)
+    {
+        bool ok = true;
+        if (Options.StateDump != null) ok &= TryWrite(stderr, "state dump", Options.StateDump, p => StateDump.WriteFile(Runtime, p));
+        if (Perf != null) ok &= TryWrite(stderr, "perf report", Options.Perf!, Perf.WriteFile);
+        return ok;
+    }
+
+    private static bool TryWrite(TextWriter stderr, string what, string path, Action<string> write)
+    {
+        try
+        {
+            write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"{what} {path} could not be written ({e.Message})");
+            stderr.WriteLine($"error: {what} {path} could not be written ({e.Message})");
+            return false;
+        }
+    }
+}

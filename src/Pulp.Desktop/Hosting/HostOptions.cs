@@ -1,0 +1,131 @@
+using System.Globalization;
+using Pulp.Game;
+
+namespace Pulp.Desktop.Hosting;
+
+/// <summary>
+/// The game's command line: <c>pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N]
+/// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit]</c>.
+/// Options also take the <c>--name=value</c> form; a repeated option keeps its last value.
+/// </summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
+        "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit]\n" +
+        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]";
+
+    public const string Help = Usage + "\n\n" +
+        "  --scene NAME         scene to open (default: " + GameBootstrap.DefaultScene + ")\n" +
+        "  --seed N             seed of the game's random sources, for repeatable runs\n" +
+        "  --data-dir DIR       folder of the saved progress, settings and log\n" +
+        "  --window WxH         window size in pixels (default: the last size, else 540x960)\n" +
+        "  --frames N           quit after N frames\n" +
+        "  --fixed-step         step exactly 1/60 s per frame, whatever the real frame time\n" +
+        "  --headless           run the frame loop without a window, drawing or sound\n" +
+        "  --input-script FILE  play input from FILE (implies --fixed-step)\n" +
+        "  --screenshot PATH    save the last frame as a PNG\n" +
+        "  --state-dump PATH    write the game state as JSON at exit\n" +
+        "  --perf PATH          write frame timings and allocations as JSON at exit\n" +
+        "  --edit               open the scene in edit mode (no physics or timed calls)";
+
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public (int Width, int Height)? Window { get; private set; }
+    public int? Frames { get; private set; }
+    public bool FixedStepRequested { get; private set; }
+    public bool Headless { get; private set; }
+    public string? InputScript { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? StateDump { get; private set; }
+    public string? Perf { get; private set; }
+    public bool Edit { get; private set; }
+    public string Scene { get; private set; } = GameBootstrap.DefaultScene;
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
+    public bool FixedStep => FixedStepRequested || InputScript != null;
+
+    /// <summary>Scripted and fixed-step runs must not depend on window focus or real time.</summary>
+    public bool Deterministic => FixedStep;
+
+    /// <exception cref="OptionsException">An unknown option, a missing or bad value, or options that don't go together.</exception>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg.Substring(0, eq);
+                inline = arg.Substring(eq + 1);
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionsException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--seed": o.Seed = ParseInt(name, Value(), int.MinValue); break;
+                case "--data-dir": o.DataDir = NonEmpty(name, Value()); break;
+                case "--window": o.Window = ParseSize(Value()); break;
+                case "--frames": o.Frames = ParseInt(name, Value(), 1); break;
+                case "--fixed-step": NoValue(); o.FixedStepRequested = true; break;
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--input-script": o.InputScript = NonEmpty(name, Value()); break;
+                case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
+                case "--state-dump": o.StateDump = NonEmpty(name, Value()); break;
+                case "--perf": o.Perf = NonEmpty(name, Value()); break;
+                case "--edit": NoValue(); o.Edit = true; break;
+                case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--help":
+                case "-h":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    throw new OptionsException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) throw new OptionsException("screenshots need a window");
+        return o;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"{name} needs a value") : value;
+
+    private static int ParseInt(string name, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new OptionsException($"{name}: \"{text}\" is not a whole number");
+        if (v < min) throw new OptionsException($"{name} must be at least {min}, got {v}");
+        return v;
+    }
+
+    /// <summary>"540x960" (x, X or ×), each side 64..16384 pixels.</summary>
+    internal static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < 64 || h < 64 || w > 16384 || h > 16384)
+                throw new OptionsException($"--window: {w}x{h} is out of range (each side 64..16384)");
+            return (w, h);
+        }
+        throw new OptionsException($"--window: expected WIDTHxHEIGHT such as 540x960, got \"{text}\"");
+    }
+}

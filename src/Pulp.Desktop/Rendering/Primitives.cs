@@ -1,0 +1,81 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Pulp.Desktop.Art;
+using Pulp.Engine.Ui;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>Flat shapes the host draws itself: a white pixel for bars and borders, and a nine-sliced rounded rectangle.</summary>
+internal sealed class Primitives : IDisposable
+{
+    private const int RoundSize = 64;
+    private const int RoundCorner = 20;
+    private const string RoundSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 64 64\"><rect x=\"0\" y=\"0\" width=\"64\" height=\"64\" rx=\"20\" fill=\"#ffffff\"/></svg>";
+
+    private static readonly int[] SliceEdges = { 0, RoundCorner, RoundSize - RoundCorner, RoundSize };
+
+    public Primitives(GraphicsDevice device)
+    {
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new[] { XnaColor.White });
+        Round = new Texture2D(device, RoundSize, RoundSize, false, SurfaceFormat.Color);
+        byte[] pixels;
+        try
+        {
+            pixels = SvgRasterizer.Rasterize(RoundSvg, RoundSize, RoundSize);
+        }
+        catch (Exception)
+        {
+            pixels = new byte[RoundSize * RoundSize * 4];
+            Array.Fill(pixels, (byte)255);
+        }
+        Round.SetData(pixels);
+    }
+
+    public Texture2D White { get; }
+
+    public Texture2D Round { get; }
+
+    public void Rect(SpriteBatch batch, RectF r, XnaColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        batch.Draw(White, new Vector2(r.X, r.Y), null, color, 0f, Vector2.Zero, new Vector2(r.Width, r.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A border of <paramref name="thickness"/> pixels just inside <paramref name="r"/>.</summary>
+    public void Border(SpriteBatch batch, RectF r, float thickness, XnaColor color)
+    {
+        float t = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f);
+        Rect(batch, new RectF(r.X, r.Y, r.Width, t), color);
+        Rect(batch, new RectF(r.X, r.Y + r.Height - t, r.Width, t), color);
+        Rect(batch, new RectF(r.X, r.Y + t, t, r.Height - 2 * t), color);
+        Rect(batch, new RectF(r.X + r.Width - t, r.Y + t, t, r.Height - 2 * t), color);
+    }
+
+    /// <summary>A filled rounded rectangle; the corners keep their shape at any size.</summary>
+    public void RoundedRect(SpriteBatch batch, RectF r, float radius, XnaColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float c = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
+        Span<float> xs = stackalloc float[] { r.X, r.X + c, r.X + r.Width - c, r.X + r.Width };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + c, r.Y + r.Height - c, r.Y + r.Height };
+        ReadOnlySpan<int> src = SliceEdges;
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+            if (w <= 0 || h <= 0) continue;
+            var source = new Rectangle(src[col], src[row], src[col + 1] - src[col], src[row + 1] - src[row]);
+            batch.Draw(Round, new Vector2(xs[col], ys[row]), source, color, 0f, Vector2.Zero,
+                new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+        }
+    }
+
+    public void Dispose()
+    {
+        White.Dispose();
+        Round.Dispose();
+    }
+}

@@ -1,0 +1,336 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+using EngineColor = Pulp.Engine.Rendering.Color;
+using NVector2 = System.Numerics.Vector2;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a scene into the picture (the current render target, sized to the letterboxed picture):
+/// camera background, world sprites and particles sorted together, world-space UI, then each canvas by sorting order
+/// (depth-first, alpha of UI groups carried down), then the immediate-mode GUI buttons. Reference pixels are scaled
+/// by <see cref="Scale"/>, so everything is drawn at the picture's real resolution. Allocation-free per frame.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const float PressScale = 0.95f;
+    private static readonly EngineColor GuiFill = new(0.08f, 0.08f, 0.1f, 0.85f);
+    private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly SpriteTextures _textures;
+    private readonly TextDrawer _text;
+    private readonly Primitives _shapes;
+    private readonly List<DrawItem> _items = new(256);
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly List<Canvas> _found = new(8);
+    private Camera? _camera;
+
+    public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
+    {
+        _device = device;
+        _batch = batch;
+        _textures = textures;
+        _text = text;
+        _shapes = shapes;
+    }
+
+    /// <summary>Picture pixels per reference pixel.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Sprites, particles and texts drawn in the last frame (for tests and the perf log).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public void Draw(Scene scene, ImmediateGui gui)
+    {
+        DrawnLastFrame = 0;
+        _camera = scene.MainCamera;
+        var background = _camera != null ? _camera.Background : EngineColor.Black;
+        _device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
+
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (_camera != null)
+        {
+            DrawWorld(scene, _camera);
+            DrawWorldUi(scene, _camera);
+        }
+        DrawCanvases(scene);
+        DrawGui(gui);
+        _batch.End();
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(Scene scene, Camera camera)
+    {
+        _items.Clear();
+        int sequence = 0;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var components = go.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c is SpriteRenderer sr)
+                {
+                    if (sr.Sprite != null && sr.IsActiveAndEnabled) _items.Add(new DrawItem(sr.SortingOrder, sequence, sr));
+                }
+                else if (c is ParticleEffect p)
+                {
+                    if (!p.ScreenSpace && p.Count > 0 && p.IsActiveAndEnabled) _items.Add(new DrawItem(p.SortingOrder, sequence, p));
+                }
+                sequence++;
+            }
+        }
+        _items.Sort(DrawItem.ByOrder);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Component is SpriteRenderer sr) DrawSprite(sr, camera);
+            else DrawWorldParticles((ParticleEffect)_items[i].Component, camera);
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    {
+        var tf = sr.Transform;
+        var world = tf.Position;
+        var at = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
+        var size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
+        if (size.X == 0 || size.Y == 0 || sr.Color.A <= 0f) return;
+        var effects = SpriteEffects.None;
+        if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
+        if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
+        var texture = _textures.Get(sr.Sprite!);
+        float rotation = -(tf.Rotation - camera.ShakeRoll) * Deg2Rad;
+        _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(sr.Color), rotation,
+            new Vector2(texture.Width / 2f, texture.Height / 2f),
+            new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+        DrawnLastFrame++;
+    }
+
+    private void DrawWorldParticles(ParticleEffect effect, Camera camera)
+    {
+        var texture = effect.Sprite != null ? _textures.Get(effect.Sprite) : _shapes.Round;
+        float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
+        float ppm = camera.PixelsPerMetre * Scale;
+        var origin = new Vector2(texture.Width / 2f, texture.Height / 2f);
+        var particles = effect.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float size = effect.SizeOf(p) * ppm;
+            if (size <= 0.1f) continue;
+            var at = camera.WorldToCanvas(p.Position) * Scale;
+            float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
+            _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
+                new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            DrawnLastFrame++;
+        }
+    }
+
+    private void DrawScreenParticles(ParticleEffect effect, float alpha)
+    {
+        var texture = effect.Sprite != null ? _textures.Get(effect.Sprite) : _shapes.Round;
+        float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
+        var origin = new Vector2(texture.Width / 2f, texture.Height / 2f);
+        var particles = effect.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float size = effect.SizeOf(p) * Scale;
+            if (size <= 0.1f) continue;
+            // Screen-space particles live in canvas pixels counted from the bottom-left, like UI world positions.
+            var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);
+            _batch.Draw(texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
+                new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            DrawnLastFrame++;
+        }
+    }
+
+    // ---- world-space UI ----
+
+    private void DrawWorldUi(Scene scene, Camera camera)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var image = go.GetComponent<UiImage>();
+            var text = go.GetComponent<UiText>();
+            if (image == null && text == null) continue;
+            var rect = go.GetComponent<UiRect>();
+            if (rect == null || rect.IsOnCanvas) continue;
+            var world = go.Transform.Position;
+            var centre = camera.WorldToCanvas(new NVector2(world.X, world.Y));
+            var scale = go.Transform.LossyScale;
+            var size = rect.Size * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var r = new RectF(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
+            if (image != null && image.IsActiveAndEnabled) DrawImage(image.Sprite, r, ColorMath.Premultiply(image.Color), image.PreserveAspect);
+            if (text != null && text.IsActiveAndEnabled) DrawText(text, r, MathF.Abs(scale.Y), 1f);
+        }
+    }
+
+    // ---- canvases ----
+
+    private void DrawCanvases(Scene scene)
+    {
+        scene.FindObjectsOfType(_found);
+        _canvases.Clear();
+        // Insertion by sorting order keeps creation order among equals.
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var c = _found[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        for (int i = 0; i < _canvases.Count; i++) Visit(_canvases[i].GameObject, 1f, 1f, NVector2.Zero);
+    }
+
+    /// <summary>Draws an element and its children; <paramref name="k"/> and <paramref name="t"/> map reference pixels
+    /// (p → p·k + t) for pressed buttons, which shrink with their children about their centre.</summary>
+    private void Visit(GameObject go, float alpha, float k, NVector2 t)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var group = go.GetComponent<UiGroup>();
+        if (group != null && group.IsActiveAndEnabled) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        if (alpha <= 0.002f) return;
+
+        var rect = go.GetComponent<UiRect>();
+        var button = go.GetComponent<UiButton>();
+        var visual = ButtonVisual.Normal;
+        RectF r = default;
+        if (rect != null)
+        {
+            r = rect.CanvasRect;
+            if (button != null && button.IsActiveAndEnabled)
+            {
+                visual = button.Visual;
+                if (visual == ButtonVisual.Pressed)
+                {
+                    var centre = r.Center * k + t;
+                    t = t * PressScale + centre * (1f - PressScale);
+                    k *= PressScale;
+                }
+            }
+            r = new RectF(r.X * k + t.X, r.Y * k + t.Y, r.Width * k, r.Height * k);
+        }
+
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case UiImage image when rect != null:
+                    DrawImage(image.Sprite, r, ColorMath.Premultiply(ColorMath.ButtonTint(image.Color, visual), alpha), image.PreserveAspect);
+                    break;
+                case UiSlider slider when rect != null:
+                    DrawSlider(slider, r, alpha, k);
+                    break;
+                case UiOutline outline when rect != null:
+                    DrawOutline(outline, r, alpha, k);
+                    break;
+                case ParticleEffect effect when effect.ScreenSpace:
+                    DrawScreenParticles(effect, alpha);
+                    break;
+            }
+        }
+        // Text goes over the element's own images, outline and bar.
+        var label = go.GetComponent<UiText>();
+        if (label != null && rect != null && label.IsActiveAndEnabled) DrawText(label, r, k, alpha);
+
+        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t);
+    }
+
+    // ---- elements (rectangles in reference pixels) ----
+
+    private void DrawImage(Sprite? sprite, RectF r, XnaColor tint, bool preserveAspect)
+    {
+        if (sprite == null || tint.A == 0) return;
+        if (preserveAspect && sprite.SvgSize.X > 0 && sprite.SvgSize.Y > 0)
+        {
+            float fit = MathF.Min(r.Width / sprite.SvgSize.X, r.Height / sprite.SvgSize.Y);
+            float w = sprite.SvgSize.X * fit, h = sprite.SvgSize.Y * fit;
+            r = new RectF(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+        }
+        var texture = _textures.Get(sprite);
+        DrawTexture(texture, r, new Rectangle(0, 0, texture.Width, texture.Height), tint);
+    }
+
+    private void DrawTexture(Texture2D texture, RectF r, Rectangle source, XnaColor tint)
+    {
+        // Whole picture pixels at the edges keep borders and rounded ends sharp.
+        float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
+        float x1 = MathF.Round((r.X + r.Width) * Scale), y1 = MathF.Round((r.Y + r.Height) * Scale);
+        if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
+        _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
+            new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+        DrawnLastFrame++;
+    }
+
+    private void DrawSlider(UiSlider slider, RectF r, float alpha, float k)
+    {
+        if (slider.Track != null) DrawImage(slider.Track, r, ColorMath.Premultiply(EngineColor.White, alpha), false);
+        float n = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (n <= 0f) return;
+        float inset = slider.FillInset * k;
+        var inner = new RectF(r.X + inset, r.Y + inset, MathF.Max(0, r.Width - 2 * inset), MathF.Max(0, r.Height - 2 * inset));
+        var fill = new RectF(inner.X, inner.Y, inner.Width * n, inner.Height);
+        var tint = ColorMath.Premultiply(slider.FillColor, alpha);
+        if (slider.Fill == null)
+        {
+            _shapes.Rect(_batch, Px(fill), tint);
+            return;
+        }
+        // Crop the fill picture rather than squeeze it, so its rounded start keeps its shape.
+        var texture = _textures.Get(slider.Fill);
+        int sourceWidth = Math.Max(1, (int)MathF.Round(texture.Width * n));
+        DrawTexture(texture, fill, new Rectangle(0, 0, sourceWidth, texture.Height), tint);
+    }
+
+    private void DrawOutline(UiOutline outline, RectF r, float alpha, float k)
+    {
+        float d = outline.Distance * k;
+        var grown = new RectF(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
+        var tint = ColorMath.Premultiply(outline.Color, alpha);
+        if (outline.Frame != null) DrawImage(outline.Frame, grown, tint, false);
+        else _shapes.Border(_batch, Px(grown), MathF.Max(1f, MathF.Round(3f * k * Scale)), tint);
+    }
+
+    private void DrawText(UiText text, RectF r, float k, float alpha)
+    {
+        _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
+            text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
+            new Vector2(2f * k * Scale, 3f * k * Scale), alpha);
+        DrawnLastFrame++;
+    }
+
+    private void DrawGui(ImmediateGui gui)
+    {
+        var buttons = gui.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (rect, caption) = buttons[i];
+            var r = Px(rect);
+            _shapes.RoundedRect(_batch, r, 10f * Scale, ColorMath.Premultiply(GuiFill));
+            _text.Draw(_batch, caption, r, MathF.Min(22f, rect.Height * 0.5f) * Scale, false, TextAlign.Center,
+                GuiText, EngineColor.Clear, 0f, EngineColor.Clear, Vector2.Zero, 1f);
+        }
+    }
+
+    private RectF Px(RectF r) => new(r.X * Scale, r.Y * Scale, r.Width * Scale, r.Height * Scale);
+}

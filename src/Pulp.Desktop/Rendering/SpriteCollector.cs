@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Reflection;
+using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
+using Pulp.Engine.Rendering;
+using Pulp.Engine.Ui;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Finds the sprites a scene will draw, so they can be rasterized before its first frame: the engine's drawing
+/// components, plus any sprite (or list of sprites) a game component keeps in a field, such as skins to swap in later.
+/// </summary>
+internal static class SpriteCollector
+{
+    public static void Collect(Scene scene, ISet<Sprite> into)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer sr: Add(into, sr.Sprite); break;
+                    case UiImage img: Add(into, img.Sprite); break;
+                    case UiSlider s: Add(into, s.Track); Add(into, s.Fill); break;
+                    case ParticleEffect p: Add(into, p.Sprite); break;
+                    case UiOutline o: Add(into, o.Frame); break;
+                    default: FromFields(c, into); break;
+                }
+            }
+        }
+    }
+
+    private static void Add(ISet<Sprite> into, Sprite? s)
+    {
+        if (s != null) into.Add(s);
+    }
+
+    private static void FromFields(Component c, ISet<Sprite> into)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType == typeof(Sprite)) Add(into, f.GetValue(c) as Sprite);
+                else if (typeof(IEnumerable).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string) && MayHoldSprites(f.FieldType)
+                         && f.GetValue(c) is IEnumerable items)
+                    foreach (var item in items) Add(into, item as Sprite);
+            }
+        }
+    }
+
+    private static bool MayHoldSprites(Type t) =>
+        t.IsArray ? t.GetElementType() == typeof(Sprite)
+        : t.IsGenericType && Array.IndexOf(t.GetGenericArguments(), typeof(Sprite)) >= 0 && !typeof(IDictionary).IsAssignableFrom(t);
+}

@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Pulp.Engine.Rendering;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Rasterizes a batch of sprites on worker threads while the main thread keeps drawing (the loading screen) and
+/// uploads the finished pixels as textures — GPU objects must be made on the main thread.
+/// </summary>
+internal sealed class SpriteLoader
+{
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels);
+
+    private readonly ConcurrentQueue<Done> _done = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly float _scale;
+    private int _uploaded;
+
+    public SpriteLoader(SpriteTextures textures, IReadOnlyCollection<Sprite> sprites)
+    {
+        _scale = textures.PictureScale;
+        var todo = new List<Sprite>();
+        foreach (var s in sprites) if (!textures.IsFresh(s)) todo.Add(s);
+        Total = todo.Count;
+        if (Total == 0) return;
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
+        {
+            var (w, h) = SpriteTextures.PixelSize(s.SvgSize, _scale);
+            byte[]? pixels = null;
+            try { pixels = textures.Rasterize(s, w, h); }
+            catch (Exception) { /* drawn as nothing; Rasterize already logged what it understood */ }
+            _done.Enqueue(new Done(s, w, h, pixels));
+        }));
+    }
+
+    public int Total { get; }
+
+    public int Uploaded => _uploaded;
+
+    public bool Complete => _uploaded >= Total;
+
+    public float Progress => Total == 0 ? 1f : (float)_uploaded / Total;
+
+    public TimeSpan Elapsed => _clock.Elapsed;
+
+    /// <summary>Uploads what the workers finished, spending at most <paramref name="budgetMs"/>. True when all are in.</summary>
+    public bool Pump(SpriteTextures textures, double budgetMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (_done.TryDequeue(out var d))
+        {
+            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale);
+            _uploaded++;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+        }
+        return Complete;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Pulp.Desktop.Art;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Rendering;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Textures of sprites at the current picture scale. A sprite is rasterized at its SVG size × picture scale × 1.25
+/// (headroom for sprites drawn a little larger than natural), and again once the picture scale has moved more than
+/// 15 % away from the one it was made for. Sprites nobody asked for up front are made on first draw.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    public const float Oversample = 1.25f;
+    public const int MaxSide = 2048;
+    public const float RescaleThreshold = 0.15f;
+
+    private sealed class Entry
+    {
+        public Texture2D Texture = null!;
+        public float Scale;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly ArtCache _cache;
+    private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> _failed = new(ReferenceEqualityComparer.Instance);
+    private Texture2D? _empty;
+
+    public SpriteTextures(GraphicsDevice device, ArtCache cache)
+    {
+        _device = device;
+        _cache = cache;
+    }
+
+    /// <summary>Picture pixels per reference pixel; set by the host when the window changes.</summary>
+    public float PictureScale { get; set; } = 1f;
+
+    public ArtCache Cache => _cache;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Pixel size to rasterize a sprite at: aspect kept, at least 2×2, longest side capped.</summary>
+    public static (int Width, int Height) PixelSize(Vector2 svgSize, float pictureScale)
+    {
+        float w = MathF.Max(1f, svgSize.X) * pictureScale * Oversample;
+        float h = MathF.Max(1f, svgSize.Y) * pictureScale * Oversample;
+        float longest = MathF.Max(w, h);
+        if (longest > MaxSide)
+        {
+            w *= MaxSide / longest;
+            h *= MaxSide / longest;
+        }
+        return (Math.Clamp((int)MathF.Round(w), 2, MaxSide), Math.Clamp((int)MathF.Round(h), 2, MaxSide));
+    }
+
+    /// <summary>True when the sprite has a texture made at (about) the current scale.</summary>
+    public bool IsFresh(Sprite sprite) =>
+        _entries.TryGetValue(sprite, out var e) && MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold;
+
+    /// <summary>The sprite's texture, rasterizing it now if it has none or is stale.</summary>
+    public Texture2D Get(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite, out var e))
+        {
+            if (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite)) return e.Texture;
+        }
+        var (w, h) = PixelSize(sprite.SvgSize, PictureScale);
+        return Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
+    }
+
+    /// <summary>Rasterizes off the main thread (the art cache is thread-safe); null if the SVG can't be drawn.</summary>
+    public byte[]? Rasterize(Sprite sprite, int w, int h)
+    {
+        try
+        {
+            return _cache.GetPixels(sprite.Svg, w, h);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            lock (_failed)
+            {
+                if (_failed.Add(sprite)) Log.Warn($"sprite {sprite.Name} could not be drawn ({e.Message}); it stays invisible");
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only).</summary>
+    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
+    {
+        Texture2D texture;
+        if (pixels == null) texture = Empty();
+        else
+        {
+            texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+            texture.SetData(pixels);
+        }
+        if (_entries.TryGetValue(sprite, out var old))
+        {
+            if (old.Texture != _empty) old.Texture.Dispose();
+        }
+        else
+        {
+            old = new Entry();
+            _entries[sprite] = old;
+        }
+        old.Texture = texture;
+        old.Scale = scale;
+        return texture;
+    }
+
+    private Texture2D Empty()
+    {
+        if (_empty != null) return _empty;
+        _empty = new Texture2D(_device, 2, 2, false, SurfaceFormat.Color);
+        _empty.SetData(new byte[16]);
+        return _empty;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+            if (e.Texture != _empty) e.Texture.Dispose();
+        _entries.Clear();
+        _empty?.Dispose();
+    }
+}

@@ -1,0 +1,14 @@
+using Pulp.Engine.Core;
+
+namespace Pulp.Game.Demo;
+
+/// <summary>Turns its object at a steady rate (degrees per second of game time, counter-clockwise).</summary>
+public sealed class Spinner : Component
+{
+    [SceneField] public float DegreesPerSecond = 90f;
+
+    protected override void Update()
+    {
+        Transform.LocalRotation += DegreesPerSecond * Scene.Clock.DeltaTime;
+    }
+}
