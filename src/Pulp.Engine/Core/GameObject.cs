@@ -100,9 +100,10 @@ public sealed class GameObject
     {
         c.GameObject = this;
         ComponentList.Add(c);
-        Scene?.OnComponentAdded(c);
+        // Required neighbours first, so the new component's Awake can already find them.
         foreach (var required in RequiresComponentAttribute.For(c.GetType()))
             if (GetComponent(required) == null) AddComponent(required);
+        Scene?.OnComponentAdded(c);
     }
 
     public T? GetComponent<T>() where T : class

@@ -80,6 +80,7 @@ public sealed class GameRuntime : IDisposable
         old.TearDown(kept);
         var next = new Scene(this, builder.Name);
         old.Scheduler.TransferKept(next.Scheduler);
+        old.TransferKeptDestroys(next);
         foreach (var go in kept) next.Adopt(go);
         Scene = next;
         _accumulator = 0;

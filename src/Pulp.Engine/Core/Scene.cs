@@ -87,13 +87,18 @@ public sealed class Scene
         _building = false;
         var roots = new List<GameObject>();
         foreach (var go in _objects) if (go.Parent == null && !go.Live) roots.Add(go);
-        foreach (var r in roots) GoLive(r);
+        // One activation for the whole scene: every Awake of every root runs before any OnEnable.
+        var list = new List<GameObject>();
+        foreach (var r in roots) MarkLive(r, list);
+        RunActivation(list);
     }
 
     /// <summary>Adopts an object kept from the previous scene.</summary>
     internal void Adopt(GameObject go)
     {
         go.Scene = this;
+        // Kept objects were made before anything of this scene, so they come first in creation order.
+        go.Serial = _serial++;
         _objects.Add(go);
         foreach (var c in go.ComponentList) if (!c.Destroyed) _components.Add(c);
         for (int i = 0; i < go.ChildCount; i++) Adopt(go.GetChild(i));
@@ -366,6 +371,14 @@ public sealed class Scene
             c.OnTriggerEnter(other);
             if (go.IsDestroyed || other.GameObject.IsDestroyed) return;
         }
+    }
+
+    /// <summary>Hands the delayed destroys of kept objects to the next scene, keeping the time left.</summary>
+    internal void TransferKeptDestroys(Scene next)
+    {
+        foreach (var (target, due) in _pendingDestroys)
+            if (!target.IsDestroyed) next._pendingDestroys.Add((target, due - Clock.Time));
+        _pendingDestroys.Clear();
     }
 
     internal void RunPendingDestroys()

@@ -36,10 +36,16 @@ public sealed class GameRandom
     }
 
     /// <summary>A real number between the bounds, both possible.</summary>
-    public float Range(float a, float b)
+    public float Range(float a, float b) => FromDraw(a, b, _random.Next(0, int.MaxValue));
+
+    /// <summary>Highest integer draw behind a real draw; it maps onto the second bound.</summary>
+    internal const int TopDraw = int.MaxValue - 1;
+
+    /// <summary>Maps an integer draw 0…<see cref="TopDraw"/> onto the bounds, both ends included.</summary>
+    internal static float FromDraw(float a, float b, int draw)
     {
-        // Map [0, 1) onto [0, 1] so either end can come out.
-        double u = _random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        // Dividing by the top draw rather than the count maps [0, 1) onto [0, 1], so either end can come out.
+        double u = draw / (double)TopDraw;
         if (u > 1) u = 1;
         return (float)(a + (b - a) * u);
     }

@@ -21,6 +21,7 @@ public sealed class Scheduler
     private Entry[] _entries = new Entry[64];
     private int _count;
     private long _order;
+    private bool _running;
     private readonly Clock _clock;
 
     internal Scheduler(Clock clock) => _clock = clock;
@@ -41,9 +42,13 @@ public sealed class Scheduler
         if (owner.Destroyed || owner.GameObject.IsDestroyed) return;
         if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         if (delay < 0) delay = 0;
+        float dueAt = _clock.Time + delay;
+        // Ordered from inside a due call with no time to wait: it runs next frame, so a call that keeps
+        // ordering itself cannot spin forever within one pass.
+        if (_running && dueAt <= _clock.Time) dueAt = MathF.BitIncrement(_clock.Time);
         _entries[_count++] = new Entry
         {
-            Owner = owner, Operation = op, DueAt = _clock.Time + delay,
+            Owner = owner, Operation = op, DueAt = dueAt,
             Interval = interval, Order = _order++,
         };
     }
@@ -80,6 +85,7 @@ public sealed class Scheduler
     {
         if (editMode) return;
         float now = _clock.Time;
+        _running = true;
         while (true)
         {
             int best = -1;
@@ -98,13 +104,16 @@ public sealed class Scheduler
             else
             {
                 // A zero interval would spin forever inside one frame; repeat at the next frame instead.
-                due.DueAt += due.Interval > 0 ? due.Interval : 1e-6f;
+                // An interval below the clock's resolution (late in a long scene) must still move the due time on.
+                float next = due.Interval > 0 ? due.DueAt + due.Interval : now;
+                due.DueAt = next > due.DueAt ? next : MathF.BitIncrement(due.DueAt);
+                if (due.Interval <= 0 && due.DueAt <= now) due.DueAt = MathF.BitIncrement(now);
                 due.Order = _order++;
-                if (due.Interval <= 0 && due.DueAt <= now) due.DueAt = now + 1e-6f;
             }
             if (owner.Destroyed || owner.GameObject.IsDestroyed) continue;
             op();
         }
+        _running = false;
         Compact();
     }
 

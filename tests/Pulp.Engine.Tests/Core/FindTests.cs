@@ -1,0 +1,97 @@
+using Pulp.Engine.Core;
+
+namespace Pulp.Engine.Tests.Core;
+
+public class FindTests
+{
+    [Fact]
+    public void Find_by_name_sees_only_active_objects()
+    {
+        using var t = new TestScene(s =>
+        {
+            s.CreateObject("Hidden").SetActive(false);
+            var box = s.CreateObject("Box");
+            box.SetActive(false);
+            s.CreateObject("InBox", box);
+            s.CreateObject("Twin").SetActive(false);
+            s.CreateObject("Twin").Tag = "second";
+        });
+        Assert.Null(t.Scene.Find("Hidden"));
+        Assert.Null(t.Scene.Find("InBox"));
+        Assert.Null(t.Scene.Find("Nobody"));
+        Assert.Equal("second", t.Scene.Find("Twin")!.Tag);
+        Assert.NotNull(t.Scene.FindIncludingInactive("InBox"));
+
+        t.Get("Box").SetActive(true);
+        Assert.NotNull(t.Scene.Find("InBox"));
+    }
+
+    [Fact]
+    public void Find_by_type_returns_the_first_active_instance_in_creation_order()
+    {
+        using var t = new TestScene(s =>
+        {
+            var first = s.CreateObject("First");
+            var second = s.CreateObject("Second");
+            var third = s.CreateObject("Third");
+            // Components added out of order: creation order of the objects decides.
+            third.AddComponent<Marker>();
+            second.AddComponent<Marker>();
+            first.AddComponent<Marker>();
+            first.SetActive(false);
+        });
+        Assert.Equal("Second", t.Scene.FindObjectOfType<Marker>()!.GameObject.Name);
+
+        t.Get("Second").GetComponent<Marker>()!.Enabled = false;
+        // A disabled component on an active object still counts.
+        Assert.Equal("Second", t.Scene.FindObjectOfType<Marker>()!.GameObject.Name);
+
+        t.Get("Second").SetActive(false);
+        Assert.Equal("Third", t.Scene.FindObjectOfType<Marker>()!.GameObject.Name);
+
+        t.Get("First").SetActive(true);
+        Assert.Equal("First", t.Scene.FindObjectOfType<Marker>()!.GameObject.Name);
+
+        var all = new List<Marker>();
+        t.Scene.FindObjectsOfType(all);
+        Assert.Equal(2, all.Count);
+        Assert.Null(t.Scene.FindObjectOfType<Counter>());
+    }
+
+    [Fact]
+    public void Children_are_listed_in_the_order_they_were_added()
+    {
+        using var t = new TestScene(s =>
+        {
+            var p = s.CreateObject("P");
+            foreach (var n in new[] { "a", "b", "c" }) s.CreateObject(n, p);
+        });
+        var p = t.Get("P");
+        Assert.Equal(3, p.ChildCount);
+        Assert.Equal(new[] { "a", "b", "c" }, Enumerable.Range(0, 3).Select(i => p.GetChild(i).Name));
+        Assert.Equal("P/b", p.GetChild(1).Path);
+
+        t.Scene.Destroy(p.GetChild(1));
+        Assert.Equal(new[] { "a", "c" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).Name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.GetChild(2));
+
+        t.Get("a").Transform.SetParent(null);
+        t.Get("a").Transform.SetParent(p.Transform);
+        Assert.Equal(new[] { "c", "a" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).Name));
+    }
+
+    [Fact]
+    public void Component_search_in_children_skips_hidden_branches_unless_asked()
+    {
+        using var t = new TestScene(s =>
+        {
+            var root = s.CreateObject("Root");
+            var hidden = s.CreateObject("Hidden", root);
+            hidden.AddComponent<Marker>();
+            hidden.SetActive(false);
+            s.CreateObject("Deep", s.CreateObject("Branch", root)).AddComponent<Marker>();
+        });
+        Assert.Equal("Deep", t.Get("Root").GetComponentInChildren<Marker>()!.GameObject.Name);
+        Assert.Equal("Hidden", t.Get("Root").GetComponentInChildren<Marker>(includeInactive: true)!.GameObject.Name);
+    }
+}
