@@ -28,7 +28,6 @@ internal static class HeadlessHost
             }
             perf?.BeginFrame();
             if (!driver.Step(dt)) break;
-            perf?.EndUpdate();
             perf?.EndFrame();
 
             if (fixedStep) continue;

@@ -22,7 +22,8 @@ public sealed class HostSettings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
-            if (root.TryGetProperty("windowWidth", out var w) && root.TryGetProperty("windowHeight", out var h)
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("windowWidth", out var w) && root.TryGetProperty("windowHeight", out var h)
+                && w.ValueKind == JsonValueKind.Number && h.ValueKind == JsonValueKind.Number
                 && w.TryGetInt32(out int wi) && h.TryGetInt32(out int hi) && wi >= 64 && hi >= 64 && wi <= 16384 && hi <= 16384)
             {
                 s.WindowWidth = wi;

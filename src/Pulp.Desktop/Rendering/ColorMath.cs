@@ -11,8 +11,10 @@ internal static class ColorMath
     public static XnaColor Premultiply(Color c, float alpha = 1f)
     {
         float a = Math.Clamp(c.A * alpha, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+        return new XnaColor(Byte(Math.Clamp(c.R, 0f, 1f) * a), Byte(Math.Clamp(c.G, 0f, 1f) * a), Byte(Math.Clamp(c.B, 0f, 1f) * a), Byte(a));
     }
+
+    private static int Byte(float v) => (int)(v * 255f + 0.5f);
 
     /// <summary>How a button's image is tinted in each state: a touch brighter on hover, darker pressed, grey disabled.</summary>
     public static Color ButtonTint(Color c, ButtonVisual visual) => visual switch

@@ -1,0 +1,91 @@
+using Pulp.Desktop.Hosting;
+using Pulp.Game;
+
+namespace Pulp.Desktop.Tests.Hosting;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>());
+        Assert.Equal(GameBootstrap.DefaultScene, o.Scene);
+        Assert.Null(o.Seed);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Window);
+        Assert.Null(o.Frames);
+        Assert.False(o.FixedStep);
+        Assert.False(o.Headless);
+        Assert.False(o.Edit);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--seed", "-12", "--data-dir", "/tmp/x", "--window", "720x1280", "--frames", "30", "--fixed-step",
+            "--state-dump", "s.json", "--perf", "p.json", "--edit", "--scene", "demo", "--screenshot", "a.png",
+        });
+        Assert.Equal(-12, o.Seed);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal((720, 1280), o.Window);
+        Assert.Equal(30, o.Frames);
+        Assert.True(o.FixedStep);
+        Assert.Equal("s.json", o.StateDump);
+        Assert.Equal("p.json", o.Perf);
+        Assert.True(o.Edit);
+        Assert.Equal("demo", o.Scene);
+        Assert.Equal("a.png", o.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("--seed=7", "seed", "7")]
+    [InlineData("--window=540X960", "window", "540x960")]
+    [InlineData("--window=600×800", "window", "600x800")]
+    [InlineData("--frames=1", "frames", "1")]
+    [InlineData("--data-dir=some dir", "data", "some dir")]
+    public void Values_may_follow_an_equals_sign(string arg, string which, string expected)
+    {
+        var o = HostOptions.Parse(new[] { arg });
+        string actual = which switch
+        {
+            "seed" => o.Seed.ToString()!,
+            "window" => $"{o.Window!.Value.Width}x{o.Window.Value.Height}",
+            "frames" => o.Frames.ToString()!,
+            _ => o.DataDir!,
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void An_input_script_implies_fixed_steps_and_the_last_repeat_wins()
+    {
+        var o = HostOptions.Parse(new[] { "--input-script", "s.txt", "--scene", "a", "--scene", "b" });
+        Assert.True(o.FixedStep);
+        Assert.False(o.FixedStepRequested);
+        Assert.Equal("b", o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("stray", "unexpected argument \"stray\"")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed abc", "--seed: \"abc\" is not a whole number")]
+    [InlineData("--seed 99999999999", "--seed: \"99999999999\" is not a whole number")]
+    [InlineData("--frames 0", "--frames must be at least 1, got 0")]
+    [InlineData("--frames -5", "--frames must be at least 1, got -5")]
+    [InlineData("--window 540", "--window: expected WIDTHxHEIGHT such as 540x960, got \"540\"")]
+    [InlineData("--window axb", "--window: expected WIDTHxHEIGHT such as 540x960, got \"axb\"")]
+    [InlineData("--window 10x960", "--window: 10x960 is out of range (each side 64..16384)")]
+    [InlineData("--window -540x960", "--window: expected WIDTHxHEIGHT such as 540x960, got \"-540x960\"")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--headless --screenshot a.png", "screenshots need a window")]
+    public void Bad_command_lines_say_what_is_wrong(string line, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(line.Split(' ')));
+        Assert.Equal(message, e.Message);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Pulp.Desktop.Hosting;
+
+namespace Pulp.Desktop.Tests.Hosting;
+
+public class PerfRecorderTests
+{
+    [Theory]
+    [InlineData(new double[0], 0.5, 0)]
+    [InlineData(new[] { 4.0 }, 0.99, 4)]
+    [InlineData(new[] { 1.0, 2, 3, 4 }, 0.5, 2)]
+    [InlineData(new[] { 1.0, 2, 3, 4, 5 }, 0.5, 3)]
+    [InlineData(new[] { 1.0, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
+    [InlineData(new[] { 1.0, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.9, 9)]
+    public void Percentiles_use_the_nearest_rank(double[] sorted, double p, double expected) =>
+        Assert.Equal(expected, PerfRecorder.Percentile(sorted, p));
+
+    [Fact]
+    public void Allocations_are_averaged_after_the_warmup_and_times_summed_per_frame()
+    {
+        var perf = new PerfRecorder(16);
+        for (int i = 0; i < PerfRecorder.WarmupFrames; i++) perf.Add(1, 1, 1_000_000);
+        for (int i = 0; i < 40; i++) perf.Add(2, 1, i % 2 == 0 ? 100 : 300);
+        var s = perf.Summarize();
+        Assert.Equal(100, s.Frames);
+        Assert.Equal(200, s.AllocatedBytesPerFrame);
+        Assert.Equal(2, s.MedianMs); // 60 frames of 2 ms, 40 of 3 ms
+        Assert.Equal(3, s.P99Ms);
+        Assert.Equal((60 * 1 + 40 * 2) / 100.0, s.UpdateMsAvg, 6);
+        Assert.Equal(1, s.DrawMsAvg, 6);
+    }
+
+    [Fact]
+    public void The_report_has_every_field()
+    {
+        var perf = new PerfRecorder();
+        perf.BeginFrame();
+        perf.EndUpdate();
+        perf.EndFrame();
+        var ms = new MemoryStream();
+        perf.Write(ms);
+        using var doc = JsonDocument.Parse(ms.ToArray());
+        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2" }, names);
+        Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+}
