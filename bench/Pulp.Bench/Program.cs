@@ -1,1 +1,90 @@
-class P{static void Main(){}}
+using System.Diagnostics;
+using System.Globalization;
+using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Storage;
+using Pulp.Game;
+
+// Steps a scene headless at a fixed 1/60 s and reports per-frame time and allocated bytes:
+//   dotnet run -c Release --project bench/Pulp.Bench -- [--scene NAME] [--frames N] [--warmup N] [--seed N] [--each]
+// --each prints one line per frame (frame, ms, bytes) before the summary.
+
+string scene = GameBootstrap.DefaultScene;
+int frames = 3000, warmup = 120, seed = 1;
+bool each = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--scene": scene = Next(); break;
+        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--each": each = true; break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}");
+            return 2;
+    }
+}
+
+var builder = GameBootstrap.CreateScene(scene);
+if (builder == null)
+{
+    Console.Error.WriteLine($"unknown scene \"{scene}\"");
+    return 2;
+}
+
+Log.Quiet = true;
+var dataDir = Path.Combine(Path.GetTempPath(), "pulp-bench-" + Environment.ProcessId);
+Directory.CreateDirectory(dataDir);
+try
+{
+    using var runtime = new GameRuntime(IntStore.OpenInMemory(), seed);
+    GameBootstrap.Install(runtime, dataDir);
+    runtime.LoadScene(builder);
+
+    const float dt = 1f / 60f;
+    for (int i = 0; i < warmup; i++) runtime.Frame(dt);
+
+    var ms = new double[frames];
+    var bytes = new long[frames];
+    int gen0 = GC.CollectionCount(0);
+    for (int i = 0; i < frames; i++)
+    {
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stopwatch.GetTimestamp();
+        runtime.Frame(dt);
+        ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a;
+    }
+    gen0 = GC.CollectionCount(0) - gen0;
+
+    if (each)
+    {
+        Console.WriteLine("frame ms bytes");
+        for (int i = 0; i < frames; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{warmup + i + 1} {ms[i]:0.0000} {bytes[i]}"));
+    }
+
+    var sorted = (double[])ms.Clone();
+    Array.Sort(sorted);
+    double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    long total = 0, worst = 0;
+    int allocating = 0;
+    foreach (var b in bytes)
+    {
+        total += b;
+        worst = Math.Max(worst, b);
+        if (b > 0) allocating++;
+    }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"scene {scene}: {frames} frames after {warmup} warm-up, ms/frame mean {ms.Average():0.000} median {P(0.5):0.000} p99 {P(0.99):0.000} max {sorted[^1]:0.000}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"allocated bytes/frame mean {(double)total / frames:0.0} max {worst}, frames that allocated {allocating}, gen0 collections {gen0}"));
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(dataDir, true); } catch (IOException) { }
+}
