@@ -16,6 +16,13 @@ public static class GameBootstrap
         runtime.Services.Set<Ads.AnalyticsService>(new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, "analytics.jsonl")));
     }
 
+    /// <summary>Adds the autoplayer (attract mode) to the loaded scene; it plays through the player's own input.</summary>
+    public static void EnableAutoPlay(GameRuntime runtime)
+    {
+        if (runtime.Scene.FindObjectOfType<Bot.AutoPlayer>() != null) return;
+        runtime.Scene.CreateObject("AutoPlayer").AddComponent<Bot.AutoPlayer>();
+    }
+
     /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
     public static ISceneBuilder? CreateScene(string name) => name switch
     {

@@ -17,6 +17,10 @@ public sealed class InputState
     private bool _rawPointer, _pointer, _prevPointer;
     private bool _rawVirtual, _virtual, _prevVirtual;
     private Vector2 _rawPos = new(270, 480);
+    // Taps injected by code (the autoplayer): 1 = press at the next frame, 2 = release at the one after.
+    private int _injectedPointer;
+    private Vector2 _injectedAt;
+    private int _injectedVirtual;
 
     /// <summary>Reference canvas height, for the bottom-left conversion.</summary>
     public const float CanvasHeight = 960f;
@@ -69,16 +73,44 @@ public sealed class InputState
     /// <summary>Raw state of the keys and pad buttons that count as a tap.</summary>
     public void SetVirtualPress(bool held) => _rawVirtual = held;
 
+    /// <summary>Queues a pointer tap at a canvas point (top-left pixels): pressed next frame, released the frame after,
+    /// whatever the device reports meanwhile.</summary>
+    public void InjectPointerTap(Vector2 topLeftPosition)
+    {
+        _injectedPointer = 1;
+        _injectedAt = topLeftPosition;
+    }
+
+    /// <summary>Queues a tap that touches no UI element (as Space does) for the next frame.</summary>
+    public void InjectVirtualTap() => _injectedVirtual = 1;
+
     /// <summary>Latches raw state into this frame's state; edges compare with the previous frame.</summary>
     public void BeginFrame()
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
         _prevPointer = _pointer;
-        _pointer = _rawPointer;
         _prevVirtual = _virtual;
-        _virtual = _rawVirtual;
-        PointerPositionTopLeft = _rawPos;
+        if (_injectedPointer == 1)
+        {
+            _pointer = true;
+            PointerPositionTopLeft = _injectedAt;
+            _injectedPointer = 2;
+        }
+        else if (_injectedPointer == 2)
+        {
+            _pointer = false;
+            PointerPositionTopLeft = _injectedAt;
+            _injectedPointer = 0;
+        }
+        else
+        {
+            _pointer = _rawPointer;
+            PointerPositionTopLeft = _rawPos;
+        }
+        if (_injectedVirtual == 1) { _virtual = true; _injectedVirtual = 2; }
+        else if (_injectedVirtual == 2) { _virtual = false; _injectedVirtual = 0; }
+        else _virtual = _rawVirtual;
     }
 
     /// <summary>Forgets everything held (focus lost): no edge fires when focus returns with a key still down.</summary>

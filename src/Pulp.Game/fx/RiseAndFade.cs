@@ -14,6 +14,8 @@ public sealed class RiseAndFade : Component
     private float _age;
     private Vector3 _start;
     private bool _running;
+    private UiText? _text;
+    private Color _fill, _outline, _shadow;
 
     protected override void OnEnable()
     {
@@ -35,10 +37,17 @@ public sealed class RiseAndFade : Component
         float pop = t < 0.15f ? 0.6f + 0.6f * (t / 0.15f) * 1.2f : 1.12f - 0.12f * MathF.Min(1f, (t - 0.15f) / 0.2f);
         Transform.LocalScale = new Vector3(pop, pop, 1f);
         float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-        for (int i = 0; i < GameObject.ChildCount; i++)
+        if (_text == null && GameObject.ChildCount > 0)
         {
-            var text = GameObject.GetChild(i).GetComponent<UiText>();
-            if (text != null) text.Color = text.Color.WithAlpha(alpha);
+            _text = GameObject.GetChild(0).GetComponent<UiText>();
+            if (_text != null) { _fill = _text.Color; _outline = _text.OutlineColor; _shadow = _text.ShadowColor; }
+        }
+        if (_text != null)
+        {
+            // Fade the outline and shadow with the glyphs, or a fading label leaves a dark ghost behind.
+            _text.Color = _fill.WithAlpha(_fill.A * alpha);
+            _text.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
+            _text.ShadowColor = _shadow.WithAlpha(_shadow.A * alpha);
         }
     }
 }

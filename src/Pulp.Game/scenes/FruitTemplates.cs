@@ -22,12 +22,12 @@ internal static class FruitTemplates
 {
     public static readonly FruitKind[] Kinds =
     {
-        new("orange", 6, 1.05f, 0.95f, Color.Hex("#ff9a1f"), Color.Hex("#ffd27a")),
-        new("watermelon", 5, 1.0f, 1.0f, Color.Hex("#ff4d6d"), Color.Hex("#ffa3b3")),
-        new("lemon", 6, 1.05f, 0.92f, Color.Hex("#ffe14d"), Color.Hex("#fff4b0")),
-        new("apple", 4, 0.95f, 1.05f, Color.Hex("#f2564b"), Color.Hex("#ffd0a0")),
-        new("kiwi", 5, 1.0f, 0.98f, Color.Hex("#8fd14f"), Color.Hex("#d8f5a8")),
-        new("strawberry", 4, 0.95f, 1.05f, Color.Hex("#ff3d5a"), Color.Hex("#ffb0bd")),
+        new("orange", 6, 0.97f, 0.95f, Color.Hex("#ff9a1f"), Color.Hex("#ffd27a")),
+        new("watermelon", 5, 0.93f, 1.0f, Color.Hex("#ff4d6d"), Color.Hex("#ffa3b3")),
+        new("lemon", 6, 0.97f, 0.92f, Color.Hex("#ffe14d"), Color.Hex("#fff4b0")),
+        new("apple", 4, 0.88f, 1.05f, Color.Hex("#f2564b"), Color.Hex("#ffd0a0")),
+        new("kiwi", 5, 0.93f, 0.98f, Color.Hex("#8fd14f"), Color.Hex("#d8f5a8")),
+        new("strawberry", 4, 0.88f, 1.05f, Color.Hex("#ff3d5a"), Color.Hex("#ffb0bd")),
     };
 
     public static GameObject Build(SceneKit kit)

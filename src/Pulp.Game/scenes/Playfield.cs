@@ -178,9 +178,9 @@ internal static class Playfield
 
     public static GameObject CoinCounter(SceneKit kit, GameObject effectTemplate)
     {
-        var counter = kit.Obj("CoinCounter", null, 1.42f, 4.5f);
+        var counter = kit.Obj("CoinCounter", null, 1.12f, 4.62f);
         counter.Layer = Layers.Counter;
-        var label = kit.Obj("CoinLabel", counter, 0.72f, 0f);
+        var label = kit.Obj("CoinLabel", counter, 0.86f, 0f);
         label.AddComponent<UiRect>().Size = new Vector2(110, 44);
         var t = label.AddComponent<UiText>();
         t.Text = "0";
@@ -190,7 +190,7 @@ internal static class Playfield
         t.Align = TextAlign.Left;
         t.ShadowColor = new Color(0, 0, 0, 0.3f);
         var pill = kit.Obj("Pill", counter, 0.62f, 0f);
-        kit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.85f, 0.58f));
+        kit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.6f, 0.56f));
         var icon = kit.Obj("CoinIcon", counter);
         kit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
         var cs = counter.AddComponent<CoinScript>();

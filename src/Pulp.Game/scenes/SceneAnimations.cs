@@ -14,10 +14,13 @@ internal static class SceneAnimations
         var menu = new AnimationClip("Menu", 0.35f)
             .Track("/UI/Menu", TrackProperty.Active, Keyframe.Of(0f, 1f))
             .Track("/UI/Menu", TrackProperty.Alpha, Keyframe.Of(0f, 0f, Ease.EaseOut), Keyframe.Of(0.35f, 1f))
-            .Track("/UI/Menu/Title", TrackProperty.Scale, Keyframe.Of(0f, 0.7f, 0.7f, 1f, Ease.BackOut), Keyframe.Of(0.35f, 1f, 1f, 1f));
+            .Track("/UI/Menu/Title", TrackProperty.Scale, Keyframe.Of(0f, 0.7f, 0.7f, 1f, Ease.BackOut), Keyframe.Of(0.35f, 1f, 1f, 1f))
+            .Track("/UI/Hud/ScoreText", TrackProperty.Active, Keyframe.Of(0f, 0f));
         var play = new AnimationClip("Play", 0.25f)
             .Track("/UI/Menu", TrackProperty.Alpha, Keyframe.Of(0f, 1f, Ease.EaseIn), Keyframe.Of(0.25f, 0f))
-            .Track("/UI/Menu", TrackProperty.Active, Keyframe.Of(0f, 1f), Keyframe.Of(0.25f, 0f));
+            .Track("/UI/Menu", TrackProperty.Active, Keyframe.Of(0f, 1f), Keyframe.Of(0.25f, 0f))
+            .Track("/UI/Hud/ScoreText", TrackProperty.Active, Keyframe.Of(0f, 1f))
+            .Track("/UI/Hud/ScoreText", TrackProperty.Scale, Keyframe.Of(0f, 0.5f, 0.5f, 1f, Ease.BackOut), Keyframe.Of(0.3f, 1f, 1f, 1f));
         return new AnimatorController("CameraStates", "Menu")
             .Integer(CameraParameters.PlayState, 0)
             .State("Menu", menu)

@@ -53,16 +53,16 @@ internal sealed class Screens
     private void Hud()
     {
         var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
-        Level = _kit.Label("LevelText", hud, 0, 418, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
+        Level = _kit.Label("LevelText", hud, 0, 440, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
         Level.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.45f);
-        var bar = _kit.Ui("ProgressBar", hud, 0, 378, 340, 36);
+        var bar = _kit.Ui("ProgressBar", hud, 0, 398, 340, 32);
         Bar = bar.AddComponent<UiSlider>();
         Bar.Track = Art.Get("ui/bar_bg");
         Bar.Fill = Art.Get("ui/bar_fill");
         Bar.FillInset = 4;
-        var star = _kit.Ui("BarStar", bar, 182, 0, 52, 52);
+        var star = _kit.Ui("BarStar", bar, 182, 0, 48, 48);
         _kit.Image(star, "ui/icon_star", raycast: false);
-        Score = _kit.Label("ScoreText", hud, 0, 300, 300, 100, "0", 84, Color.White);
+        Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Score.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
         Score.OutlineWidth = 3;
     }

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Physics;
+using Pulp.Engine.Ui;
+using Pulp.Game.Ads;
+using Pulp.Game.Core;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Bot;
+
+/// <summary>
+/// Attract mode: plays the game through the same input a player uses. It throws when the knife lines up with an
+/// uncut part (predicting the ring's turn during the flight), goes on to the next level, continues after a failed
+/// attempt through the rewarded advert (closing it once the reward is earned), and starts play from the menu.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Seconds a panel stays on screen before the player "reads" it and presses a button.</summary>
+    [SceneField] public float ReadTime = 1.0f;
+    /// <summary>Throw anyway after this long without a predicted hit.</summary>
+    [SceneField] public float Patience = 2.5f;
+
+    private const float KnifeSpeed = 1300f * 0.02f / 1.5f;
+    private const float KnifeTipOffset = 0.65f;
+    private const float HitHalfWidth = 0.3f;
+
+    private float _panelSeen = -1;
+    private float _lastAction;
+    private float _waitingSince = -1;
+    private readonly List<KnifeScript> _knives = new(2);
+
+    public int Throws { get; private set; }
+
+    protected override void Update()
+    {
+        float now = Scene.Clock.Time;
+        if (now - _lastAction < 0.2f) return;
+
+        var close = Scene.Find("AdCloseButton");
+        if (close != null)
+        {
+            var overlay = Scene.FindObjectOfType<HouseAdvertOverlay>();
+            if (overlay == null || overlay.CountdownLeft <= 0f) Press(close);
+            return;
+        }
+
+        var gm = Scene.FindObjectOfType<GameManager>();
+        if (gm == null) return;
+        var panel = gm.levelCompletePanel is { ActiveInHierarchy: true } ? gm.levelCompletePanel
+            : gm.failPanel is { ActiveInHierarchy: true } ? gm.failPanel : null;
+        if (panel != null)
+        {
+            if (_panelSeen < 0) _panelSeen = now;
+            if (now - _panelSeen < ReadTime) return;
+            _panelSeen = -1;
+            if (panel == gm.levelCompletePanel) Press(Scene.Find("NextLevelButton"));
+            else if (this.Adverts().IsRewardedReady) Press(Scene.Find("WatchVideoButton"));
+            else Press(Scene.Find("NoThanksButton"));
+            return;
+        }
+        _panelSeen = -1;
+
+        var knife = WaitingKnife();
+        if (knife == null || knife.throwLocked) { _waitingSince = -1; return; }
+        if (knife.gameStarted == 0)
+        {
+            if (_waitingSince < 0) _waitingSince = now;
+            if (now - _waitingSince > ReadTime) Tap();
+            return;
+        }
+        if (_waitingSince < 0) _waitingSince = now;
+        if (WouldHit(knife, gm.currentFruit) || now - _waitingSince > Patience)
+        {
+            Tap();
+            Throws++;
+        }
+    }
+
+    private KnifeScript? WaitingKnife()
+    {
+        Scene.FindObjectsOfType(_knives);
+        foreach (var k in _knives) if (!k.thrown) return k;
+        return null;
+    }
+
+    private bool WouldHit(KnifeScript knife, GameObject? fruit)
+    {
+        if (fruit == null || fruit.IsDestroyed) return false;
+        var centre3 = fruit.Transform.Position;
+        var centre = new Vector2(centre3.X, centre3.Y);
+        float omega = (fruit.GetComponent<Rigidbody2D>()?.AngularVelocity ?? 0f) * MathF.PI / 180f;
+        float x = knife.Transform.Position.X;
+        float y0 = knife.Transform.Position.Y + KnifeTipOffset;
+        for (int i = 0; i < fruit.ChildCount; i++)
+        {
+            var part = fruit.GetChild(i);
+            var col = part.GetComponent<Collider2D>();
+            if (col == null || !col.Enabled) continue;
+            var p3 = part.Transform.Position;
+            var rel = new Vector2(p3.X, p3.Y) - centre;
+            // Time for the tip to reach the part's height, one physics step late as the force acts then.
+            float t = (p3.Y - y0) / KnifeSpeed + 0.04f;
+            if (t < 0) continue;
+            var (s, c) = MathF.SinCos(omega * t);
+            var future = centre + new Vector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);
+            if (MathF.Abs(future.X - x) < HitHalfWidth) return true;
+        }
+        return false;
+    }
+
+    private void Tap()
+    {
+        Runtime.Input.InjectVirtualTap();
+        _lastAction = Scene.Clock.Time;
+        _waitingSince = -1;
+    }
+
+    private void Press(GameObject? target)
+    {
+        var rect = target?.GetComponent<UiRect>();
+        if (rect == null) return;
+        Runtime.Input.InjectPointerTap(rect.CanvasRect.Center);
+        _lastAction = Scene.Clock.Time;
+    }
+}
