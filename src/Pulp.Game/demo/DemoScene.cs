@@ -33,7 +33,8 @@ public sealed class DemoScene : ISceneBuilder
         var background = scene.CreateObject("Background");
         var bg = background.AddComponent<SpriteRenderer>();
         bg.Sprite = Art.Get("background");
-        bg.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight) / cam.PixelsPerMetre;
+        // A little larger than the view, so a camera shake never shows its edges.
+        bg.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight) * 1.1f / cam.PixelsPerMetre;
         bg.SortingOrder = -100;
 
         var orange = scene.CreateObject("Spinner");

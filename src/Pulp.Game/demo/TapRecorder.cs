@@ -5,7 +5,7 @@ namespace Pulp.Game.Demo;
 
 /// <summary>
 /// Counts every tap in the saved store under <see cref="StoreKey"/> (so a run's taps survive the process) and shows
-/// the total on a label.
+/// the total on a label. An immediate-mode button resets the count.
 /// </summary>
 public sealed class TapRecorder : Component
 {
@@ -22,6 +22,16 @@ public sealed class TapRecorder : Component
         Runtime.Store.WriteInt(StoreKey, taps);
         Show(taps);
     }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        if (!gui.Button(ResetButton, "Reset taps")) return;
+        Runtime.Store.WriteInt(StoreKey, 0);
+        Show(0);
+    }
+
+    /// <summary>Where the reset button sits, in reference pixels from the top-left.</summary>
+    public static readonly RectF ResetButton = new(392, 190, 136, 38);
 
     private void Show(int taps)
     {
