@@ -315,7 +315,7 @@ internal sealed class SceneRenderer
     {
         _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
             text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
-            new Vector2(2f * k * Scale, 3f * k * Scale), alpha);
+            new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text);
         DrawnLastFrame++;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Engine.Rendering;
@@ -40,12 +41,18 @@ internal sealed class TextDrawer : IDisposable
     /// vertically; shadow, outline and fill colours are straight-alpha and get <paramref name="alpha"/> on top.
     /// </summary>
     public void Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
-        Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha)
+        Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
     {
         if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return;
-        var font = Font(pixelSize, bold);
+        // Text whose size is changing (popping labels, pressed buttons) would need glyphs for every size it passes
+        // through: it is rendered at a size from a short ladder and scaled the rest of the way. Once its size has
+        // held still for a few frames it gets glyphs of its exact size again, so text at rest is always crisp.
+        float snapped = owner != null && IsChanging(owner, pixelSize) ? LadderSize(pixelSize) : MathF.Max(4f, MathF.Round(pixelSize));
+        float glyphScale = pixelSize / snapped;
+        XnaVector2? scale = MathF.Abs(glyphScale - 1f) < 0.002f ? null : new XnaVector2(glyphScale);
+        var font = Font(snapped, bold);
         var lines = Lines(text);
-        float lineHeight = font.LineHeight;
+        float lineHeight = font.LineHeight * glyphScale;
         float y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2f;
         var fill = ColorMath.Premultiply(color, alpha);
         bool hasShadow = shadow.A * alpha > 0.003f;
@@ -57,7 +64,7 @@ internal sealed class TextDrawer : IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            float width = font.MeasureString(line).X;
+            float width = font.MeasureString(line).X * glyphScale;
             float x = align switch
             {
                 TextAlign.Left => rect.X,
@@ -65,21 +72,55 @@ internal sealed class TextDrawer : IDisposable
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
-            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint);
+            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
             if (hasOutline)
             {
                 foreach (var (ox, oy) in OutlineOffsets)
-                    font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * outlineWidthPx), MathF.Round(oy * outlineWidthPx)), outlineTint);
+                    font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * outlineWidthPx), MathF.Round(oy * outlineWidthPx)), outlineTint, 0f, default, scale);
                 // Wide outlines leave notches between the eight copies on curves; a ring at half the width fills them.
                 if (outlineWidthPx > 2.5f)
                 {
                     float half = outlineWidthPx / 2f;
                     foreach (var (ox, oy) in OutlineOffsets)
-                        font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * half), MathF.Round(oy * half)), outlineTint);
+                        font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * half), MathF.Round(oy * half)), outlineTint, 0f, default, scale);
                 }
             }
-            font.DrawText(batch, line, at, fill);
+            font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
+    }
+
+    /// <summary>A glyph size near <paramref name="pixelSize"/> from a ladder of 12 steps an octave (about 6 % apart).</summary>
+    internal static float LadderSize(float pixelSize)
+    {
+        float step = MathF.Round(MathF.Log2(MathF.Max(4f, pixelSize) / 16f) * 12f) / 12f;
+        return MathF.Max(4f, MathF.Round(16f * MathF.Pow(2f, step)));
+    }
+
+    private sealed class SizeHistory
+    {
+        public float Size;
+        public int StillFrames;
+    }
+
+    private const int StillFramesForExactSize = 8;
+
+    // Weak keys: labels that are destroyed (popups) drop out on their own.
+    private readonly ConditionalWeakTable<object, SizeHistory> _sizes = new();
+
+    private bool IsChanging(object owner, float pixelSize)
+    {
+        if (!_sizes.TryGetValue(owner, out var h))
+        {
+            _sizes.Add(owner, new SizeHistory { Size = pixelSize, StillFrames = StillFramesForExactSize });
+            return false;
+        }
+        if (MathF.Abs(h.Size - pixelSize) > 0.01f)
+        {
+            h.Size = pixelSize;
+            h.StillFrames = 0;
+        }
+        else if (h.StillFrames < StillFramesForExactSize) h.StillFrames++;
+        return h.StillFrames < StillFramesForExactSize;
     }
 
     /// <summary>Width and height of a single line in picture pixels.</summary>

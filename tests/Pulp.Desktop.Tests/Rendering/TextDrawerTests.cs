@@ -1,0 +1,27 @@
+using Pulp.Desktop.Rendering;
+
+namespace Pulp.Desktop.Tests.Rendering;
+
+public class TextDrawerTests
+{
+    [Fact]
+    public void A_growing_label_reuses_a_short_ladder_of_glyph_sizes_close_to_what_it_asks_for()
+    {
+        var used = new HashSet<float>();
+        for (float size = 10f; size <= 200f; size += 0.25f)
+        {
+            float snapped = TextDrawer.LadderSize(size);
+            used.Add(snapped);
+            Assert.InRange(size / snapped, 0.95f, 1.05f);
+        }
+        Assert.InRange(used.Count, 10, 45); // 10→200 px is a bit over four octaves of 12 steps
+    }
+
+    [Theory]
+    [InlineData(1f, 4f)]
+    [InlineData(16f, 16f)]
+    [InlineData(32f, 32f)]
+    [InlineData(64f, 64f)]
+    public void The_ladder_keeps_octaves_of_16_exact_and_never_goes_below_4_px(float size, float expected) =>
+        Assert.Equal(expected, TextDrawer.LadderSize(size));
+}
