@@ -12,7 +12,7 @@ public class TextDrawerTests
         {
             float snapped = TextDrawer.LadderSize(size);
             used.Add(snapped);
-            Assert.InRange(size / snapped, 0.95f, 1.05f);
+            Assert.InRange(size / snapped, 0.93f, 1.07f); // ladder steps plus rounding to whole pixels
         }
         Assert.InRange(used.Count, 10, 45); // 10→200 px is a bit over four octaves of 12 steps
     }
