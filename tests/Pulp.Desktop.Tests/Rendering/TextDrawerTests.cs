@@ -14,7 +14,7 @@ public class TextDrawerTests
             used.Add(snapped);
             Assert.InRange(size / snapped, 0.93f, 1.07f); // ladder steps plus rounding to whole pixels
         }
-        Assert.InRange(used.Count, 10, 45); // 10→200 px is a bit over four octaves of 12 steps
+        Assert.InRange(used.Count, 40, 56); // 10→200 px is 4.3 octaves of 12 steps, not 190 whole-pixel sizes
     }
 
     [Theory]
