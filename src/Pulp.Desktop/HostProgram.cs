@@ -117,6 +117,7 @@ public static class HostProgram
             runtime = new GameRuntime(store, options.Seed, options.Edit);
             GameBootstrap.Install(runtime, dataDir);
             runtime.LoadScene(builder);
+            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(runtime);
             session = new GameSession(options, dataDir, runtime, script);
             Console.CancelKeyPress += onCancel;
             try

@@ -5,14 +5,14 @@ namespace Pulp.Desktop.Hosting;
 
 /// <summary>
 /// The game's command line: <c>pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N]
-/// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit]</c>.
+/// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]</c>.
 /// Options also take the <c>--name=value</c> form; a repeated option keeps its last value.
 /// </summary>
 public sealed class HostOptions
 {
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
-        "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit]\n" +
+        "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]";
 
     public const string Help = Usage + "\n\n" +
@@ -27,7 +27,8 @@ public sealed class HostOptions
         "  --screenshot PATH    save the last frame as a PNG\n" +
         "  --state-dump PATH    write the game state as JSON at exit\n" +
         "  --perf PATH          write frame timings and allocations as JSON at exit\n" +
-        "  --edit               open the scene in edit mode (no physics or timed calls)";
+        "  --edit               open the scene in edit mode (no physics or timed calls)\n" +
+        "  --autoplay           attract mode: the game plays itself through the player's input";
 
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -40,6 +41,9 @@ public sealed class HostOptions
     public string? StateDump { get; private set; }
     public string? Perf { get; private set; }
     public bool Edit { get; private set; }
+
+    /// <summary>Attract mode: the autoplayer plays through the same input a player gives.</summary>
+    public bool AutoPlay { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
 
@@ -90,6 +94,7 @@ public sealed class HostOptions
                 case "--state-dump": o.StateDump = NonEmpty(name, Value()); break;
                 case "--perf": o.Perf = NonEmpty(name, Value()); break;
                 case "--edit": NoValue(); o.Edit = true; break;
+                case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
                 case "--help":
                 case "-h":

@@ -79,9 +79,9 @@ internal sealed class Screens
         var bob = title.AddComponent<TrignometricScale>();
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
-        _kit.Label("Tagline", menu, 0, 70, 480, 40, "Slice  -  Squeeze  -  Sip", 26, Color.White);
+        _kit.Label("Tagline", menu, 0, 76, 480, 40, "Slice  -  Squeeze  -  Sip", 26, Color.White);
 
-        var hint = _kit.Label("TapHint", menu, 0, -372, 440, 60, "TAP TO PLAY", 40, Color.White);
+        var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, "TAP TO PLAY", 40, Color.White);
         hint.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
         hint.OutlineWidth = 3;
         var pulse = hint.GameObject.AddComponent<TrignometricScale>();
@@ -199,6 +199,8 @@ internal sealed class Screens
         Handler(watch, nameof(ButtonManager.WatchVideo));
         var skip = _kit.Button("SkipLevelButton", Fail, 0, -60, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
         var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel));
+        // Skipping makes no sound of its own; the button clicks like the others.
+        skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
         var no = _kit.Button("NoThanksButton", Fail, 0, -170, "ui/button_grey", "NO THANKS", 240, 80, fontSize: 26);
         Handler(no, nameof(ButtonManager.NoThanks));
