@@ -50,7 +50,12 @@ public sealed class AutoPlayer : Component
             : gm.failPanel is { ActiveInHierarchy: true } ? gm.failPanel : null;
         if (panel != null)
         {
-            if (_panelSeen < 0) _panelSeen = now;
+            if (_panelSeen < 0)
+            {
+                _panelSeen = now;
+                // Scripted runs are repeatable, so this frame number lets a later run take a picture of the panel.
+                Pulp.Engine.Diagnostics.Log.Info($"autoplay: {panel.Name} on screen at frame {Runtime.FrameNumber}");
+            }
             if (now - _panelSeen < ReadTime) return;
             _panelSeen = -1;
             if (panel == gm.levelCompletePanel) Press(Scene.Find("NextLevelButton"));

@@ -235,7 +235,7 @@ internal sealed class Screens
         var header = _kit.Label("Header", card, 0, 358, 460, 60, "KNIVES", 40, Color.White);
         header.OutlineColor = Color.Hex("#c2410c");
         header.OutlineWidth = 3;
-        var preview = _kit.Ui("Preview", KnifeMenu, 0, 225, 56, 216);
+        var preview = _kit.Ui("Preview", KnifeMenu, 0, 256, 46, 176);
         _kit.Image(preview, "knives/knife_0", raycast: false);
         var spin = preview.AddComponent<TrignometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
