@@ -201,11 +201,26 @@ internal sealed class SceneRenderer
 
     /// <summary>Draws an element and its children; <paramref name="k"/> and <paramref name="t"/> map reference pixels
     /// (p → p·k + t) for pressed buttons, which shrink with their children about their centre.</summary>
-    private void Visit(GameObject go, float alpha, float k, NVector2 t)
+    private void Visit(GameObject go, float alpha, float k, NVector2 t, bool ghost = false)
     {
-        if (!go.ActiveInHierarchy) return;
         var group = go.GetComponent<UiGroup>();
-        if (group != null && group.IsActiveAndEnabled) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        bool scaleGhost = false;
+        float fade = 1f;
+        if (ghost)
+        {
+            if (!go.ActiveSelf) return;
+        }
+        else if (!go.ActiveInHierarchy)
+        {
+            // A panel that was just hidden keeps drawing for a moment as a fading, shrinking ghost.
+            if (group == null || go.ActiveSelf || go.Parent is not { ActiveInHierarchy: true } || go.Scene == null) return;
+            fade = group.FadeOutAlpha(go.Scene.Clock.Time);
+            if (fade <= 0f) return;
+            ghost = true;
+            scaleGhost = true;
+            alpha *= fade;
+        }
+        if (group != null && (ghost ? group.Enabled : group.IsActiveAndEnabled)) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (alpha <= 0.002f) return;
 
         var rect = go.GetComponent<UiRect>();
@@ -215,6 +230,13 @@ internal sealed class SceneRenderer
         if (rect != null)
         {
             r = rect.CanvasRect;
+            if (scaleGhost)
+            {
+                float shrink = 0.92f + 0.08f * fade;
+                var centre = r.Center * k + t;
+                t = t * shrink + centre * (1f - shrink);
+                k *= shrink;
+            }
             if (button != null && button.IsActiveAndEnabled)
             {
                 visual = button.Visual;
@@ -232,7 +254,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (ghost ? !c.Enabled || c.IsDestroyed : !c.IsActiveAndEnabled) continue;
             switch (c)
             {
                 case UiImage image when rect != null:
@@ -251,9 +273,9 @@ internal sealed class SceneRenderer
         }
         // Text goes over the element's own images, outline and bar.
         var label = go.GetComponent<UiText>();
-        if (label != null && rect != null && label.IsActiveAndEnabled) DrawText(label, r, k, alpha);
+        if (label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
 
-        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t);
+        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t, ghost);
     }
 
     // ---- elements (rectangles in reference pixels) ----

@@ -7,4 +7,23 @@ public sealed class UiGroup : Component
 {
     [SceneField] public float Alpha = 1f;
     [SceneField] public bool Interactable = true;
+    /// <summary>Seconds the host keeps drawing the subtree, fading, after it was hidden (0: it vanishes at once).
+    /// Only the picture lingers: the objects are inactive at once and take no input.</summary>
+    [SceneField] public float FadeOutSeconds;
+
+    private float _hiddenAt = float.NaN;
+
+    protected internal override void OnEnable() => _hiddenAt = float.NaN;
+
+    protected internal override void OnDisable()
+    {
+        if (!GameObject.IsDestroyed) _hiddenAt = Scene.Clock.Time;
+    }
+
+    /// <summary>Opacity of the fading picture at scene time <paramref name="now"/>: 1 when just hidden, 0 once faded.</summary>
+    public float FadeOutAlpha(float now)
+    {
+        if (FadeOutSeconds <= 0f || float.IsNaN(_hiddenAt)) return 0f;
+        return Math.Clamp(1f - (now - _hiddenAt) / FadeOutSeconds, 0f, 1f);
+    }
 }

@@ -114,7 +114,7 @@ internal sealed class Screens
     private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
-        panel.AddComponent<UiGroup>();
+        panel.AddComponent<UiGroup>().FadeOutSeconds = 0.22f;
         panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
         var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -226,7 +226,7 @@ internal sealed class Screens
         // Layout seen from a tile: grid = parent, body = grandparent (2: message, 3: purchase effect),
         // menu = great-grandparent (2: preview).
         KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
-        KnifeMenu.AddComponent<UiGroup>();
+        KnifeMenu.AddComponent<UiGroup>().FadeOutSeconds = 0.22f;
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));

@@ -28,12 +28,12 @@ public sealed class GameRunTests : IDisposable
         dump.RootElement.GetProperty("store").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
     [Fact]
-    public void Tap_to_start_then_a_throw_every_30_frames_plays_a_level_to_its_end()
+    public void Tap_to_start_then_a_throw_every_30_frames_ends_the_level_within_90_seconds()
     {
         var script = new StringBuilder("10 key Space\n");
-        for (int f = 40; f <= 5400; f += 30) script.Append(f).Append(" key Space\n");
+        for (int f = 40; f <= 2400; f += 30) script.Append(f).Append(" key Space\n");
         script.Append($"80 screenshot {_dir["play.png"]}\n");
-        script.Append($"5401 dump {_dir["dump.json"]}\n5402 quit\n");
+        script.Append($"2401 dump {_dir["dump.json"]}\n2402 quit\n");
         var path = _dir.Write("throws.txt", script.ToString());
 
         var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "7", "--input-script", path);
@@ -61,7 +61,7 @@ public sealed class GameRunTests : IDisposable
     public void Autoplay_completes_a_level_through_the_next_level_button_and_continues_after_a_rewarded_advert()
     {
         var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "1",
-            "--autoplay", "--fixed-step", "--frames", "4200", "--state-dump", _dir["dump.json"]);
+            "--autoplay", "--fixed-step", "--frames", "1500", "--state-dump", _dir["dump.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
 
         var analytics = File.ReadAllLines(Path.Combine(_dir["data"], "analytics.jsonl"));
