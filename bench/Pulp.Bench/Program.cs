@@ -12,6 +12,7 @@ using Pulp.Game;
 string scene = GameBootstrap.DefaultScene;
 int frames = 3000, warmup = 120, seed = 1;
 bool each = false;
+bool autoplay = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--each": each = true; break;
+        case "--autoplay": autoplay = true; break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -43,6 +45,7 @@ try
     using var runtime = new GameRuntime(IntStore.OpenInMemory(), seed);
     GameBootstrap.Install(runtime, dataDir);
     runtime.LoadScene(builder);
+    if (autoplay) GameBootstrap.EnableAutoPlay(runtime);
 
     const float dt = 1f / 60f;
     for (int i = 0; i < warmup; i++) runtime.Frame(dt);
