@@ -15,6 +15,16 @@ public sealed class StickyMessage : Component
 
     private readonly Dictionary<UiText, (string Text, float Left)> _held = new();
 
+    /// <summary>
+    /// Shows <paramref name="text"/> in <paramref name="label"/> and holds it from now on. A message written from a click
+    /// handler needs this: the per-frame status writers run before this component's update and would bury it unseen.
+    /// </summary>
+    public void Hold(UiText label, string text)
+    {
+        label.Text = text;
+        _held[label] = (text, HoldSeconds);
+    }
+
     protected override void Update()
     {
         float dt = Scene.Clock.UnscaledDeltaTime;

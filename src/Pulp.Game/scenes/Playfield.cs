@@ -89,6 +89,8 @@ internal static class Playfield
         p.Lifetime = new Vector2(0.3f, 0.6f);
         p.Gravity = -4f;
         p.SortingOrder = 140;
+        // Built hidden: shown active, its miss sound and shards would play as the scene loads.
+        fail.SetActive(false);
         return fail;
     }
 

@@ -9,6 +9,7 @@ using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Core;
+using Pulp.Game.Fx;
 using Pulp.Game.Mixer;
 using Pulp.Game.Play;
 
@@ -197,7 +198,12 @@ public sealed class ButtonManager : Component
         if (balance < SkipLevelPrice)
         {
             var text = rewardStatusLabel?.GetComponent<UiText>();
-            if (text != null) text.Text = NotEnoughCoinsForSkip;
+            if (text != null)
+            {
+                var keeper = Scene.FindObjectOfType<StickyMessage>();
+                if (keeper != null) keeper.Hold(text, NotEnoughCoinsForSkip);
+                else text.Text = NotEnoughCoinsForSkip;
+            }
             return;
         }
         SetKnifeSpriteEnabled();

@@ -117,6 +117,28 @@ public sealed class GameFixture : IDisposable
         Tap(c.X, c.Y);
     }
 
+    /// <summary>Loads a small scene built by <paramref name="build"/> in place of the current one.</summary>
+    public void Load(Action<Scene> build) => Runtime.LoadScene(new LambdaScene(build));
+
+    /// <summary>The main camera's play-state parameter: 1 while a level is played.</summary>
+    public int PlayState => CameraParameters.Animator(Scene)!.GetInteger(CameraParameters.PlayState);
+
+    /// <summary>Shows a panel and lets its pop-in run, so its buttons take presses.</summary>
+    public void Show(GameObject panel, int frames = 30)
+    {
+        panel.SetActive(true);
+        Step(frames);
+    }
+
+    /// <summary>Presses Space for one frame and releases it without stepping again; returns the game time of that frame.</summary>
+    public float PressKeyOnce()
+    {
+        Runtime.Input.SetVirtualPress(true);
+        Step();
+        Runtime.Input.SetVirtualPress(false);
+        return Time;
+    }
+
     public GameObject Object(string name) => Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named {name}");
 
     public void Dispose() => Runtime.Dispose();
