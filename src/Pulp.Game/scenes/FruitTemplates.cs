@@ -141,10 +141,10 @@ internal static class FruitTemplates
         kit.Sprite(piece, "fruits/" + kind.Art + art, 12, new Vector2(s, s));
         var body = piece.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Dynamic;
-        body.Mass = 2.2f;
+        body.Mass = 3.4f;
         body.GravityScale = 1f;
         body.LinearDrag = 1.2f;
-        body.AngularDrag = 1.5f;
+        body.AngularDrag = 0.3f;
         var col = piece.AddComponent<CircleCollider2D>();
         col.IsTrigger = true;
         col.Radius = 0.21f * s;

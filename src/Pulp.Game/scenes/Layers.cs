@@ -25,7 +25,7 @@ public static class Layers
         Meet(Knife, Fruit);
         Meet(Knife, Miss);
         Meet(Pieces, Funnel);
-        Meet(Pieces, Pieces);
+        // Pieces pass through each other: a pile on the chute would hold the later ones back.
         Meet(Pieces, Mixer);
         // Freshly cut pieces are still triggers on the default layer; one that drops straight in still counts.
         Meet(Default, Mixer);

@@ -104,7 +104,7 @@ internal static class Playfield
         wall.Layer = Layers.Funnel;
         var box = wall.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(d.Length(), thickness);
-        box.Friction = 0.05f;
+        box.Friction = 0f;
         box.Restitution = 0.1f;
         if (art != null) kit.Sprite(wall, art, 8, new Vector2(d.Length() + 0.1f, 0.5f), new Color(1, 1, 1, 0.85f));
     }
@@ -115,7 +115,7 @@ internal static class Playfield
         Wall(kit, field, "WallLeft", new Vector2(-2.96f, 5.5f), new Vector2(-2.96f, -4.6f), 0.3f);
         Wall(kit, field, "WallRight", new Vector2(2.96f, 5.5f), new Vector2(2.96f, -4.6f), 0.3f);
         // The chute carries pieces from the right across to the mixer's open top on the left.
-        Wall(kit, field, "Chute", new Vector2(2.95f, 0.45f), new Vector2(-1.3f, -1.9f), 0.16f, "chute");
+        Wall(kit, field, "Chute", new Vector2(2.95f, 1.6f), new Vector2(-1.3f, -1.9f), 0.16f, "chute");
         Wall(kit, field, "FunnelLeft", new Vector2(-2.9f, -0.9f), new Vector2(-2.35f, -2.0f), 0.16f);
         // Anything that still falls past lands on the counter and rolls to the mixer's foot.
         Wall(kit, field, "Counter", new Vector2(2.95f, -3.05f), new Vector2(-1.2f, -3.55f), 0.2f);
