@@ -174,6 +174,6 @@ public sealed class HouseAdvertOverlay : Component
         if (_rewarded)
             _countdownText.Text = secs > 0 ? "Reward in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned! Close to collect";
         else
-            _countdownText.Text = secs > 0 ? "Closes in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Tap X to continue";
+            _countdownText.Text = secs > 0 ? "Ad ends in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Tap X to continue";
     }
 }
