@@ -120,7 +120,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     {
         if (_session.StopRequested) { Exit(); return; }
         var keys = Keyboard.GetState();
-        HandleWindowKeys(keys);
+        // Scripted runs take no input from the real devices; their F11 comes through the script (after the frame).
+        if (_session.Script == null) HandleWindowKeys(keys);
         _feedback.Tick(_clock.Elapsed.TotalSeconds);
 
         if (_loader != null)
@@ -154,6 +155,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             return;
         }
         runtime.Frame(dt);
+        if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
         _session.Driver.EndFrame();
         perf?.EndUpdate();
         _frameOpen = perf != null;

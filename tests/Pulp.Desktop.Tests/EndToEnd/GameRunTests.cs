@@ -117,4 +117,25 @@ public sealed class GameRunTests : IDisposable
         using var after = JsonDocument.Parse(File.ReadAllText(_dir["after.json"]));
         Assert.False(One(after, "KnifeMenu").GetProperty("active").GetBoolean(), "the back button closed the knife menu");
     }
+
+    [Fact]
+    public void F11_toggles_borderless_fullscreen_and_back_keeping_the_portrait_picture()
+    {
+        var script = _dir.Write("f11.txt", $"""
+            10 key F11
+            30 screenshot {_dir["full.png"]}
+            40 key F11
+            60 screenshot {_dir["windowed.png"]}
+            61 quit
+            """);
+        var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--input-script", script);
+        Assert.True(r.ExitCode == 0, Describe(r));
+        using (var full = Png.Load(_dir["full.png"]))
+        {
+            Assert.NotEqual((540, 960), (full.Width, full.Height));
+            Assert.InRange(full.Width * 16f / full.Height, 8.9f, 9.1f);
+        }
+        using var windowed = Png.Load(_dir["windowed.png"]);
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+    }
 }
