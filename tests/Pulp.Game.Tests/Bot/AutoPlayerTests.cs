@@ -1,0 +1,34 @@
+using Pulp.Game.Ads;
+using Pulp.Game.Bot;
+using Pulp.Game.Core;
+using Pulp.Game.Scenes;
+using Pulp.Game.Tests.Support;
+
+namespace Pulp.Game.Tests.Bot;
+
+/// <summary>The attract mode plays through the player's own input: it starts, throws, moves on and continues.</summary>
+public class AutoPlayerTests
+{
+    [Fact]
+    public void It_completes_a_level_through_the_next_level_button_and_continues_after_a_failed_throw()
+    {
+        using var g = new GameFixture(seed: 1, loadScene: false);
+        var ads = new HouseAdvertService(g.Runtime);
+        g.Runtime.Services.Set<AdvertService>(ads);
+        g.Runtime.LoadScene(new MainScene());
+        GameBootstrap.EnableAutoPlay(g.Runtime);
+        GameBootstrap.EnableAutoPlay(g.Runtime);
+        var bots = new List<AutoPlayer>();
+        g.Scene.FindObjectsOfType(bots);
+        Assert.Single(bots);
+
+        bool sawFail = false;
+        Assert.True(g.StepUntil(() =>
+        {
+            sawFail |= g.Game.failPanel!.ActiveSelf;
+            return g.Progress.ReadInt(SavedProgressStore.CurrentLevel, 0) >= 2 && sawFail && ads.RewardedShows > 0;
+        }, 120f), "within two minutes the autoplayer finished a level and watched an advert to continue");
+        Assert.Single(g.Analytics.Events, e => e.Name == "level_complete_1");
+        Assert.True(bots[0].Throws > 5);
+    }
+}
