@@ -109,7 +109,8 @@ public sealed class Scene
         go.Live = true;
         go.SetActiveInHierarchyRaw(go.ComputeActiveInHierarchy());
         list.Add(go);
-        foreach (var c in go.ComponentList) if (!_components.Contains(c)) _components.Add(c);
+        // Components of an object that is not live yet were never registered (see OnComponentAdded).
+        foreach (var c in go.ComponentList) _components.Add(c);
         for (int i = 0; i < go.ChildCount; i++) MarkLive(go.GetChild(i), list);
     }
 

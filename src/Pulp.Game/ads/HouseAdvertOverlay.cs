@@ -6,6 +6,7 @@ using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Content;
+using Pulp.Game.Scenes;
 
 namespace Pulp.Game.Ads;
 
@@ -44,76 +45,34 @@ public sealed class HouseAdvertOverlay : Component
         var overlay = root.AddComponent<HouseAdvertOverlay>();
         overlay._service = service;
 
-        var banner = scene.CreateObject("AdBanner", root);
-        banner.AddComponent<UiRect>().Size = new Vector2(320, 50);
-        banner.AddComponent<UiImage>().Sprite = Art.Get("ads/banner");
-        var bannerText = scene.CreateObject("AdBannerText", banner);
-        bannerText.Transform.LocalPosition = new Vector3(70, 0, 0);
-        bannerText.AddComponent<UiRect>().Size = new Vector2(170, 40);
-        var bt = bannerText.AddComponent<UiText>();
-        bt.Text = "Berry Blast - play free!";
-        bt.FontSize = 15;
-        bt.Bold = true;
-        bt.Color = Color.White;
-        bt.ShadowColor = new Color(0, 0, 0, 0.4f);
-        var adTag = scene.CreateObject("AdBannerTag", banner);
-        adTag.Transform.LocalPosition = new Vector3(-148, 16, 0);
-        adTag.AddComponent<UiRect>().Size = new Vector2(22, 14);
-        var tagText = adTag.AddComponent<UiText>();
-        tagText.Text = "AD";
-        tagText.FontSize = 10;
-        tagText.Bold = true;
-        tagText.Color = new Color(1, 1, 1, 0.85f);
+        var kit = new SceneKit(scene);
+        var banner = kit.Ui("AdBanner", root, 0, 0, 320, 50);
+        kit.Image(banner, "ads/banner");
+        kit.Text(kit.Ui("AdBannerText", banner, 70, 0, 170, 40), "Berry Blast - play free!", 15, Color.White)
+            .ShadowColor = new Color(0, 0, 0, 0.4f);
+        kit.Text(kit.Ui("AdBannerTag", banner, -148, 16, 22, 14), "AD", 10, new Color(1, 1, 1, 0.85f));
         banner.SetActive(false);
         overlay._banner = banner;
 
-        var full = scene.CreateObject("AdFullScreen", root);
-        full.AddComponent<UiRect>().Size = new Vector2(Canvas.Width, Canvas.Height);
+        var full = kit.Ui("AdFullScreen", root, 0, 0, Canvas.Width, Canvas.Height);
         overlay._fullImage = full.AddComponent<UiImage>();
         // The advert swallows presses, so tapping it never throws a knife behind it.
         full.AddComponent<UiButton>();
 
-        var caption = scene.CreateObject("AdCaption", full);
-        caption.Transform.LocalPosition = new Vector3(0, -250, 0);
-        caption.AddComponent<UiRect>().Size = new Vector2(480, 90);
-        overlay._caption = caption.AddComponent<UiText>();
-        overlay._caption.FontSize = 30;
-        overlay._caption.Bold = true;
-        overlay._caption.Color = Color.White;
-        overlay._caption.OutlineColor = new Color(0, 0, 0, 0.55f);
+        var shade = new Color(0, 0, 0, 0.55f);
+        overlay._caption = kit.Text(kit.Ui("AdCaption", full, 0, -250, 480, 90), "", 30, Color.White);
+        overlay._caption.OutlineColor = shade;
+        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", full, 0, -330, 420, 50), "", 24, Color.White, bold: false);
+        overlay._countdownText.OutlineColor = shade;
 
-        var countdown = scene.CreateObject("AdCountdown", full);
-        countdown.Transform.LocalPosition = new Vector3(0, -330, 0);
-        countdown.AddComponent<UiRect>().Size = new Vector2(420, 50);
-        overlay._countdownText = countdown.AddComponent<UiText>();
-        overlay._countdownText.FontSize = 24;
-        overlay._countdownText.Color = Color.White;
-        overlay._countdownText.OutlineColor = new Color(0, 0, 0, 0.55f);
-
-        var close = scene.CreateObject(CloseButtonName, full);
-        close.Transform.LocalPosition = new Vector3(225, 425, 0);
-        close.AddComponent<UiRect>().Size = new Vector2(64, 64);
-        close.AddComponent<UiImage>().Sprite = Art.Get("ui/button_round");
+        var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
+        kit.Image(close, "ui/button_round");
         overlay._close = close.AddComponent<UiButton>();
         overlay._close.AddListener(overlay.CloseFullScreen);
-        var clickSound = close.AddComponent<AudioSource>();
-        clickSound.Clip = GameSounds.Click;
-        overlay._close.ClickSound = clickSound;
-        var x = scene.CreateObject("AdCloseIcon", close);
-        x.AddComponent<UiRect>().Size = new Vector2(36, 36);
-        var xi = x.AddComponent<UiImage>();
-        xi.Sprite = Art.Get("ui/icon_close");
-        xi.RaycastTarget = false;
+        overlay._close.ClickSound = kit.Audio(close, GameSounds.Click);
+        kit.Image(kit.Ui("AdCloseIcon", close, 0, 0, 36, 36), "ui/icon_close", raycast: false);
 
-        var adLabel = scene.CreateObject("AdLabel", full);
-        adLabel.Transform.LocalPosition = new Vector3(-225, 435, 0);
-        adLabel.AddComponent<UiRect>().Size = new Vector2(60, 30);
-        var al = adLabel.AddComponent<UiText>();
-        al.Text = "AD";
-        al.FontSize = 18;
-        al.Bold = true;
-        al.Color = new Color(1, 1, 1, 0.9f);
-        al.OutlineColor = new Color(0, 0, 0, 0.5f);
+        kit.Text(kit.Ui("AdLabel", full, -225, 435, 60, 30), "AD", 18, new Color(1, 1, 1, 0.9f)).OutlineColor = new Color(0, 0, 0, 0.5f);
 
         full.SetActive(false);
         overlay._fullScreen = full;

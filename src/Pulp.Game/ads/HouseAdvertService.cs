@@ -39,6 +39,8 @@ public sealed class HouseAdvertService : AdvertService
         IsInitialized = true;
         InterstitialLoading = InterstitialLoadTime;
         RewardedLoading = RewardedLoadTime;
+        // The overlay's per-frame step counts the loading down, so it exists from the start, not from the first banner.
+        Overlay();
         Log.Info("adverts: house advert service started");
     }
 

@@ -20,7 +20,6 @@ public sealed class AutoPlayer : Component
     /// <summary>Throw anyway after this long without a predicted hit.</summary>
     [SceneField] public float Patience = 2.5f;
 
-    private const float KnifeSpeed = 1300f * 0.02f / 1.5f;
     private const float KnifeTipOffset = 0.65f;
     private const float HitHalfWidth = 0.3f;
 
@@ -94,6 +93,9 @@ public sealed class AutoPlayer : Component
         var centre3 = fruit.Transform.Position;
         var centre = new Vector2(centre3.X, centre3.Y);
         float omega = (fruit.GetComponent<Rigidbody2D>()?.AngularVelocity ?? 0f) * MathF.PI / 180f;
+        // The throw's force acts for one physics step, so the knife leaves at force × step / mass and keeps that speed.
+        float mass = knife.GetComponent<Rigidbody2D>()?.Mass ?? 1f;
+        float speed = KnifeScript.ThrowForce.Y * GameRuntime.FixedStep / mass;
         float x = knife.Transform.Position.X;
         float y0 = knife.Transform.Position.Y + KnifeTipOffset;
         for (int i = 0; i < fruit.ChildCount; i++)
@@ -104,7 +106,7 @@ public sealed class AutoPlayer : Component
             var p3 = part.Transform.Position;
             var rel = new Vector2(p3.X, p3.Y) - centre;
             // Time for the tip to reach the part's height, one physics step late as the force acts then.
-            float t = (p3.Y - y0) / KnifeSpeed + 0.04f;
+            float t = (p3.Y - y0) / speed + 0.04f;
             if (t < 0) continue;
             var (s, c) = MathF.SinCos(omega * t);
             var future = centre + new Vector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);

@@ -13,12 +13,17 @@ public sealed class ReplayOnNewFruit : Component
     [SceneField] public string State = "Show";
 
     private GameObject? _seen;
+    private GameManager? _game;
 
-    protected override void OnEnable() => _seen = Scene.FindObjectOfType<GameManager>()?.currentFruit;
+    protected override void OnEnable()
+    {
+        _game ??= Scene.FindObjectOfType<GameManager>();
+        _seen = _game?.currentFruit;
+    }
 
     protected override void Update()
     {
-        var fruit = Scene.FindObjectOfType<GameManager>()?.currentFruit;
+        var fruit = _game?.currentFruit;
         if (fruit == _seen) return;
         _seen = fruit;
         if (fruit != null) GetComponent<Animator>()?.Play(State);

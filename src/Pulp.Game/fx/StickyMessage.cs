@@ -4,16 +4,14 @@ using Pulp.Engine.Ui;
 namespace Pulp.Game.Fx;
 
 /// <summary>
-/// Keeps a refusal message readable: when one of <see cref="Messages"/> appears in a watched label, it is put back
-/// for <see cref="HoldSeconds"/> over whatever status text other components write every frame. Place it after them.
+/// Keeps a refusal message readable: a text handed to <see cref="Hold"/> is put back for <see cref="HoldSeconds"/> over
+/// whatever status text other components write every frame. Place it after them in the scene.
 /// </summary>
 public sealed class StickyMessage : Component
 {
-    [SceneField] public List<UiText> Labels = new();
-    [SceneField] public string[] Messages = Array.Empty<string>();
     [SceneField] public float HoldSeconds = 2.5f;
 
-    private readonly Dictionary<UiText, (string Text, float Left)> _held = new();
+    private readonly List<(UiText Label, string Text, float Left)> _held = new();
 
     /// <summary>
     /// Shows <paramref name="text"/> in <paramref name="label"/> and holds it from now on. A message written from a click
@@ -22,26 +20,29 @@ public sealed class StickyMessage : Component
     public void Hold(UiText label, string text)
     {
         label.Text = text;
-        _held[label] = (text, HoldSeconds);
+        for (int i = 0; i < _held.Count; i++)
+        {
+            if (_held[i].Label != label) continue;
+            _held[i] = (label, text, HoldSeconds);
+            return;
+        }
+        _held.Add((label, text, HoldSeconds));
     }
 
     protected override void Update()
     {
         float dt = Scene.Clock.UnscaledDeltaTime;
-        for (int i = 0; i < Labels.Count; i++)
+        for (int i = _held.Count - 1; i >= 0; i--)
         {
-            var label = Labels[i];
-            if (Array.IndexOf(Messages, label.Text) >= 0)
+            var (label, text, left) = _held[i];
+            left -= dt;
+            if (left <= 0f)
             {
-                if (!_held.TryGetValue(label, out var h) || h.Text != label.Text || h.Left <= 0) _held[label] = (label.Text, HoldSeconds);
+                _held.RemoveAt(i);
                 continue;
             }
-            if (_held.TryGetValue(label, out var held) && held.Left > 0)
-            {
-                held.Left -= dt;
-                _held[label] = held;
-                if (held.Left > 0) label.Text = held.Text;
-            }
+            _held[i] = (label, text, left);
+            label.Text = text;
         }
     }
 }

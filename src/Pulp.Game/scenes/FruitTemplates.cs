@@ -88,30 +88,12 @@ internal static class FruitTemplates
 
         // 0: the cut effect: juice burst, sparks and the hit-stop.
         var effect = kit.Obj("CutEffect", part);
-        var juice = effect.AddComponent<ParticleEffect>();
-        juice.Sprite = Art.Get("particles/blob");
-        juice.StartColor = kind.Juice;
-        juice.StartColorB = kind.JuiceLight;
-        juice.RandomBetweenColors = true;
-        juice.Burst = 18;
-        juice.StartSpeed = new Vector2(2f, 5.5f);
-        juice.StartSize = new Vector2(0.14f, 0.3f);
-        juice.Lifetime = new Vector2(0.35f, 0.7f);
-        juice.Gravity = -7f;
-        juice.Drag = 2f;
-        juice.SortingOrder = 45;
+        kit.Burst(effect, "particles/blob", kind.Juice, kind.JuiceLight, 18,
+            new Vector2(2f, 5.5f), new Vector2(0.14f, 0.3f), new Vector2(0.35f, 0.7f), -7f, 45).Drag = 2f;
         effect.AddComponent<HitStopOnEnable>();
         var sparks = kit.Obj("Sparks", effect);
-        var sp = sparks.AddComponent<ParticleEffect>();
-        sp.Sprite = Art.Get("particles/spark");
-        sp.StartColor = Color.White;
-        sp.Burst = 8;
-        sp.StartSpeed = new Vector2(3f, 6f);
-        sp.StartSize = new Vector2(0.16f, 0.3f);
-        sp.Lifetime = new Vector2(0.18f, 0.35f);
-        sp.Gravity = 0f;
-        sp.Drag = 4f;
-        sp.SortingOrder = 46;
+        kit.Burst(sparks, "particles/spark", Color.White, Color.White, 8,
+            new Vector2(3f, 6f), new Vector2(0.16f, 0.3f), new Vector2(0.18f, 0.35f), 0f, 46).Drag = 4f;
         effect.SetActive(false);
 
         // 1 and 2: the halves. The right one counts towards the drink, the left one only splashes.
@@ -154,20 +136,10 @@ internal static class FruitTemplates
         piece.AddComponent<FruitCutted>();
 
         var splash = kit.Obj("Splash", piece);
-        var fx = splash.AddComponent<ParticleEffect>();
-        fx.Sprite = Art.Get("particles/drop");
-        fx.StartColor = kind.Juice;
-        fx.StartColorB = kind.JuiceLight;
-        fx.RandomBetweenColors = true;
-        fx.Burst = 22;
-        fx.StartSpeed = new Vector2(2.5f, 6f);
-        fx.StartSize = new Vector2(0.1f, 0.22f);
-        fx.Lifetime = new Vector2(0.4f, 0.8f);
-        fx.DirectionDegrees = 90f;
+        var fx = kit.Burst(splash, "particles/drop", kind.Juice, kind.JuiceLight, 22,
+            new Vector2(2.5f, 6f), new Vector2(0.1f, 0.22f), new Vector2(0.4f, 0.8f), -10f, 60);
         fx.SpreadDegrees = 110f;
-        fx.Gravity = -10f;
         fx.Drag = 0.5f;
-        fx.SortingOrder = 60;
         kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
         splash.SetActive(false);
         piece.SetActive(false);

@@ -49,8 +49,6 @@ public sealed class MainScene : ISceneBuilder
 
         // Last in the scene, so it runs after every button has written the advert status this frame.
         var keeper = kit.Obj("MessageKeeper");
-        var sticky = keeper.AddComponent<StickyMessage>();
-        sticky.Labels.AddRange(ui.StatusLabels);
-        sticky.Messages = new[] { ButtonManager.NotEnoughCoinsForSkip };
+        keeper.AddComponent<StickyMessage>();
     }
 }

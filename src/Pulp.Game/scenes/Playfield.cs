@@ -78,17 +78,8 @@ internal static class Playfield
         kit.Sprite(flash, "ui/vignette", 150, new Vector2(5.625f, 10f), new Color(1f, 0.15f, 0.15f, 0f));
         flash.AddComponent<Animator>().Controller = SceneAnimations.Flash();
         var shards = kit.Obj("Shards", fail, 0, 3.4f);
-        var p = shards.AddComponent<ParticleEffect>();
-        p.Sprite = Art.Get("particles/spark");
-        p.StartColor = Color.Hex("#ffffff");
-        p.StartColorB = Color.Hex("#ff8a8a");
-        p.RandomBetweenColors = true;
-        p.Burst = 16;
-        p.StartSpeed = new Vector2(2f, 5f);
-        p.StartSize = new Vector2(0.15f, 0.3f);
-        p.Lifetime = new Vector2(0.3f, 0.6f);
-        p.Gravity = -4f;
-        p.SortingOrder = 140;
+        kit.Burst(shards, "particles/spark", Color.White, Color.Hex("#ff8a8a"), 16,
+            new Vector2(2f, 5f), new Vector2(0.15f, 0.3f), new Vector2(0.3f, 0.6f), -4f, 140);
         // Built hidden: shown active, its miss sound and shards would play as the scene loads.
         fail.SetActive(false);
         return fail;
@@ -145,17 +136,8 @@ internal static class Playfield
         kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);
         kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
-        var sparkle = served.AddComponent<ParticleEffect>();
-        sparkle.Sprite = Art.Get("particles/spark");
-        sparkle.StartColor = Palette.Gold;
-        sparkle.StartColorB = Color.White;
-        sparkle.RandomBetweenColors = true;
-        sparkle.Burst = 14;
-        sparkle.StartSpeed = new Vector2(1.5f, 3.5f);
-        sparkle.StartSize = new Vector2(0.14f, 0.28f);
-        sparkle.Lifetime = new Vector2(0.4f, 0.8f);
-        sparkle.Gravity = -1f;
-        sparkle.SortingOrder = 35;
+        kit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
+            new Vector2(1.5f, 3.5f), new Vector2(0.14f, 0.28f), new Vector2(0.4f, 0.8f), -1f, 35);
         drink.SetActive(false);
 
         var mixer = kit.Obj("Mixer", kitchen, -1.75f, -3.05f);
@@ -222,17 +204,8 @@ internal static class Playfield
         coin.AddComponent<CoinFlight>();
 
         var fx = kit.Obj("CoinSparkle", holder);
-        var p = fx.AddComponent<ParticleEffect>();
-        p.Sprite = Art.Get("particles/spark");
-        p.StartColor = Palette.Gold;
-        p.StartColorB = Color.White;
-        p.RandomBetweenColors = true;
-        p.Burst = 10;
-        p.StartSpeed = new Vector2(1f, 3f);
-        p.StartSize = new Vector2(0.12f, 0.26f);
-        p.Lifetime = new Vector2(0.3f, 0.6f);
-        p.Gravity = 0f;
-        p.SortingOrder = 220;
+        kit.Burst(fx, "particles/spark", Palette.Gold, Color.White, 10,
+            new Vector2(1f, 3f), new Vector2(0.12f, 0.26f), new Vector2(0.3f, 0.6f), 0f, 220);
         kit.Audio(fx, GameSounds.Coin, 0.7f, onEnable: true);
         holder.SetActive(false);
         return (coin, fx);

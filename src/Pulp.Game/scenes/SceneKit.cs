@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
+using Pulp.Engine.Particles;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Content;
@@ -29,6 +30,23 @@ internal sealed class SceneKit
         sr.Size = size;
         sr.Color = color ?? Color.White;
         return sr;
+    }
+
+    /// <summary>A particle burst; each particle starts at a random mix of the two colours (equal colours: one colour).</summary>
+    public ParticleEffect Burst(GameObject go, string art, Color a, Color b, int count, Vector2 speed, Vector2 size, Vector2 life, float gravity, int order = 50)
+    {
+        var p = go.AddComponent<ParticleEffect>();
+        p.Sprite = Art.Get(art);
+        p.StartColor = a;
+        p.StartColorB = b;
+        p.RandomBetweenColors = a != b;
+        p.Burst = count;
+        p.StartSpeed = speed;
+        p.StartSize = size;
+        p.Lifetime = life;
+        p.Gravity = gravity;
+        p.SortingOrder = order;
+        return p;
     }
 
     public AudioSource Audio(GameObject go, AudioClip clip, float volume = 1f, bool onEnable = false)

@@ -32,7 +32,6 @@ internal sealed class Screens
     public UiText Level = null!;
     public UiSlider Bar = null!;
     public UiButton ShopButton = null!;
-    public readonly List<UiText> StatusLabels = new();
 
     public void Build()
     {
@@ -137,25 +136,16 @@ internal sealed class Screens
     {
         var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
         t.ShadowColor = Color.Clear;
-        StatusLabels.Add(t);
         return t;
     }
 
     private void Confetti(GameObject panel)
     {
         var c = _kit.Obj("Confetti", panel, 0, 360);
-        var p = c.AddComponent<ParticleEffect>();
+        // Screen-space particles count in canvas pixels.
+        var p = _kit.Burst(c, "particles/spark", Palette.Gold, Palette.Coral, 40,
+            new Vector2(200f, 520f), new Vector2(14f, 30f), new Vector2(0.8f, 1.6f), -700f);
         p.ScreenSpace = true;
-        p.Sprite = Art.Get("particles/spark");
-        p.StartColor = Palette.Gold;
-        p.StartColorB = Palette.Coral;
-        p.RandomBetweenColors = true;
-        p.Burst = 40;
-        p.StartSpeed = new Vector2(200f, 520f);
-        p.StartSize = new Vector2(14f, 30f);
-        p.Lifetime = new Vector2(0.8f, 1.6f);
-        p.Gravity = -700f;
-        p.DirectionDegrees = 90f;
         p.SpreadDegrees = 150f;
         p.Drag = 1.2f;
         p.SpinSpeed = 360f;
@@ -257,19 +247,10 @@ internal sealed class Screens
         var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Coral);
         message.ShadowColor = Color.Clear;
         var effect = _kit.Obj("PurchaseEffect", body);
-        var p = effect.AddComponent<ParticleEffect>();
+        var p = _kit.Burst(effect, "particles/spark", Palette.Gold, Color.White, 28,
+            new Vector2(120f, 380f), new Vector2(14f, 32f), new Vector2(0.4f, 0.9f), -300f, 300);
         p.ScreenSpace = true;
-        p.Sprite = Art.Get("particles/spark");
-        p.StartColor = Palette.Gold;
-        p.StartColorB = Color.White;
-        p.RandomBetweenColors = true;
-        p.Burst = 28;
-        p.StartSpeed = new Vector2(120f, 380f);
-        p.StartSize = new Vector2(14f, 32f);
-        p.Lifetime = new Vector2(0.4f, 0.9f);
-        p.Gravity = -300f;
         p.Drag = 2f;
-        p.SortingOrder = 300;
         effect.SetActive(false);
 
         var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);

@@ -154,21 +154,11 @@ public sealed class ButtonManager : Component
     public void ToggleSound()
     {
         soundOn = !soundOn;
-        var listener = Scene.FindObjectOfType<AudioListener>() ?? FindListenerIncludingDisabled();
+        var listener = Scene.FindObjectOfType<AudioListener>();
         if (listener != null) listener.Enabled = soundOn;
         Runtime.ListenerVolume = soundOn ? 1f : 0f;
         var image = soundIcon?.GetComponent<UiImage>();
         if (image != null) image.Sprite = soundOn ? soundOnSprite : soundOffSprite;
-    }
-
-    private AudioListener? FindListenerIncludingDisabled()
-    {
-        foreach (var go in Scene.Objects)
-        {
-            var l = go.GetComponent<AudioListener>();
-            if (l != null) return l;
-        }
-        return null;
     }
 
     public void WatchVideo() => RequestReward(true, false);
@@ -244,19 +234,6 @@ public sealed class ButtonManager : Component
         knifeMenuPanel?.SetActive(false);
     }
 
-    private int TileNumber => int.Parse(GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    private Sprite? TileKnifeSprite => GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<UiImage>()?.Sprite : null;
-
-    private UiImage? PreviewImage
-    {
-        get
-        {
-            var ggp = Up(3);
-            return ggp != null && ggp.ChildCount > 2 ? ggp.GetChild(2).GetComponent<UiImage>() : null;
-        }
-    }
-
     private void RefreshAllTiles()
     {
         var grid = GameObject.Parent;
@@ -269,9 +246,8 @@ public sealed class ButtonManager : Component
         var store = this.Progress();
         if (store.ReadInt(store.KnifeUnlocked(GameObject.Name), 0) == 1)
         {
-            store.WriteInt(SavedProgressStore.SelectedKnife, TileNumber);
-            var preview = PreviewImage;
-            if (preview != null) preview.Sprite = TileKnifeSprite;
+            store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
+            KnifeTile.ShowInPreview(GameObject);
             PlayAudioOf(GameObject);
             RefreshAllTiles();
             Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
@@ -283,18 +259,17 @@ public sealed class ButtonManager : Component
     {
         var store = this.Progress();
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
-        var gp = Up(2);
         if (balance < KnifePrice)
         {
             if (GameObject.ChildCount > 0) PlayAudioOf(GameObject.GetChild(0));
-            var message = gp != null && gp.ChildCount > 2 ? gp.GetChild(2).GetComponent<UiText>() : null;
+            var message = KnifeTile.Message(GameObject);
             if (message != null) message.Text = NotEnoughCoinsForKnife;
             return;
         }
         PlayAudioOf(GameObject.Parent);
         store.WriteInt(SavedProgressStore.CoinBalance, store.ReadInt(SavedProgressStore.CoinBalance, 0) - KnifePrice);
         Scene.FindObjectOfType<CoinScript>()?.RefreshCoinText();
-        var effect = gp != null && gp.ChildCount > 3 ? gp.GetChild(3) : null;
+        var effect = KnifeTile.PurchaseEffect(GameObject);
         if (effect != null)
         {
             effect.SetActive(true);
@@ -302,9 +277,8 @@ public sealed class ButtonManager : Component
             effect.Transform.Position = new Vector3(p.X, p.Y, 0f);
         }
         store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
-        store.WriteInt(SavedProgressStore.SelectedKnife, TileNumber);
-        var preview = PreviewImage;
-        if (preview != null) preview.Sprite = TileKnifeSprite;
+        store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
+        KnifeTile.ShowInPreview(GameObject);
         Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
         RefreshAllTiles();
     }

@@ -19,14 +19,12 @@ public sealed class KnifeSel : Component
         var store = this.Progress();
         store.WriteInt(store.KnifeUnlocked("0"), 1);
         int selected = store.ReadInt(SavedProgressStore.SelectedKnife, 0);
-        int mine = int.Parse(GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
         var outline = GetComponent<UiOutline>();
-        var knifeImage = GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<UiImage>() : null;
-        if (selected == mine)
+        var knifeImage = KnifeTile.KnifeImage(GameObject);
+        if (selected == KnifeTile.Number(GameObject))
         {
             if (outline != null) outline.Enabled = true;
-            var preview = PreviewImage();
-            if (preview != null && knifeImage != null) preview.Sprite = knifeImage.Sprite;
+            if (knifeImage != null) KnifeTile.ShowInPreview(GameObject);
         }
         else if (outline != null) outline.Enabled = false;
 
@@ -37,12 +35,6 @@ public sealed class KnifeSel : Component
             if (text != null) text.Text = ButtonManager.OwnedText;
         }
         else if (knifeImage != null) knifeImage.Color = new Color(0f, 0f, 0f, 1f);
-    }
-
-    private UiImage? PreviewImage()
-    {
-        var ggp = GameObject.Parent?.Parent?.Parent;
-        return ggp != null && ggp.ChildCount > 2 ? ggp.GetChild(2).GetComponent<UiImage>() : null;
     }
 
     /// <summary>The first UI text on the tile or below it, depth-first, active objects only.</summary>
