@@ -244,6 +244,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             clock.TimeScale = 0f;
             runtime.Input.ReleaseAll();
             runtime.Input.Enabled = false;
+            runtime.HasFocus = false;
         }
         else if (IsActive && _unfocused)
         {
@@ -251,6 +252,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             if (runtime.Scene == _pausedScene && clock.TimeScale == 0f) clock.TimeScale = _savedTimeScale;
             _pausedScene = null;
             runtime.Input.Enabled = true;
+            runtime.HasFocus = true;
         }
     }
 

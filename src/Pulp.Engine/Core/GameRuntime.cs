@@ -65,6 +65,12 @@ public sealed class GameRuntime : IDisposable
 
     public bool EditMode { get; }
 
+    /// <summary>
+    /// Whether the game's window has the focus. The host keeps it up to date (and pauses the clock while it is false);
+    /// the game only reads it, to tell the player why nothing moves.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Immediate-mode GUI of the current frame (buttons drawn by <see cref="Component.OnGui"/>).</summary>
     public ImmediateGui Gui { get; } = new();
 

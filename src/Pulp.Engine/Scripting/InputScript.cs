@@ -99,6 +99,10 @@ public sealed class InputScript
                 if (path.Length == 0) throw new InputScriptException(line, $"{name.ToLowerInvariant()}: missing file path");
                 var kind = name.Equals("dump", StringComparison.OrdinalIgnoreCase) ? ScriptCommandKind.Dump : ScriptCommandKind.Screenshot;
                 return new(line, frame, kind, default, Key.None, path);
+            case "focus":
+                var state = args.ToLowerInvariant();
+                if (state != "on" && state != "off") throw new InputScriptException(line, $"focus: expected on or off, found \"{args}\"");
+                return new(line, frame, ScriptCommandKind.Focus, default, Key.None, state);
             case "quit":
                 if (args.Length != 0) throw new InputScriptException(line, $"quit: takes no arguments, found \"{args}\"");
                 return new(line, frame, ScriptCommandKind.Quit, default, Key.None, "");

@@ -17,6 +17,8 @@ public enum ScriptCommandKind
     Screenshot,
     /// <summary>Write a JSON state dump.</summary>
     Dump,
+    /// <summary>Tell the game the window gained (argument "on") or lost ("off") the focus.</summary>
+    Focus,
     /// <summary>End the run before the frame runs.</summary>
     Quit,
 }

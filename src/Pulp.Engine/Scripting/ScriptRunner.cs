@@ -92,6 +92,9 @@ public sealed class ScriptRunner
                     if (DumpHook != null) DumpHook(c.Argument);
                     else StateDump.WriteFile(runtime, c.Argument);
                     break;
+                case ScriptCommandKind.Focus:
+                    runtime.HasFocus = c.Argument == "on";
+                    break;
                 case ScriptCommandKind.Quit:
                     QuitRequested = true;
                     return false;

@@ -17,6 +17,8 @@ namespace Pulp.Game.Ads;
 public sealed class HouseAdvertOverlay : Component
 {
     public const string CloseButtonName = "AdCloseButton";
+    public const float BannerWidth = 320f, BannerHeight = 50f, FullWidthHeight = 84f;
+    public const string ForfeitWarning = "Closing before the end forfeits the reward";
 
     private HouseAdvertService? _service;
     private GameObject? _banner;
@@ -24,6 +26,7 @@ public sealed class HouseAdvertOverlay : Component
     private UiImage? _fullImage;
     private UiText? _caption;
     private UiText? _countdownText;
+    private UiText? _warning;
     private UiButton? _close;
     private bool _rewarded;
     private float _left;
@@ -46,11 +49,12 @@ public sealed class HouseAdvertOverlay : Component
         overlay._service = service;
 
         var kit = new SceneKit(scene);
-        var banner = kit.Ui("AdBanner", root, 0, 0, 320, 50);
+        // The banner art leaves a dark band between the berries and the play button for the words: the "AD" tag
+        // and the two caption lines sit inside it, clear of both.
+        var banner = kit.Ui("AdBanner", root, 0, 0, BannerWidth, BannerHeight);
         kit.Image(banner, "ads/banner");
-        kit.Text(kit.Ui("AdBannerText", banner, 70, 0, 170, 40), "Berry Blast - play free!", 15, Color.White)
-            .ShadowColor = new Color(0, 0, 0, 0.4f);
-        kit.Text(kit.Ui("AdBannerTag", banner, -148, 16, 22, 14), "AD", 10, new Color(1, 1, 1, 0.85f));
+        kit.Text(kit.Ui("AdBannerTag", banner, -20, 0, 20, 14), "AD", 9, Palette.Gold);
+        kit.Text(kit.Ui("AdBannerText", banner, 55, 0, 116, 34), "Berry Blast\nPlay free!", 13, Color.White);
         banner.SetActive(false);
         overlay._banner = banner;
 
@@ -59,11 +63,12 @@ public sealed class HouseAdvertOverlay : Component
         // The advert swallows presses, so tapping it never throws a knife behind it.
         full.AddComponent<UiButton>();
 
-        var shade = new Color(0, 0, 0, 0.55f);
-        overlay._caption = kit.Text(kit.Ui("AdCaption", full, 0, -250, 480, 90), "", 30, Color.White);
-        overlay._caption.OutlineColor = shade;
-        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", full, 0, -330, 420, 50), "", 24, Color.White, bold: false);
-        overlay._countdownText.OutlineColor = shade;
+        // The words sit on a dark plate in the calm lower third of the art, readable whatever the picture is.
+        var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, 230);
+        kit.Image(card, "ui/scrim", raycast: false);
+        overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 58, 440, 84), "", 30, Color.White);
+        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, -22, 440, 36), "", 24, Color.White, bold: false);
+        overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -70, 440, 56), "", 20, Palette.Gold, bold: false);
 
         var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
         kit.Image(close, "ui/button_round");
@@ -72,7 +77,9 @@ public sealed class HouseAdvertOverlay : Component
         overlay._close.ClickSound = kit.Audio(close, GameSounds.Click);
         kit.Image(kit.Ui("AdCloseIcon", close, 0, 0, 36, 36), "ui/icon_close", raycast: false);
 
-        kit.Text(kit.Ui("AdLabel", full, -225, 435, 60, 30), "AD", 18, new Color(1, 1, 1, 0.9f)).OutlineColor = new Color(0, 0, 0, 0.5f);
+        var tag = kit.Ui("AdLabelPlate", full, -228, 430, 56, 30);
+        kit.Image(tag, "ui/scrim", raycast: false);
+        kit.Text(kit.Ui("AdLabel", tag, 0, 0, 56, 30), "AD", 18, Color.White);
 
         full.SetActive(false);
         overlay._fullScreen = full;
@@ -82,9 +89,12 @@ public sealed class HouseAdvertOverlay : Component
     internal void ShowBanner(BannerPosition position, BannerSize size)
     {
         if (_banner == null) return;
-        var rect = _banner.GetComponent<UiRect>()!;
-        rect.Size = size == BannerSize.FullWidth ? new Vector2(Canvas.Width, 84) : new Vector2(320, 50);
-        float y = position == BannerPosition.Top ? Canvas.Height / 2f - rect.Size.Y / 2f : -Canvas.Height / 2f + rect.Size.Y / 2f;
+        // The full-width banner is the standard one scaled up whole, so its words stay inside the art's band.
+        float scale = size == BannerSize.FullWidth ? Canvas.Width / BannerWidth : 1f;
+        _banner.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _banner.GetComponent<UiRect>()!.Size = new Vector2(BannerWidth, size == BannerSize.FullWidth ? FullWidthHeight / scale : BannerHeight);
+        float half = (size == BannerSize.FullWidth ? FullWidthHeight : BannerHeight) / 2f;
+        float y = position == BannerPosition.Top ? Canvas.Height / 2f - half : -Canvas.Height / 2f + half;
         _banner.Transform.LocalPosition = new Vector3(0, y, 0);
         _banner.SetActive(true);
     }
@@ -130,6 +140,7 @@ public sealed class HouseAdvertOverlay : Component
         int secs = (int)MathF.Ceiling(_left);
         if (secs == _shownSeconds) return;
         _shownSeconds = secs;
+        if (_warning != null) _warning.Text = _rewarded && secs > 0 ? ForfeitWarning : "";
         if (_rewarded)
             _countdownText.Text = secs > 0 ? "Reward in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned! Close to collect";
         else

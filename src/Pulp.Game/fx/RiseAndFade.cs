@@ -5,17 +5,33 @@ using Pulp.Engine.Ui;
 
 namespace Pulp.Game.Fx;
 
-/// <summary>When shown, rises, pops in and fades out over its lifetime (the cut label).</summary>
+/// <summary>
+/// When shown, rises, pops in and fades out over its lifetime (the cut label). It never rises above
+/// <see cref="CeilingY"/> (the score sits above it), and a label that starts where another one still shows
+/// moves down below it, so labels that come together stack instead of piling up.
+/// </summary>
 public sealed class RiseAndFade : Component
 {
-    [SceneField] public float RiseMetres = 1.1f;
+    [SceneField] public float RiseMetres = 0.8f;
     [SceneField] public float Duration = 0.9f;
+    /// <summary>Highest world height the label's centre reaches.</summary>
+    [SceneField] public float CeilingY = 2.85f;
+    /// <summary>Room one label takes (metres) when labels stack.</summary>
+    [SceneField] public Vector2 Footprint = new(1.3f, 0.55f);
+
+    private static readonly List<RiseAndFade> Others = new();
 
     private float _age;
     private Vector3 _start;
     private bool _running;
     private UiText? _text;
     private Color _fill, _outline, _shadow;
+
+    /// <summary>Where the label rose from (after keeping clear of the ceiling and of other labels).</summary>
+    public Vector3 StartPosition => _start;
+
+    /// <summary>True once the label has placed itself and while it still shows.</summary>
+    public bool Showing => _running && _age < Duration;
 
     protected override void OnEnable()
     {
@@ -28,7 +44,7 @@ public sealed class RiseAndFade : Component
         if (!_running)
         {
             _running = true;
-            _start = Transform.Position;
+            _start = Place(Transform.Position);
         }
         _age += Scene.Clock.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
@@ -49,5 +65,31 @@ public sealed class RiseAndFade : Component
             _text.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
             _text.ShadowColor = _shadow.WithAlpha(_shadow.A * alpha);
         }
+    }
+
+    /// <summary>Below the ceiling, then down past every showing label it would land on.</summary>
+    private Vector3 Place(Vector3 at)
+    {
+        at.Y = MathF.Min(at.Y, CeilingY - RiseMetres);
+        Scene.FindObjectsOfType(Others);
+        // Each pass moves below one label in the way; a handful of passes settles any pile that can occur.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < Others.Count; i++)
+            {
+                var o = Others[i];
+                if (o == this || !o.Showing) continue;
+                var d = at - o.Transform.Position;
+                if (MathF.Abs(d.X) < Footprint.X && MathF.Abs(d.Y) < Footprint.Y)
+                {
+                    at.Y = o.Transform.Position.Y - Footprint.Y;
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        Others.Clear();
+        return at;
     }
 }

@@ -32,10 +32,14 @@ internal static class Playfield
         return cam;
     }
 
+    /// <summary>The backdrop's size: the 5.625 × 10 m view plus a 0.625 m bleed on every side.</summary>
+    public static readonly Vector2 BackdropSize = new(6.875f, 11.25f);
+
     public static void Background(SceneKit kit)
     {
         var bg = kit.Obj("Background");
-        kit.Sprite(bg, "background", -100, new Vector2(5.625f, 10f));
+        // The picture bleeds past the view on every side, so a shaking camera never shows past its edge.
+        kit.Sprite(bg, "background", -100, BackdropSize);
         // A soft glow behind the fruit draws the eye to the middle.
         var glow = kit.Obj("Glow", bg, 0, MixerScript.FruitPosition.Y);
         kit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
@@ -44,12 +48,21 @@ internal static class Playfield
         pulse.frequency = new Vector3(1.3f, 1.3f, 0f);
     }
 
+    public static readonly Vector2 KnifeSize = new(0.36f, 1.39f);
+
+    /// <summary>How far the waiting knife sways each side of the centre: it stays clear of the blender on the left.</summary>
+    public const float KnifeSway = 0.9f;
+
+    /// <summary>The blender's centre; its 1.65 m wide glass ends at x −1.2, left of the knife's furthest sway.</summary>
+    public static readonly Vector2 MixerPosition = new(-2.02f, -3.05f);
+
     public static GameObject Knife(SceneKit kit, GameObject failEffect)
     {
         var knife = kit.Obj("Knife", null, KnifeScript.RestPosition.X, KnifeScript.RestPosition.Y);
         knife.Tag = Tags.KnifeTag;
         knife.Layer = Layers.Knife;
-        kit.Sprite(knife, "knives/knife_0", 20, new Vector2(0.36f, 1.39f));
+        // Drawn over the kitchen (blender, drink), so the waiting knife is never hidden behind the glass.
+        kit.Sprite(knife, "knives/knife_0", 32, KnifeSize);
         kit.Audio(knife, GameSounds.Throw, 0.9f);
         var body = knife.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Kinematic;
@@ -61,7 +74,7 @@ internal static class Playfield
         col.Size = new Vector2(0.2f, 1.25f);
         col.Offset = new Vector2(0f, 0.05f);
         var sway = knife.AddComponent<TrignometricMovement>();
-        sway.amplitude = new Vector3(1.15f, 0f, 0f);
+        sway.amplitude = new Vector3(KnifeSway, 0f, 0f);
         sway.frequency = new Vector3(1.9f, 0f, 0f);
         var ks = knife.AddComponent<KnifeScript>();
         ks.Circle = Art.Get("Circle");
@@ -75,7 +88,7 @@ internal static class Playfield
         var fail = kit.Obj("FailEffect");
         kit.Audio(fail, GameSounds.Miss, 1f, onEnable: true);
         var flash = kit.Obj("Flash", fail);
-        kit.Sprite(flash, "ui/vignette", 150, new Vector2(5.625f, 10f), new Color(1f, 0.15f, 0.15f, 0f));
+        kit.Sprite(flash, "ui/vignette", 150, BackdropSize, new Color(1f, 0.15f, 0.15f, 0f));
         flash.AddComponent<Animator>().Controller = SceneAnimations.Flash();
         var shards = kit.Obj("Shards", fail, 0, 3.4f);
         kit.Burst(shards, "particles/spark", Color.White, Color.Hex("#ff8a8a"), 16,
@@ -106,10 +119,10 @@ internal static class Playfield
         Wall(kit, field, "WallLeft", new Vector2(-2.96f, 5.5f), new Vector2(-2.96f, -4.6f), 0.3f);
         Wall(kit, field, "WallRight", new Vector2(2.96f, 5.5f), new Vector2(2.96f, -4.6f), 0.3f);
         // The chute carries pieces from the right across to the mixer's open top on the left.
-        Wall(kit, field, "Chute", new Vector2(2.95f, 1.6f), new Vector2(-1.3f, -1.9f), 0.16f, "chute");
+        Wall(kit, field, "Chute", new Vector2(2.95f, 1.6f), new Vector2(-1.5f, -1.9f), 0.16f, "chute");
         Wall(kit, field, "FunnelLeft", new Vector2(-2.9f, -0.9f), new Vector2(-2.35f, -2.0f), 0.16f);
         // Anything that still falls past lands on the counter and rolls to the mixer's foot.
-        Wall(kit, field, "Counter", new Vector2(2.95f, -3.05f), new Vector2(-1.2f, -3.55f), 0.2f);
+        Wall(kit, field, "Counter", new Vector2(2.95f, -3.05f), new Vector2(-1.45f, -3.6f), 0.2f);
 
         var miss = kit.Obj("MissZone", field, 0, 3.6f);
         miss.Tag = Tags.MissZone;
@@ -140,7 +153,7 @@ internal static class Playfield
             new Vector2(1.5f, 3.5f), new Vector2(0.14f, 0.28f), new Vector2(0.4f, 0.8f), -1f, 35);
         drink.SetActive(false);
 
-        var mixer = kit.Obj("Mixer", kitchen, -1.75f, -3.05f);
+        var mixer = kit.Obj("Mixer", kitchen, MixerPosition.X, MixerPosition.Y);
         mixer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         mixer.Layer = Layers.Mixer;
         var holder = kit.Obj("Indicators", mixer, 0f, -1.05f);
