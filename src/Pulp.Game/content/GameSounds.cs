@@ -22,9 +22,10 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_refuse = new(BuildRefuse);
     private static readonly Lazy<AudioClip> s_levelComplete = new(BuildLevelComplete);
     private static readonly Lazy<AudioClip> s_drink = new(BuildDrink);
+    private static readonly Lazy<AudioClip> s_callout = new(BuildCallout);
     private static readonly Lazy<AudioClip[]> s_all = new(() =>
     [
-        Throw, Cut, Splash, Mixer, Miss, Fail, Click, Coin, Purchase, Refuse, LevelComplete, Drink,
+        Throw, Cut, Splash, Mixer, Miss, Fail, Click, Coin, Purchase, Refuse, LevelComplete, Drink, Callout,
     ]);
 
     /// <summary>Knife leaving the hand: airy whoosh rising in pitch.</summary>
@@ -62,6 +63,9 @@ public static class GameSounds
 
     /// <summary>A drink served: slurp ending in a pop.</summary>
     public static AudioClip Drink => s_drink.Value;
+
+    /// <summary>Several parts in one throw: a swooping riser that lands on a bright stab.</summary>
+    public static AudioClip Callout => s_callout.Value;
 
     /// <summary>Every clip, for preloading into a player.</summary>
     public static IReadOnlyList<AudioClip> All => s_all.Value;
@@ -248,6 +252,24 @@ public static class GameSounds
         // Pop: a quick upward bloop as the straw lets go.
         s.Tone(0.2, 0.07, SynthBuffer.Glide(350, 1100, 0.03), 0.9, Waveform.Sine, Envelopes.Pluck(0.001, 0.016));
         return s.ToClip("drink");
+    }
+
+    private static AudioClip BuildCallout()
+    {
+        const double length = 0.7;
+        var s = new SynthBuffer(length, seed: 1313);
+        // A quick upward sweep: the "whoa" before the word lands.
+        s.Tone(0, 0.16, SynthBuffer.Glide(220, 880, 0.16), 0.35, Waveform.Saw, Envelopes.Swell(0.16, 0.13));
+        s.Noise(0, 0.16, 0.25, FilterKind.BandPass, 800, 5000, 1.5, Envelopes.Swell(0.16, 0.13));
+        // The stab: a major chord hit an octave up, with a bell on top that rings out.
+        const double hit = 0.15;
+        var stab = Envelopes.Pluck(0.004, 0.16);
+        Brass(s, hit, length - hit, SynthBuffer.Midi(79), stab, 0.0);
+        Brass(s, hit, length - hit, SynthBuffer.Midi(83), t => 0.7 * stab(t), 0.0);
+        Brass(s, hit, length - hit, SynthBuffer.Midi(86), t => 0.6 * stab(t), 0.0);
+        Bell(s, hit, length - hit, SynthBuffer.Midi(98), 0.3, 0.22);
+        s.Filter(0, length, FilterKind.LowPass, 6000, 0.7);
+        return s.ToClip("callout");
     }
 
     private static void Ding(SynthBuffer s, double start, double duration, double f, Func<double, double> env)

@@ -13,6 +13,8 @@ public sealed class SavedProgressStore
     public const string LevelCoins = "LevelCoins";
     public const string FirstRunDone = "FirstRunDone";
     public const string SelectedKnife = "KnifeSel";
+    /// <summary>1 once the player has thrown a knife: the first-throw hint is not shown again.</summary>
+    public const string TutorialDone = "TutorialDone";
 
     private readonly IntStore _store;
     private readonly Dictionary<string, string> _unlockKeys = new();

@@ -19,7 +19,7 @@ public sealed class RiseAndFade : Component
     /// <summary>Room one label takes (metres) when labels stack.</summary>
     [SceneField] public Vector2 Footprint = new(1.3f, 0.55f);
 
-    private static readonly List<RiseAndFade> Others = new();
+    private readonly List<RiseAndFade> _others = new();
 
     private float _age;
     private Vector3 _start;
@@ -71,14 +71,14 @@ public sealed class RiseAndFade : Component
     private Vector3 Place(Vector3 at)
     {
         at.Y = MathF.Min(at.Y, CeilingY - RiseMetres);
-        Scene.FindObjectsOfType(Others);
+        Scene.FindObjectsOfType(_others);
         // Each pass moves below one label in the way; a handful of passes settles any pile that can occur.
         for (int pass = 0; pass < 8; pass++)
         {
             bool moved = false;
-            for (int i = 0; i < Others.Count; i++)
+            for (int i = 0; i < _others.Count; i++)
             {
-                var o = Others[i];
+                var o = _others[i];
                 if (o == this || !o.Showing) continue;
                 var d = at - o.Transform.Position;
                 if (MathF.Abs(d.X) < Footprint.X && MathF.Abs(d.Y) < Footprint.Y)
@@ -89,7 +89,7 @@ public sealed class RiseAndFade : Component
             }
             if (!moved) break;
         }
-        Others.Clear();
+        _others.Clear();
         return at;
     }
 }

@@ -110,7 +110,8 @@ internal static class FruitTemplates
         text.FontSize = 48;
         text.Bold = true;
         text.Color = Color.White;
-        text.OutlineColor = Color.Lerp(kind.Juice, Color.Black, 0.35f);
+        // Deep enough under white for every juice colour, the pale lemon and kiwi included.
+        text.OutlineColor = Color.Lerp(kind.Juice, Color.Black, 0.55f);
         text.OutlineWidth = 3f;
         label.SetActive(false);
     }

@@ -36,6 +36,7 @@ public sealed class MainScene : ISceneBuilder
 
         var ui = new Screens(kit);
         ui.Build();
+        ui.PauseScreen();
 
         gm.scoreText = ui.Score;
         gm.levelText = ui.Level;

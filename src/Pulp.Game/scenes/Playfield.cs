@@ -53,8 +53,8 @@ internal static class Playfield
     /// <summary>How far the waiting knife sways each side of the centre: it stays clear of the blender on the left.</summary>
     public const float KnifeSway = 0.9f;
 
-    /// <summary>The blender's centre; its 1.65 m wide glass ends at x −1.2, left of the knife's furthest sway.</summary>
-    public static readonly Vector2 MixerPosition = new(-2.02f, -3.05f);
+    /// <summary>The blender's centre; its 1.65 m wide glass ends at x −1.155, left of the knife's furthest sway.</summary>
+    public static readonly Vector2 MixerPosition = new(-1.98f, -3.05f);
 
     public static GameObject Knife(SceneKit kit, GameObject failEffect)
     {

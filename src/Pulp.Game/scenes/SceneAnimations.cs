@@ -8,6 +8,9 @@ namespace Pulp.Game.Scenes;
 /// <summary>The state machines and clips of the main scene.</summary>
 internal static class SceneAnimations
 {
+    private const string ChutePath = "/Playfield/Chute";
+    private const float ChuteAlpha = 0.85f;
+
     /// <summary>Menu or play, on the one "Playable" parameter: the menu overlay fades in and out.</summary>
     public static AnimatorController CameraStates()
     {
@@ -15,12 +18,15 @@ internal static class SceneAnimations
             .Track("/UI/Menu", TrackProperty.Active, Keyframe.Of(0f, 1f))
             .Track("/UI/Menu", TrackProperty.Alpha, Keyframe.Of(0f, 0f, Ease.EaseOut), Keyframe.Of(0.35f, 1f))
             .Track("/UI/Menu/Title", TrackProperty.Scale, Keyframe.Of(0f, 0.7f, 0.7f, 1f, Ease.BackOut), Keyframe.Of(0.35f, 1f, 1f, 1f))
-            .Track("/UI/Hud/ScoreText", TrackProperty.Active, Keyframe.Of(0f, 0f));
+            .Track("/UI/Hud/ScoreText", TrackProperty.Active, Keyframe.Of(0f, 0f))
+            // The chute crosses the middle of the screen; the menu has it out of the way.
+            .Track(ChutePath, TrackProperty.Alpha, Keyframe.Of(0f, ChuteAlpha, Ease.EaseOut), Keyframe.Of(0.35f, 0f));
         var play = new AnimationClip("Play", 0.25f)
             .Track("/UI/Menu", TrackProperty.Alpha, Keyframe.Of(0f, 1f, Ease.EaseIn), Keyframe.Of(0.25f, 0f))
             .Track("/UI/Menu", TrackProperty.Active, Keyframe.Of(0f, 1f), Keyframe.Of(0.25f, 0f))
             .Track("/UI/Hud/ScoreText", TrackProperty.Active, Keyframe.Of(0f, 1f))
-            .Track("/UI/Hud/ScoreText", TrackProperty.Scale, Keyframe.Of(0f, 0.5f, 0.5f, 1f, Ease.BackOut), Keyframe.Of(0.3f, 1f, 1f, 1f));
+            .Track("/UI/Hud/ScoreText", TrackProperty.Scale, Keyframe.Of(0f, 0.5f, 0.5f, 1f, Ease.BackOut), Keyframe.Of(0.3f, 1f, 1f, 1f))
+            .Track(ChutePath, TrackProperty.Alpha, Keyframe.Of(0f, 0f, Ease.EaseOut), Keyframe.Of(0.25f, ChuteAlpha));
         return new AnimatorController("CameraStates", "Menu")
             .Integer(CameraParameters.PlayState, 0)
             .State("Menu", menu)

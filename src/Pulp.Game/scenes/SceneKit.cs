@@ -104,8 +104,9 @@ internal sealed class SceneKit
         float textX = icon != null ? 26 : 0;
         var label = Ui(name + "Label", go, textX, 4, w - 40, h - 20);
         var t = Text(label, caption, fontSize, Color.White);
-        t.OutlineColor = new Color(0, 0, 0, 0.22f);
-        t.OutlineWidth = 2f;
+        // A solid outline in the pill's own deep shade: white reads on the bright glossy art.
+        t.OutlineColor = ButtonOutline(art);
+        t.OutlineWidth = 3f;
         t.ShadowColor = new Color(0, 0, 0, 0.25f);
         if (icon != null)
         {
@@ -114,6 +115,16 @@ internal sealed class SceneKit
         }
         return button;
     }
+
+    /// <summary>The deep shade of a pill button's colour, dark enough for white captions.</summary>
+    public static Color ButtonOutline(string art) => art switch
+    {
+        "ui/button_green" => Color.Hex("#166534"),
+        "ui/button_orange" => Palette.DeepOutline,
+        "ui/button_blue" => Color.Hex("#1e3a8a"),
+        "ui/button_purple" => Color.Hex("#4c1d95"),
+        _ => Color.Hex("#374151"),
+    };
 
     /// <summary>A round icon button.</summary>
     public UiButton RoundButton(string name, GameObject parent, float x, float y, string icon, float size = 84)

@@ -40,6 +40,8 @@ internal sealed class Screens
         Canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
         Hud();
         Menu();
+        // Before the panels, so the panels draw over it.
+        Feedback();
         Panels = _kit.Obj("Panels", Canvas);
         _kit.Audio(Panels, GameSounds.Click, 0.9f);
         LevelCompletePanel();
@@ -49,21 +51,100 @@ internal sealed class Screens
         ShopPanel();
     }
 
+    /// <summary>Play feedback over the HUD, under the panels: first-throw hint, level title card and cut callout.</summary>
+    private void Feedback()
+    {
+        var root = _kit.Ui("Feedback", Canvas, 0, 0, 540, 960);
+
+        var hint = _kit.Ui("ThrowHint", root, 22, -372, 270, 70);
+        var hintCard = _kit.Ui("Card", hint, 0, 0, 270, 70);
+        _kit.Image(hintCard, "ui/scrim", raycast: false);
+        var hand = _kit.Ui("Hand", hintCard, -94, 4, 54, 54);
+        _kit.Image(hand, "ui/icon_hand", raycast: false);
+        var bob = hand.AddComponent<TrignometricMovement>();
+        bob.amplitude = new Vector3(0f, 6f, 0f);
+        bob.frequency = new Vector3(0f, 5f, 0f);
+        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 190, 50), ThrowHintText, 28, Color.White);
+        hintText.ShadowColor = Color.Clear;
+        var pulse = hintCard.AddComponent<TrignometricScale>();
+        pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
+        pulse.frequency = new Vector3(5f, 5f, 0f);
+        hint.AddComponent<ThrowHint>().card = hintCard;
+
+        var title = _kit.Ui("LevelTitle", root, 0, -100, 540, 110);
+        var titleCard = _kit.Ui("Card", title, 0, 0, 380, 110);
+        _kit.Image(titleCard, "ui/scrim", raycast: false);
+        var titleText = _kit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
+        var lt = title.AddComponent<LevelTitle>();
+        lt.card = titleCard;
+        lt.text = titleText;
+
+        var callout = _kit.Ui("CutCallout", root, 0, 40, 540, 120);
+        var word = _kit.Ui("Word", callout, 0, 0, 520, 120);
+        var wordText = _kit.Text(word, "TRIPLE!", 76, Palette.Gold);
+        wordText.OutlineColor = Palette.DeepOutline;
+        wordText.OutlineWidth = 5f;
+        wordText.ShadowColor = new Color(0, 0, 0, 0.3f);
+        var cc = callout.AddComponent<CutCallout>();
+        cc.word = word;
+        cc.text = wordText;
+        _kit.Audio(callout, GameSounds.Callout, 1f);
+    }
+
+    /// <summary>The dimmed "paused" screen on a canvas of its own above everything, adverts included.</summary>
+    public void PauseScreen()
+    {
+        var canvas = _kit.Obj("PauseCanvas");
+        canvas.AddComponent<Canvas>().SortingOrder = 200;
+        canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        var holder = _kit.Ui("PauseOverlay", canvas, 0, 0, 540, 960);
+        var shade = _kit.Ui("Shade", holder, 0, 0, 540, 960);
+        _kit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));
+        // Takes the click that brings the focus back, so that click throws nothing.
+        shade.AddComponent<UiButton>();
+        var plate = _kit.Ui("Plate", shade, 0, 0, 460, 130);
+        _kit.Image(plate, "ui/scrim", raycast: false);
+        var icon = _kit.Ui("Icon", plate, 0, 30, 44, 44);
+        _kit.Image(icon, "ui/icon_pause", raycast: false);
+        _kit.Text(_kit.Ui("Text", plate, 0, -26, 440, 44), PauseOverlay.Caption, 28, Color.White);
+        holder.AddComponent<PauseOverlay>().shade = shade;
+    }
+
+    public const string ThrowHintText = "Tap to throw";
+
     private void Hud()
     {
         var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
+        _tally = hud.AddComponent<MissTally>();
         Level = _kit.Label("LevelText", hud, 0, 440, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
-        Level.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.45f);
+        Outline(Level, 3);
         var bar = _kit.Ui("ProgressBar", hud, 0, 398, 340, 32);
         Bar = bar.AddComponent<UiSlider>();
         Bar.Track = Art.Get("ui/bar_bg");
         Bar.Fill = Art.Get("ui/bar_fill");
         Bar.FillInset = 4;
-        var star = _kit.Ui("BarStar", bar, 182, 0, 48, 48);
-        _kit.Image(star, "ui/icon_star", raycast: false);
+        // The bar's ends say what filling it means: this level on the left, the next on the right.
+        var numbers = bar.AddComponent<BarLevelNumbers>();
+        numbers.Current = BarEnd("BarCurrentLevel", bar, -186, "ui/button_round");
+        numbers.Next = BarEnd("BarNextLevel", bar, 186, "ui/icon_star");
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
-        Score.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
-        Score.OutlineWidth = 3;
+        Outline(Score, 4);
+    }
+
+    private UiText BarEnd(string name, GameObject bar, float x, string art)
+    {
+        var badge = _kit.Ui(name, bar, x, 0, 54, 54);
+        _kit.Image(badge, art, raycast: false);
+        var t = _kit.Text(_kit.Ui(name + "Text", badge, 0, art == "ui/icon_star" ? -1 : 1, 50, 30), "1", 20, Palette.Ink);
+        t.ShadowColor = Color.Clear;
+        return t;
+    }
+
+    /// <summary>A solid dark outline: the text reads on whatever moves behind it.</summary>
+    private static void Outline(UiText t, float width)
+    {
+        t.OutlineColor = Palette.Ink;
+        t.OutlineWidth = width;
     }
 
     private void Menu()
@@ -78,11 +159,12 @@ internal sealed class Screens
         var bob = title.AddComponent<TrignometricScale>();
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
-        _kit.Label("Tagline", menu, 0, 76, 480, 40, "Slice  -  Squeeze  -  Sip", 26, Color.White);
+        var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 78, 360, 46);
+        _kit.Image(tagPlate, "ui/scrim", raycast: false);
+        _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 340, 40), "Slice  -  Squeeze  -  Sip", 24, Color.White);
 
         var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, "TAP TO PLAY", 40, Color.White);
-        hint.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
-        hint.OutlineWidth = 3;
+        Outline(hint, 4);
         var pulse = hint.GameObject.AddComponent<TrignometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
@@ -105,10 +187,15 @@ internal sealed class Screens
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
 
         foreach (var (name, x, text) in new[] { ("SoundCaption", -150f, "SOUND"), ("KnivesCaption", 0f, "KNIVES"), ("ShopCaption", 150f, "SHOP") })
-            _kit.Label(name, menu, x, -132, 120, 30, text, 18, Color.White);
+        {
+            var plate = _kit.Ui(name + "Plate", menu, x, -134, 104, 30);
+            _kit.Image(plate, "ui/scrim", raycast: false);
+            _kit.Text(_kit.Ui(name, plate, 0, 0, 100, 28), text, 17, Color.White);
+        }
     }
 
     private readonly List<ButtonManager> _pendingKnifeMenuOpeners = new();
+    private MissTally? _tally;
 
     private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
@@ -121,7 +208,7 @@ internal sealed class Screens
         _kit.Image(c, card);
         var h = _kit.Label("Header", c, 0, cardH / 2f - 46, cardW - 40, 60, header, 38, Color.White);
         h.OutlineColor = headerColor;
-        h.OutlineWidth = 3;
+        h.OutlineWidth = 4;
         return panel;
     }
 
@@ -157,25 +244,56 @@ internal sealed class Screens
         LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"));
         _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
         var card = LevelComplete.GetChild(1);
+        var stars = card.AddComponent<LevelStars>();
+        stars.Tally = _tally;
         for (int i = 0; i < 3; i++)
         {
-            var s = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 150 : 128, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
-            _kit.Image(s, "ui/icon_star", raycast: false);
+            var st = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 152 : 132, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
+            stars.Stars.Add(_kit.Image(st, "ui/icon_star", raycast: false));
         }
-        _kit.Label("Subtitle", card, 0, 50, 400, 40, "Fresh juice served!", 28, Palette.TextDark);
-        var next = _kit.Button("NextLevelButton", LevelComplete, 0, -40, "ui/button_green", "NEXT LEVEL");
+        var caption = _kit.Label("StarsCaption", card, 0, 76, 420, 34, LevelStars.CaptionFor(0), 22, Palette.TextDark, bold: false);
+        caption.ShadowColor = Color.Clear;
+        stars.Caption = caption;
+        var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
+        earned.ShadowColor = Color.Clear;
+        var lc = earned.GameObject.AddComponent<LevelCoinsText>();
+        lc.Prefix = "";
+        lc.Suffix = " coins this level";
+        var coinIcon = _kit.Ui("LevelCoinsIcon", card, -146, 34, 34, 34);
+        _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
+
+        var next = _kit.Button("NextLevelButton", LevelComplete, 0, -20, "ui/button_green", "NEXT LEVEL");
         var nextBm = Handler(next, nameof(ButtonManager.NextLevel));
         var pulse = next.GameObject.AddComponent<TrignometricScale>();
         pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
-        var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -150, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
+        var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -122, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
         DoubleCoins = dbl.GameObject;
         var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins));
         dblBm.doubleCoinsOffer = DoubleCoins;
         nextBm.doubleCoinsOffer = DoubleCoins;
-        StatusLabel(LevelComplete, -226);
+        Unavailable(dbl, ButtonNeed.RewardedAdvert);
+        // What the offer adds, under its button (and gone with it once taken).
+        var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -62, 420, 30, "", 22, Palette.TextDark);
+        adds.ShadowColor = Color.Clear;
+        var addsText = adds.GameObject.AddComponent<LevelCoinsText>();
+        addsText.Prefix = "Adds +";
+        addsText.Suffix = " coins";
+        addsText.Factor = ButtonManager.DoubleCoinsFactor;
+        StatusLabel(LevelComplete, -212);
         Confetti(LevelComplete);
         LevelComplete.SetActive(false);
+    }
+
+    /// <summary>Greys <paramref name="button"/> out while what it needs is missing; it still takes the press.</summary>
+    private void Unavailable(UiButton button, ButtonNeed need)
+    {
+        var go = button.GameObject;
+        var look = go.AddComponent<LooksUnavailable>();
+        look.Need = need;
+        look.UnavailableArt = Art.Get("ui/button_grey");
+        look.Caption = go.GetChild(0).GetComponent<UiText>();
+        if (go.ChildCount > 1) look.Icon = go.GetChild(1).GetComponent<UiImage>();
     }
 
     private void FailPanel()
@@ -183,18 +301,32 @@ internal sealed class Screens
         Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"));
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
         var card = Fail.GetChild(1);
-        _kit.Label("Subtitle", card, 0, 150, 400, 40, "The knife flew past the fruit.", 24, Palette.TextDark);
-        _kit.Label("Question", card, 0, 110, 400, 40, "Keep your juice going?", 26, Palette.TextDark);
-        var watch = _kit.Button("WatchVideoButton", Fail, 0, 50, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
+        _kit.Label("Subtitle", card, 0, 156, 400, 36, "The knife flew past the fruit.", 24, Palette.TextDark);
+        _kit.Label("Question", card, 0, 116, 400, 36, "Keep your juice going?", 26, Palette.TextDark);
+        var watch = _kit.Button("WatchVideoButton", Fail, 0, 64, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
         Handler(watch, nameof(ButtonManager.WatchVideo));
-        var skip = _kit.Button("SkipLevelButton", Fail, 0, -60, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
+        Unavailable(watch, ButtonNeed.RewardedAdvert);
+        // The advert status is CONTINUE's caption, right under it.
+        StatusLabel(Fail, 0);
+        var skip = _kit.Button("SkipLevelButton", Fail, 0, -76, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
         var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel));
         // Skipping makes no sound of its own; the button clicks like the others.
         skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
-        var no = _kit.Button("NoThanksButton", Fail, 0, -170, "ui/button_grey", "NO THANKS", 240, 80, fontSize: 26);
+        Unavailable(skip, ButtonNeed.SkipLevelCoins);
+        var coins = _kit.Label("SkipCaption", Fail, 0, -140, 420, 30, "", 20, Palette.TextDark, bold: false);
+        coins.ShadowColor = Color.Clear;
+        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        bal.Prefix = "You have ";
+        bal.Suffix = " coins";
+        // Declining is a plain text button, so it never passes for a greyed-out one.
+        var no = _kit.Button("NoThanksButton", Fail, 0, -204, "ui/scrim", "No thanks", 220, 60, fontSize: 24);
+        no.GetComponent<UiImage>()!.Color = Color.Clear;
+        var noText = no.GameObject.GetChild(0).GetComponent<UiText>()!;
+        noText.Color = Palette.TextDark;
+        noText.OutlineColor = Color.Clear;
+        noText.ShadowColor = Color.Clear;
         Handler(no, nameof(ButtonManager.NoThanks));
-        StatusLabel(Fail, -238);
         Fail.SetActive(false);
     }
 
@@ -225,7 +357,8 @@ internal sealed class Screens
         var header = _kit.Label("Header", card, 0, 358, 460, 60, "KNIVES", 40, Color.White);
         header.OutlineColor = Color.Hex("#c2410c");
         header.OutlineWidth = 3;
-        var preview = _kit.Ui("Preview", KnifeMenu, 0, 256, 46, 176);
+        // Below the header band, above the coins line.
+        var preview = _kit.Ui("Preview", KnifeMenu, 0, 218, 34, 130);
         _kit.Image(preview, "knives/knife_0", raycast: false);
         var spin = preview.AddComponent<TrignometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
@@ -282,21 +415,19 @@ internal sealed class Screens
 
     private void ShopPanel()
     {
-        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#1d4ed8"), "ui/panel", 460, 560, 20);
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), "ui/panel", 460, 440, 20);
         var card = Shop.GetChild(1);
-        var coins = _kit.Label("Balance", card, 0, 150, 400, 40, "", 28, Palette.TextDark);
+        var coins = _kit.Label("Balance", card, 0, 104, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
         var bal = coins.GameObject.AddComponent<CoinBalanceText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
-        _kit.Label("Blurb", card, 0, 100, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
-        var knives = _kit.Button("ShopKnivesButton", Shop, 0, 20, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
+        _kit.Label("Blurb", card, 0, 58, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
+        var knives = _kit.Button("ShopKnivesButton", Shop, 0, -40, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
         var kbm = Handler(knives, nameof(ButtonManager.KnifeCustomize));
         kbm.knifeMenuPanel = KnifeMenu;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
-        var noAds = _kit.Button("NoAdsButton", Shop, 0, -90, "ui/button_grey", "NO ADS - SOON", fontSize: 26);
-        noAds.Interactable = false;
-        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 262, "ui/icon_close", 72);
+        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 222, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
         Shop.AddComponent<ShopController>().closeButton = close;
         Shop.SetActive(false);

@@ -1,0 +1,26 @@
+using Pulp.Engine.Core;
+using Pulp.Game.Core;
+using Pulp.Game.Play;
+
+namespace Pulp.Game.Ui;
+
+/// <summary>Counts the misses (attempt-failed panels) since play last started on a level, for the level's stars.</summary>
+public sealed class MissTally : Component
+{
+    private GameManager? _game;
+    private bool _failShown;
+    private bool _playing;
+
+    public int Misses { get; private set; }
+
+    protected override void Update()
+    {
+        _game ??= Scene.FindObjectOfType<GameManager>();
+        bool playing = CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        if (playing && !_playing) Misses = 0;
+        _playing = playing;
+        bool failShown = _game?.failPanel != null && _game.failPanel.ActiveSelf;
+        if (failShown && !_failShown) Misses++;
+        _failShown = failShown;
+    }
+}
