@@ -86,12 +86,14 @@ internal sealed class SceneKit
         return t;
     }
 
-    /// <summary>A text element with a soft drop shadow.</summary>
+    /// <summary>A text element, light ones with a soft drop shadow.</summary>
     public UiText Label(string name, GameObject parent, float x, float y, float w, float h, string text, float size, Color color, bool bold = true)
     {
         var go = Ui(name, parent, x, y, w, h);
         var t = Text(go, text, size, color, bold);
-        t.ShadowColor = new Color(0, 0, 0, 0.28f);
+        // A shadow lifts light text off the art; under dark text on a card it only muddies the letters.
+        bool dark = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B < 0.4f;
+        t.ShadowColor = dark ? Color.Clear : new Color(0, 0, 0, 0.28f);
         return t;
     }
 

@@ -415,19 +415,19 @@ internal sealed class Screens
 
     private void ShopPanel()
     {
-        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), "ui/panel", 460, 440, 20);
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), "ui/panel", 460, 400, 30);
         var card = Shop.GetChild(1);
-        var coins = _kit.Label("Balance", card, 0, 104, 400, 40, "", 28, Palette.TextDark);
+        var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
         var bal = coins.GameObject.AddComponent<CoinBalanceText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
-        _kit.Label("Blurb", card, 0, 58, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
-        var knives = _kit.Button("ShopKnivesButton", Shop, 0, -40, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
+        _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
+        var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
         var kbm = Handler(knives, nameof(ButtonManager.KnifeCustomize));
         kbm.knifeMenuPanel = KnifeMenu;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
-        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 222, "ui/icon_close", 72);
+        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 212, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
         Shop.AddComponent<ShopController>().closeButton = close;
         Shop.SetActive(false);
