@@ -296,6 +296,23 @@ public sealed class Scene
         return best;
     }
 
+    /// <summary>The component of type <typeparamref name="T"/> on the most recently created active object, or null.</summary>
+    public T? FindNewestObjectOfType<T>() where T : class
+    {
+        T? best = null;
+        long bestSerial = long.MinValue;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Serial > bestSerial)
+            {
+                best = t;
+                bestSerial = c.GameObject.Serial;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Every component of type <typeparamref name="T"/> on active objects, into <paramref name="into"/>.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {

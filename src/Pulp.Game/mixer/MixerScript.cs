@@ -35,6 +35,9 @@ public sealed class MixerScript : Component
         HideIndicators();
     }
 
+    /// <summary>True from a drink's last counted piece until its <see cref="FinishDrink"/> has run.</summary>
+    public bool Mixing => IsInvoking(FinishDrink);
+
     private GameObject? Indicators => GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
 
     private void HideIndicators()
@@ -98,7 +101,7 @@ public sealed class MixerScript : Component
             piecesIn += 1;
             if (piecesIn == piecesNeeded)
             {
-                var knife = Scene.FindObjectOfType<KnifeScript>();
+                var knife = KnifeScript.SceneKnife(Scene);
                 if (knife != null) knife.throwLocked = true;
                 GetComponent<AudioSource>()?.Play();
                 piecesIn = 0;
@@ -125,7 +128,7 @@ public sealed class MixerScript : Component
     /// <summary>0.8 s after a drink completed: unlock throwing and, while the level is played, start the next drink.</summary>
     public void FinishDrink()
     {
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.throwLocked = false;
         var cam = CameraParameters.Animator(Scene);
         if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;

@@ -31,6 +31,14 @@ public sealed class KnifeScript : Component
     [SceneField] public int gameStarted;
     [SceneField] public bool throwLocked;
 
+    /// <summary>
+    /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
+    /// throw and its copy it is the knife just thrown, whose state the copy takes over. Every caller that locks,
+    /// unlocks, starts or stops play, or hides and shows "the knife" goes through here, so a change always reaches
+    /// the knife the next tap acts on.
+    /// </summary>
+    public static KnifeScript? SceneKnife(Scene scene) => scene.FindNewestObjectOfType<KnifeScript>();
+
     protected override void Start()
     {
         cutCount = 0;
@@ -91,7 +99,7 @@ public sealed class KnifeScript : Component
         {
             throwLocked = true;
             Invoke(ShowFailPanel, FailPanelDelay);
-            var sceneKnife = Scene.FindObjectOfType<KnifeScript>();
+            var sceneKnife = SceneKnife(Scene);
             var sr = sceneKnife?.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Enabled = false;
             Scene.MainCamera?.GetComponent<CameraShake>()?.ShakeOnce(2f, 30f, 0f, 0.5f);

@@ -69,11 +69,18 @@ public sealed class ButtonManager : Component
         drink?.SetActive(false);
     }
 
-    private void SetKnifeSpriteEnabled()
+    /// <summary>
+    /// Shows the knife again after a failed attempt and frees it: a miss before the next knife was copied leaves the
+    /// copy locked, and nothing else would ever unlock it. A drink still mixing keeps its lock; it ends by itself.
+    /// </summary>
+    private void ShowKnifeAgain()
     {
-        var knife = Scene.FindObjectOfType<KnifeScript>();
-        var sr = knife?.GetComponent<SpriteRenderer>();
+        var knife = KnifeScript.SceneKnife(Scene);
+        if (knife == null) return;
+        var sr = knife.GetComponent<SpriteRenderer>();
         if (sr != null) sr.Enabled = true;
+        var mixer = Scene.FindObjectOfType<MixerScript>();
+        if (mixer == null || !mixer.Mixing) knife.throwLocked = false;
     }
 
     private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
@@ -127,7 +134,7 @@ public sealed class ButtonManager : Component
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
         var knife = Scene.FindObjectOfType<KnifeScript>();
         if (knife != null) knife.gameStarted = 0;
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
     }
 
@@ -196,7 +203,7 @@ public sealed class ButtonManager : Component
             }
             return;
         }
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Up(1)?.SetActive(false);
         store.WriteInt(SavedProgressStore.CoinBalance, balance - SkipLevelPrice);
         NextLevel();
@@ -213,7 +220,7 @@ public sealed class ButtonManager : Component
 
     public void ContinueAfterReward()
     {
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Up(1)?.SetActive(false);
     }
 
