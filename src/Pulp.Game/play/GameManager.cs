@@ -55,7 +55,7 @@ public sealed class GameManager : Component
         }
         if (Runtime.Input.GetKeyDown(Key.Escape))
         {
-            var knife = Scene.FindObjectOfType<KnifeScript>();
+            var knife = KnifeScript.SceneKnife(Scene);
             if (knife != null && knife.gameStarted == 1) backKeyPanel?.SetActive(true);
         }
     }

@@ -128,8 +128,30 @@ public sealed class KnifeScript : Component
         if (sway != null) sway.Enabled = true;
     }
 
+    /// <summary>
+    /// Opens the attempt-failed panel, unless the level was left in the half second since the miss: then the miss
+    /// is forgotten and the knife waiting in the menu is shown and freed again.
+    /// </summary>
     public void ShowFailPanel()
     {
+        var cam = CameraParameters.Animator(Scene);
+        if (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1)
+        {
+            SceneKnife(Scene)?.Recover();
+            return;
+        }
         Scene.FindObjectOfType<GameManager>()?.failPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Shows this knife again after a failed attempt and frees it: a miss before the next knife was copied leaves the
+    /// copy locked, and nothing else would ever unlock it. A drink still mixing keeps its lock; it ends by itself.
+    /// </summary>
+    public void Recover()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Enabled = true;
+        var mixer = Scene.FindObjectOfType<MixerScript>();
+        if (mixer == null || !mixer.Mixing) throwLocked = false;
     }
 }

@@ -69,19 +69,7 @@ public sealed class ButtonManager : Component
         drink?.SetActive(false);
     }
 
-    /// <summary>
-    /// Shows the knife again after a failed attempt and frees it: a miss before the next knife was copied leaves the
-    /// copy locked, and nothing else would ever unlock it. A drink still mixing keeps its lock; it ends by itself.
-    /// </summary>
-    private void ShowKnifeAgain()
-    {
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife == null) return;
-        var sr = knife.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.Enabled = true;
-        var mixer = Scene.FindObjectOfType<MixerScript>();
-        if (mixer == null || !mixer.Mixing) knife.throwLocked = false;
-    }
+    private void ShowKnifeAgain() => KnifeScript.SceneKnife(Scene)?.Recover();
 
     private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
 
@@ -95,7 +83,7 @@ public sealed class ButtonManager : Component
         PlayAudioOf(Scene.MainCamera?.GameObject);
         Up(1)?.SetActive(false);
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         CompleteLevel();
         Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
@@ -132,7 +120,7 @@ public sealed class ButtonManager : Component
         if (gm != null) gm.score = 0;
         gm?.RefreshScoreText();
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         ShowKnifeAgain();
         Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
@@ -143,7 +131,7 @@ public sealed class ButtonManager : Component
         PlayAudioOf(Up(3));
         Up(2)?.SetActive(false);
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         var gm = Scene.FindObjectOfType<GameManager>();
         gm?.ResetLevelProgress();
@@ -257,7 +245,7 @@ public sealed class ButtonManager : Component
             KnifeTile.ShowInPreview(GameObject);
             PlayAudioOf(GameObject);
             RefreshAllTiles();
-            Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+            KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
         }
         else BuyKnife();
     }
@@ -286,7 +274,7 @@ public sealed class ButtonManager : Component
         store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
         store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
         KnifeTile.ShowInPreview(GameObject);
-        Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+        KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
         RefreshAllTiles();
     }
 

@@ -82,4 +82,47 @@ public class SceneKnifeTests
         g.PressKeyOnce();
         Assert.True(waiting.thrown);
     }
+
+    [Fact]
+    public void Leaving_the_level_while_the_next_knife_is_being_made_returns_to_a_menu_that_a_tap_starts()
+    {
+        // The throw at 87 misses; the player leaves through the exit dialog before the fail panel would open.
+        using var g = new GameFixture(seed: 1, houseAdverts: true);
+        g.Play("""
+            74 key Space
+            87 key Space
+            90 key Escape
+            115 click ExitYesButton
+            200 key Space
+            """, 260);
+
+        Assert.False(g.Game.failPanel!.ActiveSelf);
+        Assert.Equal(1, g.PlayState);
+        Assert.NotNull(g.Game.currentFruit);
+        var waiting = g.WaitingKnife!;
+        Assert.Equal(1, waiting.gameStarted);
+        Assert.True(waiting.GetComponent<SpriteRenderer>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData("NextLevelButton")]
+    [InlineData("ExitYesButton")]
+    public void The_buttons_that_end_play_stop_the_knife_the_next_tap_acts_on(string button)
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        g.TapKey();
+        g.StepSeconds(0.5f);
+        var panel = button == "NextLevelButton" ? g.Game.levelCompletePanel! : g.Game.backKeyPanel!;
+        g.PressKeyOnce();
+        panel.SetActive(true);
+        g.StepSeconds(0.45f);
+        Assert.Equal(2, Knives(g).Count);
+
+        g.Click(button);
+        g.StepSeconds(0.5f);
+        Assert.Equal(0, g.WaitingKnife!.gameStarted);
+        g.TapKey();
+        Assert.Equal(1, g.PlayState);
+    }
 }
