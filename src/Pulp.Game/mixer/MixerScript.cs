@@ -82,11 +82,11 @@ public sealed class MixerScript : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var piece = other.GameObject;
-        if (piece.Tag == Tags.MixPiece)
+        if (piece.Tag == Tags.MixPiece && !IsLeftover(piece))
         {
             var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
             var holder = Indicators;
-            // More counted pieces than indicators (only after a reset mid-drink): count them, light nothing more.
+            // More counted pieces than indicators cannot come from one fruit; light nothing beyond the last.
             if (holder != null && piecesIn < holder.ChildCount)
             {
                 var indicator = holder.GetChild(piecesIn);
@@ -99,7 +99,8 @@ public sealed class MixerScript : Component
             GetComponent<Animator>()?.SetTrigger(PieceInTrigger);
             Scene.Destroy(piece, PieceLife);
             piecesIn += 1;
-            if (piecesIn == piecesNeeded)
+            // At or past the bound: a count can never step over the drink and leave the fruit unfinishable.
+            if (piecesNeeded > 0 && piecesIn >= piecesNeeded)
             {
                 var knife = KnifeScript.SceneKnife(Scene);
                 if (knife != null) knife.throwLocked = true;
@@ -108,12 +109,24 @@ public sealed class MixerScript : Component
                 Invoke(FinishDrink, DrinkDelay);
             }
         }
-        if (piece.Tag == Tags.SplashPiece)
+        else if (piece.Tag == Tags.MixPiece || piece.Tag == Tags.SplashPiece)
         {
             var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
             if (splash != null) ReleaseSplash(splash, SplashOnlyPosition);
             Scene.Destroy(piece, PieceLife);
         }
+    }
+
+    /// <summary>
+    /// A counted piece of a fruit that is no longer on screen (finished, or removed when the level ended): it splashes
+    /// like any piece but counts towards nothing, so the next fruit's drink needs all of its own pieces.
+    /// </summary>
+    private bool IsLeftover(GameObject piece)
+    {
+        var origin = piece.GetComponent<FruitCutted>()?.fruit;
+        if (origin == null) return false;
+        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        return gm == null || origin != gm.currentFruit;
     }
 
     private void ReleaseSplash(GameObject splash, Vector3 at)
