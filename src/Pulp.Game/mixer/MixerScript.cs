@@ -28,6 +28,8 @@ public sealed class MixerScript : Component
     public int piecesIn;
     public int piecesNeeded;
     public GameManager? gameManager;
+    /// <summary>Drinks finished and shown since the scene loaded; the drink replays its show (and pays) once per drink.</summary>
+    public int drinksServed;
 
     protected override void Start()
     {
@@ -146,6 +148,7 @@ public sealed class MixerScript : Component
         var cam = CameraParameters.Animator(Scene);
         if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;
         ReplaceFruit();
+        drinksServed++;
         var parent = GameObject.Parent;
         if (parent != null && parent.ChildCount > 0) parent.GetChild(0).SetActive(true);
         HideIndicators();
