@@ -10,10 +10,17 @@ public sealed class UiGroup : Component
     /// <summary>Seconds the host keeps drawing the subtree, fading, after it was hidden (0: it vanishes at once).
     /// Only the picture lingers: the objects are inactive at once and take no input.</summary>
     [SceneField] public float FadeOutSeconds;
+    /// <summary>A panel or dialog: each time it is shown it moves in front of its siblings, so the one opened last is
+    /// drawn on top and takes the presses.</summary>
+    [SceneField] public bool Modal;
 
     private float _hiddenAt = float.NaN;
 
-    protected internal override void OnEnable() => _hiddenAt = float.NaN;
+    protected internal override void OnEnable()
+    {
+        _hiddenAt = float.NaN;
+        if (Modal) Transform.SetAsLastSibling();
+    }
 
     protected internal override void OnDisable()
     {
