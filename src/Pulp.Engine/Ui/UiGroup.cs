@@ -11,7 +11,8 @@ public sealed class UiGroup : Component
     /// Only the picture lingers: the objects are inactive at once and take no input.</summary>
     [SceneField] public float FadeOutSeconds;
     /// <summary>A panel or dialog: each time it is shown it moves in front of its siblings, so the one opened last is
-    /// drawn on top and takes the presses.</summary>
+    /// drawn on top and takes the presses; while shown, its rectangle takes every press outside its own buttons
+    /// (see <see cref="EventSystem.ModalShown"/>).</summary>
     [SceneField] public bool Modal;
 
     private float _hiddenAt = float.NaN;

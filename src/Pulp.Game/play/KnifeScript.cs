@@ -49,7 +49,8 @@ public sealed class KnifeScript : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.PointerDown && !throwLocked && Scene.EventSystem.Selected == null)
+        // A shown panel or dialog takes every press (pointer or key) that misses its buttons: nothing is thrown behind it.
+        if (input.PointerDown && !throwLocked && Scene.EventSystem.Selected == null && !Scene.EventSystem.ModalShown)
         {
             if (gameStarted == 0)
             {
@@ -129,18 +130,21 @@ public sealed class KnifeScript : Component
     }
 
     /// <summary>
-    /// Opens the attempt-failed panel, unless the level was left in the half second since the miss: then the miss
-    /// is forgotten and the knife waiting in the menu is shown and freed again.
+    /// Opens the attempt-failed panel, unless the level was left or completed in the half second since the miss: then
+    /// the miss is forgotten and the waiting knife is shown and freed again.
     /// </summary>
     public void ShowFailPanel()
     {
         var cam = CameraParameters.Animator(Scene);
-        if (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1)
+        var gm = Scene.FindObjectOfType<GameManager>();
+        // A level completed since the miss stays completed: it never shows the fail panel.
+        bool completed = gm?.levelCompletePanel != null && gm.levelCompletePanel.ActiveSelf;
+        if (completed || (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1))
         {
             SceneKnife(Scene)?.Recover();
             return;
         }
-        Scene.FindObjectOfType<GameManager>()?.failPanel?.SetActive(true);
+        gm?.failPanel?.SetActive(true);
     }
 
     /// <summary>
