@@ -93,11 +93,11 @@ public sealed class EventSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!_canvases[i].IsActiveAndEnabled) continue;
-            Visit(_canvases[i].GameObject, canvasPoint, true, ref button, ref overUi);
+            Visit(_canvases[i].GameObject, canvasPoint, _scene.Clock.Time, true, ref button, ref overUi);
         }
     }
 
-    private static void Visit(GameObject go, Vector2 p, bool interactable, ref UiButton? button, ref bool overUi)
+    private static void Visit(GameObject go, Vector2 p, float now, bool interactable, ref UiButton? button, ref bool overUi)
     {
         if (!go.ActiveInHierarchy) return;
         var group = go.GetComponent<UiGroup>();
@@ -112,7 +112,7 @@ public sealed class EventSystem
                 button = null;
             }
         }
-        if (group != null && group.IsActiveAndEnabled && (!group.Interactable || group.Alpha <= 0.01f)) interactable = false;
+        if (group != null && group.IsActiveAndEnabled && !group.AcceptsPresses(now)) interactable = false;
         if (interactable)
         {
             var rect = go.GetComponent<UiRect>();
@@ -129,7 +129,7 @@ public sealed class EventSystem
                 }
             }
         }
-        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), p, interactable, ref button, ref overUi);
+        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), p, now, interactable, ref button, ref overUi);
     }
 
     private static UiButton? FindButtonAbove(GameObject go)

@@ -14,12 +14,18 @@ public sealed class UiGroup : Component
     /// drawn on top and takes the presses; while shown, its rectangle takes every press outside its own buttons
     /// (see <see cref="EventSystem.ModalShown"/>).</summary>
     [SceneField] public bool Modal;
+    /// <summary>Seconds of game time after each showing during which the buttons below ignore presses (while the
+    /// group appears), so a tap meant for what was there before cannot land on a button that just popped up.</summary>
+    [SceneField] public float PressDelay;
+
+    private float _shownAt = float.NegativeInfinity;
 
     private float _hiddenAt = float.NaN;
 
     protected internal override void OnEnable()
     {
         _hiddenAt = float.NaN;
+        _shownAt = Scene.Clock.Time;
         if (Modal) Transform.SetAsLastSibling();
     }
 
@@ -27,6 +33,9 @@ public sealed class UiGroup : Component
     {
         if (!GameObject.IsDestroyed) _hiddenAt = Scene.Clock.Time;
     }
+
+    /// <summary>Whether the buttons below take presses at scene time <paramref name="now"/>.</summary>
+    public bool AcceptsPresses(float now) => Interactable && Alpha > 0.01f && now - _shownAt >= PressDelay;
 
     /// <summary>Opacity of the fading picture at scene time <paramref name="now"/>: 1 when just hidden, 0 once faded.</summary>
     public float FadeOutAlpha(float now)

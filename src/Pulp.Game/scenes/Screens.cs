@@ -125,12 +125,19 @@ internal sealed class Screens
         return panel;
     }
 
-    /// <summary>Every panel and dialog: the one shown last is on top and takes the presses.</summary>
+    /// <summary>Seconds a newly shown panel's buttons ignore presses: its pop-in.</summary>
+    public const float PanelPressDelay = 0.35f;
+
+    /// <summary>
+    /// Every panel and dialog: the one shown last is on top and takes the presses, and its buttons wait out the
+    /// pop-in before they take one.
+    /// </summary>
     private static void Modal(GameObject panel)
     {
         var group = panel.AddComponent<UiGroup>();
         group.FadeOutSeconds = 0.22f;
         group.Modal = true;
+        group.PressDelay = PanelPressDelay;
     }
 
     private ButtonManager Handler(UiButton button, string method)
