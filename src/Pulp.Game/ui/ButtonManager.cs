@@ -293,7 +293,8 @@ public sealed class ButtonManager : Component
                 PlayAudioOf(back);
             }
         }
-        if (input.GetKeyDown(Key.Delete))
+        // Every button carries this step, but one press is one wipe (one backup): the earliest button on screen acts.
+        if (input.GetKeyDown(Key.Delete) && Scene.FindObjectOfType<ButtonManager>() == this)
         {
             this.Progress().EraseAll();
         }
