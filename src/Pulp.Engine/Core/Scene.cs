@@ -14,7 +14,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
-    private readonly List<(GameObject Target, float DueAt)> _pendingDestroys = new();
+    private readonly List<(GameObject Target, double DueAt)> _pendingDestroys = new();
     private long _serial;
     private bool _building;
 
@@ -401,7 +401,7 @@ public sealed class Scene
 
     internal void RunPendingDestroys()
     {
-        float now = Clock.Time;
+        double now = Clock.Time;
         for (int i = 0; i < _pendingDestroys.Count; i++)
         {
             var (target, due) = _pendingDestroys[i];

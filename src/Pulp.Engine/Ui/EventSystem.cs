@@ -97,7 +97,7 @@ public sealed class EventSystem
         }
     }
 
-    private static void Visit(GameObject go, Vector2 p, float now, bool interactable, ref UiButton? button, ref bool overUi)
+    private static void Visit(GameObject go, Vector2 p, double now, bool interactable, ref UiButton? button, ref bool overUi)
     {
         if (!go.ActiveInHierarchy) return;
         var group = go.GetComponent<UiGroup>();

@@ -18,13 +18,13 @@ public sealed class UiGroup : Component
     /// group appears), so a tap meant for what was there before cannot land on a button that just popped up.</summary>
     [SceneField] public float PressDelay;
 
-    private float _shownAt = float.NegativeInfinity;
+    private double _shownAt = double.NegativeInfinity;
 
-    private float _hiddenAt = float.NaN;
+    private double _hiddenAt = double.NaN;
 
     protected internal override void OnEnable()
     {
-        _hiddenAt = float.NaN;
+        _hiddenAt = double.NaN;
         _shownAt = Scene.Clock.Time;
         if (Modal) Transform.SetAsLastSibling();
     }
@@ -35,12 +35,12 @@ public sealed class UiGroup : Component
     }
 
     /// <summary>Whether the buttons below take presses at scene time <paramref name="now"/>.</summary>
-    public bool AcceptsPresses(float now) => Interactable && Alpha > 0.01f && now - _shownAt >= PressDelay;
+    public bool AcceptsPresses(double now) => Interactable && Alpha > 0.01f && now - _shownAt >= PressDelay;
 
     /// <summary>Opacity of the fading picture at scene time <paramref name="now"/>: 1 when just hidden, 0 once faded.</summary>
-    public float FadeOutAlpha(float now)
+    public float FadeOutAlpha(double now)
     {
-        if (FadeOutSeconds <= 0f || float.IsNaN(_hiddenAt)) return 0f;
-        return Math.Clamp(1f - (now - _hiddenAt) / FadeOutSeconds, 0f, 1f);
+        if (FadeOutSeconds <= 0f || double.IsNaN(_hiddenAt)) return 0f;
+        return (float)Math.Clamp(1.0 - (now - _hiddenAt) / FadeOutSeconds, 0.0, 1.0);
     }
 }

@@ -50,7 +50,7 @@ public sealed class GameFixture : IDisposable
     public HouseAdvertService? House { get; }
     public RecordingAnalytics Analytics { get; }
     public Scene Scene => Runtime.Scene;
-    public float Time => Scene.Clock.Time;
+    public float Time => (float)Scene.Clock.Time;
 
     public GameManager Game => Scene.FindObjectOfType<GameManager>()!;
     public KnifeScript Knife => Scene.FindObjectOfType<KnifeScript>()!;
