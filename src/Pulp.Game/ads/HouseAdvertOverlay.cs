@@ -60,8 +60,9 @@ public sealed class HouseAdvertOverlay : Component
 
         var full = kit.Ui("AdFullScreen", root, 0, 0, Canvas.Width, Canvas.Height);
         overlay._fullImage = full.AddComponent<UiImage>();
-        // The advert swallows presses, so tapping it never throws a knife behind it.
+        // The advert swallows presses and key taps, so tapping it never throws a knife or starts play behind it.
         full.AddComponent<UiButton>();
+        full.AddComponent<UiGroup>().Modal = true;
 
         // The words sit on a dark plate in the calm lower third of the art, readable whatever the picture is.
         var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, 230);
