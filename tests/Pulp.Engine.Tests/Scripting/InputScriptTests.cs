@@ -22,6 +22,8 @@ public class InputScriptTests
     [InlineData("9 screenshot out/a b.png", 9, ScriptCommandKind.Screenshot, 0f, 0f, Key.None, "out/a b.png")]
     [InlineData("9 dump state.json # after the click", 9, ScriptCommandKind.Dump, 0f, 0f, Key.None, "state.json")]
     [InlineData("10 quit", 10, ScriptCommandKind.Quit, 0f, 0f, Key.None, "")]
+    [InlineData("11 focus off", 11, ScriptCommandKind.Focus, 0f, 0f, Key.None, "off")]
+    [InlineData("12 focus ON", 12, ScriptCommandKind.Focus, 0f, 0f, Key.None, "on")]
     [InlineData("10 tap 5 6 # aim at the corner", 10, ScriptCommandKind.Tap, 5f, 6f, Key.None, "")]
     public void Parses_a_good_line(string line, int frame, ScriptCommandKind kind, float x, float y, Key key, string arg)
     {
@@ -53,6 +55,8 @@ public class InputScriptTests
     [InlineData("4 screenshot", "script line 2: screenshot: missing file path")]
     [InlineData("4 dump", "script line 2: dump: missing file path")]
     [InlineData("4 quit now", "script line 2: quit: takes no arguments, found \"now\"")]
+    [InlineData("4 focus", "script line 2: focus: expected on or off, found \"\"")]
+    [InlineData("4 focus maybe", "script line 2: focus: expected on or off, found \"maybe\"")]
     public void Reports_the_first_bad_line_with_its_number(string badLine, string expected)
     {
         var text = "# header comment\n" + badLine + "\n9 also bad\n";

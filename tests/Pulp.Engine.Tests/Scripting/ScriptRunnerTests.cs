@@ -123,6 +123,17 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Focus_lines_tell_the_game_the_window_lost_and_regained_the_focus()
+    {
+        var rt = TinyScene.Start();
+        var seen = new List<bool>();
+        var runner = new ScriptRunner(InputScript.Parse("2 focus off\n4 focus on\n5 quit"));
+        var driver = new FrameDriver(rt, runner, null);
+        while (driver.Step(1f / 60f)) seen.Add(rt.HasFocus);
+        Assert.Equal(new[] { true, false, false, true }, seen);
+    }
+
+    [Fact]
     public void Lines_after_quit_in_the_same_frame_do_not_run()
     {
         var taken = new List<string>();
