@@ -15,7 +15,7 @@ public sealed class RiseAndFade : Component
     [SceneField] public float RiseMetres = 0.8f;
     [SceneField] public float Duration = 0.9f;
     /// <summary>Highest world height the label's centre reaches.</summary>
-    [SceneField] public float CeilingY = 2.85f;
+    [SceneField] public float CeilingY = 2.8f;
     /// <summary>Room one label takes (metres) when labels stack.</summary>
     [SceneField] public Vector2 Footprint = new(1.3f, 0.55f);
 
@@ -67,7 +67,7 @@ public sealed class RiseAndFade : Component
         }
     }
 
-    /// <summary>Below the ceiling, then down past every showing label it would land on.</summary>
+    /// <summary>Below the ceiling, then down past every showing label it would run into.</summary>
     private Vector3 Place(Vector3 at)
     {
         at.Y = MathF.Min(at.Y, CeilingY - RiseMetres);
@@ -80,10 +80,12 @@ public sealed class RiseAndFade : Component
             {
                 var o = _others[i];
                 if (o == this || !o.Showing) continue;
-                var d = at - o.Transform.Position;
-                if (MathF.Abs(d.X) < Footprint.X && MathF.Abs(d.Y) < Footprint.Y)
+                // In the way: level with the other's path so far. Going below where the other started keeps this one
+                // clear all the way up, though it rises faster than the older label ahead of it.
+                float now = o.Transform.Position.Y;
+                if (MathF.Abs(at.X - o._start.X) < Footprint.X && at.Y < now + Footprint.Y && at.Y > o._start.Y - Footprint.Y)
                 {
-                    at.Y = o.Transform.Position.Y - Footprint.Y;
+                    at.Y = o._start.Y - Footprint.Y;
                     moved = true;
                 }
             }
