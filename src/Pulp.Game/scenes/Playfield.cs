@@ -186,6 +186,9 @@ internal static class Playfield
         t.Color = Color.White;
         t.Align = TextAlign.Left;
         t.ShadowColor = new Color(0, 0, 0, 0.3f);
+        // The pill behind is see-through; a solid outline keeps the digits readable over any backdrop.
+        t.OutlineColor = Palette.Ink;
+        t.OutlineWidth = 3f;
         var pill = kit.Obj("Pill", counter, 0.62f, 0f);
         kit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.6f, 0.56f));
         var icon = kit.Obj("CoinIcon", counter);

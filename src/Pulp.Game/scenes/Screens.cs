@@ -392,7 +392,7 @@ internal sealed class Screens
             int col = i % 4, row = i / 4;
             Tile(grid, i, -168 + 112 * col, 136 - 136 * row);
         }
-        var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Coral);
+        var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Warning);
         message.ShadowColor = Color.Clear;
         var effect = _kit.Obj("PurchaseEffect", body);
         var p = _kit.Burst(effect, "particles/spark", Palette.Gold, Color.White, 28,
