@@ -151,6 +151,12 @@ internal static class Playfield
         kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
         kit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
             new Vector2(1.5f, 3.5f), new Vector2(0.14f, 0.28f), new Vector2(0.4f, 0.8f), -1f, 35);
+        // The liquid behind the glass, tinted with the juice of the fruit that made the drink.
+        var juice = kit.Obj("Juice", drink);
+        var juiceSprite = kit.Sprite(juice, "glasses/juice_0", 29, new Vector2(1.05f, 1.5f));
+        var colour = drink.AddComponent<JuiceColour>();
+        colour.juice = juiceSprite;
+        colour.glassJuices = new[] { Art.Get("glasses/juice_0"), Art.Get("glasses/juice_1"), Art.Get("glasses/juice_2"), Art.Get("glasses/juice_3") };
         drink.SetActive(false);
 
         var mixer = kit.Obj("Mixer", kitchen, MixerPosition.X, MixerPosition.Y);
@@ -164,6 +170,7 @@ internal static class Playfield
         }
         kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
         mixer.AddComponent<MixerScript>();
+        colour.indicators = holder;
         var trigger = mixer.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(1.75f, 2.3f);
