@@ -22,7 +22,8 @@ public sealed class LevelStars : Component
 
     public static int StarsFor(int misses) => misses <= 0 ? 3 : misses == 1 ? 2 : 1;
 
-    public static string CaptionFor(int misses) => misses <= 0 ? "No misses - 3 stars!" : misses == 1 ? "1 miss - 2 stars" : "Misses cost stars - 1 star";
+    public static string CaptionFor(int misses) => misses <= 0 ? "No misses - 3 stars!" : misses == 1 ? "1 miss - 2 stars"
+        : misses.ToString(System.Globalization.CultureInfo.InvariantCulture) + " misses - 1 star";
 
     protected override void OnEnable() => _shown = -1;
 
@@ -30,9 +31,8 @@ public sealed class LevelStars : Component
     {
         int misses = Tally?.Misses ?? 0;
         Earned = StarsFor(misses);
-        int key = Math.Min(misses, 2);
-        if (key == _shown) return;
-        _shown = key;
+        if (misses == _shown) return;
+        _shown = misses;
         for (int i = 0; i < Stars.Count; i++) Stars[i].Color = i < Earned ? Color.White : Unearned;
         if (Caption != null) Caption.Text = CaptionFor(misses);
     }
