@@ -118,6 +118,38 @@ public sealed class GameRunTests : IDisposable
         Assert.False(One(after, "KnifeMenu").GetProperty("active").GetBoolean(), "the back button closed the knife menu");
     }
 
+    [Theory]
+    [InlineData("540x960", 1f)]
+    [InlineData("1080x1920", 2f)]
+    public void Losing_the_focus_dims_the_picture_behind_the_paused_card_until_the_focus_returns(string window, float scale)
+    {
+        var script = _dir.Write("focus.txt", $"""
+            10 key Space
+            60 screenshot {_dir["before.png"]}
+            61 focus off
+            64 screenshot {_dir["paused.png"]}
+            64 dump {_dir["dump.json"]}
+            65 focus on
+            68 screenshot {_dir["after.png"]}
+            69 quit
+            """);
+        var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", window, "--seed", "4", "--input-script", script);
+        Assert.True(r.ExitCode == 0, Describe(r));
+
+        using var dump = JsonDocument.Parse(File.ReadAllText(_dir["dump.json"]));
+        Assert.True(One(dump, "Shade").GetProperty("active").GetBoolean(), "the paused screen is up");
+        using var before = Png.Load(_dir["before.png"]);
+        using var paused = Png.Load(_dir["paused.png"]);
+        using var after = Png.Load(_dir["after.png"]);
+        Assert.Equal(before.Width, (int)(540 * scale));
+        // The play field under the shade (a strip above the card) is much darker; once back it is as bright as before.
+        double lit = Png.MeanBrightness(before, 0, 120, 540, 200, scale);
+        Assert.True(Png.MeanBrightness(paused, 0, 120, 540, 200, scale) < lit * 0.6, "the picture is dimmed while paused");
+        Assert.True(Png.MeanBrightness(after, 0, 120, 540, 200, scale) > lit * 0.85, "the shade is gone with the focus back");
+        // The card in the middle is a dark plate with light words on it.
+        Assert.True(Png.DifferingPixels(before, paused, 60, 420, 420, 120, scale) > 20000 * scale * scale);
+    }
+
     [Fact]
     public void F11_toggles_borderless_fullscreen_and_back_keeping_the_portrait_picture()
     {

@@ -25,4 +25,20 @@ internal static class Png
             if (a.GetPixel(px, py) != b.GetPixel(px, py)) n++;
         return n;
     }
+
+    /// <summary>Mean brightness (0..255) of a rectangle given in reference pixels scaled to the picture.</summary>
+    public static double MeanBrightness(SKBitmap bmp, float x, float y, float w, float h, float scale)
+    {
+        double sum = 0;
+        int n = 0;
+        int x0 = (int)(x * scale), y0 = (int)(y * scale), x1 = (int)((x + w) * scale), y1 = (int)((y + h) * scale);
+        for (int py = Math.Max(0, y0); py < Math.Min(bmp.Height, y1); py++)
+        for (int px = Math.Max(0, x0); px < Math.Min(bmp.Width, x1); px++)
+        {
+            var c = bmp.GetPixel(px, py);
+            sum += (c.Red + c.Green + c.Blue) / 3.0;
+            n++;
+        }
+        return n == 0 ? 0 : sum / n;
+    }
 }
