@@ -21,15 +21,16 @@ cat > "$work/play.txt" <<SCRIPT
 SCRIPT
 run --data-dir "$work/play" --seed 3 --window 540x960 --input-script "$work/play.txt"
 
-# Level complete: the autoplayer finds the frame headless, then the same run is repeated in the window.
-frame=$("${pulp[@]}" --headless --autoplay --fixed-step --frames 7200 --seed 1 --data-dir "$work/find" 2>&1 \
+# Level complete: the autoplayer finds the frame headless, then the same run is repeated in the window
+# (a seed whose first level goes without a miss, so the panel shows all three stars).
+frame=$("${pulp[@]}" --headless --autoplay --fixed-step --frames 7200 --seed 3 --data-dir "$work/find" 2>&1 \
   | sed -n 's/.*autoplay: LevelCompletePanel on screen at frame \([0-9]*\).*/\1/p' | head -1)
 [[ -n "$frame" ]] || { echo "the autoplayer did not complete a level" >&2; exit 1; }
 cat > "$work/complete.txt" <<SCRIPT
 $((frame + 40)) screenshot docs/level-complete.png
 $((frame + 41)) quit
 SCRIPT
-run --autoplay --data-dir "$work/complete" --seed 1 --window 540x960 --input-script "$work/complete.txt"
+run --autoplay --data-dir "$work/complete" --seed 3 --window 540x960 --input-script "$work/complete.txt"
 
 # Knife shop: with coins saved, open the knife menu and buy knife 5.
 "${pulp[@]}" store set CoinBalance 6000 --data-dir "$work/shop" >/dev/null
