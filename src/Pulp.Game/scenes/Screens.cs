@@ -71,7 +71,7 @@ internal sealed class Screens
         pulse.frequency = new Vector3(5f, 5f, 0f);
         hint.AddComponent<ThrowHint>().card = hintCard;
 
-        var title = _kit.Ui("LevelTitle", root, 0, -100, 540, 110);
+        var title = _kit.Ui("LevelTitle", root, 0, -125, 540, 110);
         var titleCard = _kit.Ui("Card", title, 0, 0, 380, 110);
         _kit.Image(titleCard, "ui/scrim", raycast: false);
         var titleText = _kit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
@@ -79,7 +79,7 @@ internal sealed class Screens
         lt.card = titleCard;
         lt.text = titleText;
 
-        var callout = _kit.Ui("CutCallout", root, 0, 40, 540, 120);
+        var callout = _kit.Ui("CutCallout", root, 0, -20, 540, 120);
         var word = _kit.Ui("Word", callout, 0, 0, 520, 120);
         var wordText = _kit.Text(word, "TRIPLE!", 76, Palette.Gold);
         wordText.OutlineColor = Palette.DeepOutline;
