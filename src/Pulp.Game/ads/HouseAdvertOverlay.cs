@@ -18,6 +18,7 @@ public sealed class HouseAdvertOverlay : Component
 {
     public const string CloseButtonName = "AdCloseButton";
     public const float BannerWidth = 320f, BannerHeight = 50f, FullWidthHeight = 84f;
+    private const float RewardedCardHeight = 230f, InterstitialCardHeight = 180f;
     public const string ForfeitWarning = "Closing before the end forfeits the reward";
 
     private HouseAdvertService? _service;
@@ -27,6 +28,7 @@ public sealed class HouseAdvertOverlay : Component
     private UiText? _caption;
     private UiText? _countdownText;
     private UiText? _warning;
+    private UiRect? _card;
     private UiButton? _close;
     private bool _rewarded;
     private float _left;
@@ -65,7 +67,8 @@ public sealed class HouseAdvertOverlay : Component
         full.AddComponent<UiGroup>().Modal = true;
 
         // The words sit on a dark plate in the calm lower third of the art, readable whatever the picture is.
-        var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, 230);
+        var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, RewardedCardHeight);
+        overlay._card = card.GetComponent<UiRect>();
         kit.Image(card, "ui/scrim", raycast: false);
         overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 58, 440, 84), "", 30, Color.White);
         overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, -22, 440, 36), "", 24, Color.White, bold: false);
@@ -110,9 +113,20 @@ public sealed class HouseAdvertOverlay : Component
         _shownSeconds = -1;
         if (_fullImage != null) _fullImage.Sprite = Art.Get(rewarded ? "ads/rewarded" : "ads/interstitial");
         if (_caption != null) _caption.Text = rewarded ? "Puppy Paradise\nAdopt, play, cuddle!" : "Gem Garden\nMatch 3 - play free!";
+        FitCard(rewarded);
         _fullScreen.SetActive(true);
         Log.Info(rewarded ? "adverts: rewarded advert shown" : "adverts: interstitial shown");
         UpdateCountdownText();
+    }
+
+    /// <summary>The caption plate holds two lines and the countdown, and for a rewarded advert the forfeit warning too.</summary>
+    private void FitCard(bool rewarded)
+    {
+        if (_card == null || _caption == null || _countdownText == null) return;
+        float h = rewarded ? RewardedCardHeight : InterstitialCardHeight;
+        _card.Size = new Vector2(_card.Size.X, h);
+        _caption.Transform.LocalPosition = new Vector3(0, h / 2f - 57f, 0);
+        _countdownText.Transform.LocalPosition = new Vector3(0, h / 2f - 137f, 0);
     }
 
     /// <summary>The close button: ends the full-screen advert (a rewarded one counts only once its countdown ran out).</summary>
