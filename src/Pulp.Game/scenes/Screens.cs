@@ -16,6 +16,8 @@ namespace Pulp.Game.Scenes;
 /// <summary>The screen UI: menu overlay, HUD, the level-end, exit and shop panels and the knife menu.</summary>
 internal sealed class Screens
 {
+    public const string ThrowHintText = "Tap to throw";
+
     private readonly SceneKit _kit;
 
     public Screens(SceneKit kit) => _kit = kit;
@@ -109,8 +111,6 @@ internal sealed class Screens
         _kit.Text(_kit.Ui("Text", plate, 0, -26, 440, 44), PauseOverlay.Caption, 28, Color.White);
         holder.AddComponent<PauseOverlay>().shade = shade;
     }
-
-    public const string ThrowHintText = "Tap to throw";
 
     private void Hud()
     {
