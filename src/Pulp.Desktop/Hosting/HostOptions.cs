@@ -13,7 +13,8 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]";
+        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
+        "       pulp --version | --help";
 
     public const string Help = Usage + "\n\n" +
         "  --scene NAME         scene to open (default: " + GameBootstrap.DefaultScene + ")\n" +
@@ -46,6 +47,7 @@ public sealed class HostOptions
     public bool AutoPlay { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
     public bool FixedStep => FixedStepRequested || InputScript != null;
@@ -96,6 +98,7 @@ public sealed class HostOptions
                 case "--edit": NoValue(); o.Edit = true; break;
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
                 case "-h":
                     o.ShowHelp = true;
