@@ -1,22 +1,25 @@
 #!/usr/bin/env bash
 # Builds the downloadable packages into dist/ (or --out DIR): self-contained, so a player needs no .NET install,
-# ReadyToRun-compiled for a quick start, the game's code in one executable beside the native libraries it loads.
+# ReadyToRun-compiled for a quick start, trimmed, the game's code in one executable beside its native libraries.
 #   bash scripts/package.sh                     all four: linux-x64, win-x64, osx-arm64, osx-x64
 #   bash scripts/package.sh linux-x64 win-x64   only those
 #   --quick                                     without ReadyToRun: faster, for checking what a package holds
 #   --out DIR                                   write the packages to DIR
+#   --work DIR                                  build in DIR (default artifacts/package), e.g. to run several at once
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
 
-rids=() quick=0 out=dist
+rids=() quick=0 out=dist work=$root/artifacts/package
 while (($# > 0)); do
   case $1 in
     --quick) quick=1 ;;
     --out) [[ $# -ge 2 ]] || { echo "package: --out needs a folder" >&2; exit 2; }; out=$2; shift ;;
     --out=*) out=${1#--out=} ;;
+    --work) [[ $# -ge 2 ]] || { echo "package: --work needs a folder" >&2; exit 2; }; work=$2; shift ;;
+    --work=*) work=${1#--work=} ;;
     linux-x64 | win-x64 | osx-arm64 | osx-x64) rids+=("$1") ;;
-    -h | --help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,9p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "package: unknown argument \"$1\" (platforms: linux-x64 win-x64 osx-arm64 osx-x64)" >&2; exit 2 ;;
   esac
   shift
@@ -26,14 +29,13 @@ done
 bash scripts/setup.sh
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
-mkdir -p "$out"
+mkdir -p "$out" "$work"
 out=$(cd "$out" && pwd)
-# Everything built here stays under artifacts/package, apart from the bin/ and obj/ folders that
+# Everything built here stays under the work folder, apart from the bin/ and obj/ folders that
 # run.sh and the tests use, so packaging never disturbs a build in use.
-work=$root/artifacts/package
+work=$(cd "$work" && pwd)
 stage=$work/stage
 log=$work/build.log
-mkdir -p "$work"
 rm -rf "$stage"
 mkdir -p "$stage"
 
@@ -60,9 +62,12 @@ for rid in "${rids[@]}"; do
   name=pulp-$version-$rid
   published=$stage/publish-$rid
   # Native libraries (SDL, OpenAL, Skia, SQLite) stay beside the executable, where the libraries that
-  # load them look; the managed code is bundled into the one executable.
+  # load them look; the managed code is bundled into the one executable. Trimming is partial: only the
+  # .NET libraries are trimmed, while the game's and third-party assemblies stay whole, because the engine
+  # creates components and copies their fields by reflection (a full trim removes what it needs).
   dotnet publish src/Pulp.Desktop/Pulp.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=$r2r -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=$r2r -p:PublishTrimmed=true -p:TrimMode=partial \
+    -p:DebugType=none -p:GenerateDocumentationFile=false \
     -p:PulpWindowsIcon="$icons/pulp.ico" \
     --artifacts-path "$work/artifacts" -o "$published" >"$log" 2>&1 || fail "publishing $rid"
   # Some native packages ship their debug symbols as runtime files; players don't need them.

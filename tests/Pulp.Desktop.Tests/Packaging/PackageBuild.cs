@@ -4,7 +4,8 @@ namespace Pulp.Desktop.Tests.Packaging;
 
 /// <summary>
 /// Runs scripts/package.sh once for all the package tests: the linux-x64 package as it ships (ReadyToRun), the
-/// others as a quick build (no ReadyToRun), which holds the same files and takes a fraction of the time.
+/// others as a quick build (no ReadyToRun), which holds the same files in less time. The four build side by side,
+/// each in its own work folder.
 /// </summary>
 public sealed class PackageBuild : IDisposable
 {
@@ -15,8 +16,23 @@ public sealed class PackageBuild : IDisposable
         Repo = FindRepo();
         Out = Path.Combine(Path.GetTempPath(), "pulp-packages-" + Guid.NewGuid().ToString("N"));
         Version = ReadVersion(Repo);
-        Script("--out", Out, "linux-x64");
-        Script("--quick", "--out", Out, "win-x64", "osx-arm64", "osx-x64");
+        var runs = new[] { ("linux-x64", false), ("win-x64", true), ("osx-arm64", true), ("osx-x64", true) };
+        try
+        {
+            Task.WaitAll(runs.Select(r => Task.Run(() =>
+            {
+                var args = new List<string> { "--out", Out, "--work", Path.Combine(Out, "work-" + r.Item1), r.Item1 };
+                if (r.Item2) args.Insert(0, "--quick");
+                Script(args.ToArray());
+            })).ToArray());
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+        // The work folders hold a gigabyte or so of intermediate builds.
+        foreach (var (rid, _) in runs) Directory.Delete(Path.Combine(Out, "work-" + rid), true);
     }
 
     public string Repo { get; }

@@ -82,6 +82,16 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         using (var dump = JsonDocument.Parse(File.ReadAllText(_dir["headless.json"])))
             Assert.Equal(300, dump.RootElement.GetProperty("frame").GetInt32());
 
+        // Trimming and the single-file bundle must leave the engine's reflection (components made from their types,
+        // scene fields copied into every instance) as it is: the same autoplayed run ends in the same state.
+        string[] autoplay = ["--headless", "--autoplay", "--fixed-step", "--frames", "3000", "--seed", "1"];
+        var packaged = sdkFree.Run(pulp, [.. autoplay, "--data-dir", _dir["auto-package"], "--state-dump", _dir["auto-package.json"]]);
+        Assert.True(packaged.ExitCode == 0, packaged.Stderr);
+        var built = PulpProcess.Run(false, [.. autoplay, "--data-dir", _dir["auto-build"], "--state-dump", _dir["auto-build.json"]]);
+        Assert.True(built.ExitCode == 0, built.Stderr);
+        Assert.True(File.ReadAllText(_dir["auto-build.json"]) == File.ReadAllText(_dir["auto-package.json"]),
+            "the packaged game's autoplayed run ended in a different state from the build's");
+
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window run needs a display: run the tests under xvfb-run (scripts/test.sh does)");
         var script = _dir.Write("window.txt", $"""
