@@ -16,6 +16,7 @@ namespace Pulp.Desktop.Tests.Packaging;
 /// ones (which can't run here) opened and checked for what their systems need to start them.
 /// </summary>
 [Trait("Category", "E2E")]
+[Collection(PackageCollection.Name)]
 public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
 {
     private readonly PackageBuild _build;
