@@ -29,7 +29,8 @@ public sealed class HostOptions
         "  --state-dump PATH    write the game state as JSON at exit\n" +
         "  --perf PATH          write frame timings and allocations as JSON at exit\n" +
         "  --edit               open the scene in edit mode (no physics or timed calls)\n" +
-        "  --autoplay           attract mode: the game plays itself through the player's input";
+        "  --autoplay           attract mode: the game plays itself through the player's input\n" +
+        "  --version            print the version";
 
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
