@@ -27,11 +27,40 @@ internal static class Binaries
         return (headers.PEHeader.Subsystem, types);
     }
 
-    /// <summary>The CPU type of a 64-bit Mach-O file and whether it carries a code signature (LC_CODE_SIGNATURE).</summary>
-    public static (uint CpuType, bool Signed) ReadMachO(byte[] file)
+    public const uint CpuX64 = 0x01000007, CpuArm64 = 0x0100000C;
+
+    /// <summary>
+    /// The CPU types a Mach-O file holds code for (one, or several in a universal file) and, for each, whether that
+    /// code carries a code signature (LC_CODE_SIGNATURE), which Apple silicon needs before it runs anything.
+    /// </summary>
+    public static Dictionary<uint, bool> ReadMachO(byte[] file)
+    {
+        const uint fat = 0xcafebabe;
+        var result = new Dictionary<uint, bool>();
+        var span = file.AsSpan();
+        if (BinaryPrimitives.ReadUInt32BigEndian(span) == fat)
+        {
+            uint count = BinaryPrimitives.ReadUInt32BigEndian(span[4..]);
+            for (int i = 0; i < count; i++)
+            {
+                var arch = span.Slice(8 + 20 * i, 20);
+                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(arch[8..]);
+                int size = (int)BinaryPrimitives.ReadUInt32BigEndian(arch[12..]);
+                var (cpu, signed) = ReadThin(span.Slice(offset, size));
+                result[cpu] = signed;
+            }
+        }
+        else
+        {
+            var (cpu, signed) = ReadThin(span);
+            result[cpu] = signed;
+        }
+        return result;
+    }
+
+    private static (uint CpuType, bool Signed) ReadThin(ReadOnlySpan<byte> span)
     {
         const uint magic64 = 0xfeedfacf, codeSignature = 0x1d;
-        var span = file.AsSpan();
         if (BinaryPrimitives.ReadUInt32LittleEndian(span) != magic64) throw new InvalidDataException("not a 64-bit Mach-O file");
         uint cpu = BinaryPrimitives.ReadUInt32LittleEndian(span[4..]);
         uint commands = BinaryPrimitives.ReadUInt32LittleEndian(span[16..]);

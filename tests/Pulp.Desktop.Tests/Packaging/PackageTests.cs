@@ -158,10 +158,20 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         Assert.NotNull(exe);
         var mode = (UnixFileMode)((exe.ExternalAttributes >> 16) & 0x1ff);
         Assert.True(mode.HasFlag(UnixFileMode.UserExecute), $"MacOS/Pulp keeps its executable bit in the zip ({mode})");
-        var (cpu, signed) = Binaries.ReadMachO(Bytes(zip, contents + "MacOS/Pulp"));
-        Assert.Equal(rid == "osx-arm64" ? 0x0100000Cu : 0x01000007u, cpu);
-        Assert.True(signed, "Apple silicon runs only signed code: the executable carries an ad-hoc signature");
-        Assert.NotNull(zip.GetEntry(contents + "MacOS/libSDL2-2.0.0.dylib"));
+        uint cpu = rid == "osx-arm64" ? Binaries.CpuArm64 : Binaries.CpuX64;
+        var main = Binaries.ReadMachO(Bytes(zip, contents + "MacOS/Pulp"));
+        Assert.Equal([cpu], main.Keys);
+        Assert.True(main[cpu], "the executable carries an (ad-hoc) signature");
+        // Every native library has code for the bundle's processor; on Apple silicon that code must be signed too.
+        var libraries = zip.Entries.Where(e => e.FullName.StartsWith(contents + "MacOS/") && e.Name.EndsWith(".dylib")).ToList();
+        foreach (var lib in new[] { "libSDL2-2.0.0.dylib", "libopenal.dylib", "libSkiaSharp.dylib", "libe_sqlite3.dylib" })
+            Assert.Contains(libraries, e => e.Name == lib);
+        foreach (var lib in libraries)
+        {
+            var slices = Binaries.ReadMachO(Bytes(zip, lib.FullName));
+            Assert.True(slices.ContainsKey(cpu), $"{lib.Name} has code for {rid}");
+            if (cpu == Binaries.CpuArm64) Assert.True(slices[cpu], $"{lib.Name}'s arm64 code is signed");
+        }
 
         var icns = Bytes(zip, contents + "Resources/Pulp.icns");
         Assert.Equal("icns"u8.ToArray(), icns[..4]);
