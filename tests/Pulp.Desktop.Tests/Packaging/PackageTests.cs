@@ -112,14 +112,16 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         }
         Assert.NotNull(icon64);
         using var expected = GameIcon.Render(WindowIcon.Size);
-        int off = 0;
+        int differing = 0;
         for (int i = 0; i < icon64!.Length; i++)
         {
             var c = expected.GetPixel(i % WindowIcon.Size, i / WindowIcon.Size);
             uint argb = icon64[i];
-            if (Math.Abs((int)(argb >> 24) - c.Alpha) > 2 || (c.Alpha > 0 && Math.Abs((int)((argb >> 16) & 0xff) - c.Red) > 2)) off++;
+            static bool Near(uint word, int shift, byte want) => Math.Abs((int)((word >> shift) & 0xff) - want) <= 2;
+            bool same = Near(argb, 24, c.Alpha) && (c.Alpha == 0 || (Near(argb, 16, c.Red) && Near(argb, 8, c.Green) && Near(argb, 0, c.Blue)));
+            if (!same) differing++;
         }
-        Assert.True(off < icon64.Length / 100, $"{off} of the window icon's pixels differ from the game icon");
+        Assert.True(differing < icon64.Length / 100, $"{differing} of the window icon's pixels differ from the game icon");
     }
 
     [Theory]
