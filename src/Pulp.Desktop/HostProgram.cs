@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Pulp.Desktop.Hosting;
 using Pulp.Desktop.Text;
@@ -27,6 +28,10 @@ public static class HostProgram
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The release version, set once for the whole build in Directory.Build.props.</summary>
+    public static string Version { get; } =
+        typeof(HostProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Count > 0 && args[0] == "store")
@@ -34,6 +39,18 @@ public static class HostProgram
             try
             {
                 return StoreCommand.Run(args.Skip(1).ToList(), stdout, stderr);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return ExitFailure;
+            }
+        }
+        if (args.Count > 0 && args[0] == "icons")
+        {
+            try
+            {
+                return IconsCommand.Run(args.Skip(1).ToList(), stdout, stderr);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -54,6 +71,11 @@ public static class HostProgram
         if (options.ShowHelp)
         {
             stdout.WriteLine(HostOptions.Help);
+            return ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine("Pulp " + Version);
             return ExitOk;
         }
 
