@@ -54,6 +54,26 @@ public static class Log
     public static void Error(string line) => Write("error", line);
 
     /// <summary>
+    /// An error with its detail (a stack trace) for the log file only: stderr has already been given one clean line.
+    /// </summary>
+    public static void Detail(string line)
+    {
+        lock (Gate)
+        {
+            bool quiet = _quiet;
+            _quiet = true;
+            try
+            {
+                Write("error", line);
+            }
+            finally
+            {
+                _quiet = quiet;
+            }
+        }
+    }
+
+    /// <summary>
     /// Appends every following line to <paramref name="path"/>, creating its folder; a file already past
     /// <see cref="RotateAtBytes"/> is rotated first. A file that can't be opened costs one warning and the log
     /// carries on without it.

@@ -212,7 +212,10 @@ public sealed class IntStore : IDisposable
             // Logged when saving starts to fail and when it recovers, not on every retry.
             if (SaveProblem == null)
                 Log.Error($"could not save {_dirty.Count} value(s) to {DatabasePath} ({e.Message}); will retry");
-            SaveProblem = Reason(e);
+            string reason = Reason(e);
+            // The same text instance while the reason stays the same, so watchers can compare cheaply.
+            if (!string.Equals(reason, SaveProblem, StringComparison.Ordinal))
+                SaveProblem = reason;
         }
     }
 
