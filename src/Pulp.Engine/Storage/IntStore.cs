@@ -88,6 +88,7 @@ public sealed class IntStore : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         string path = Path.GetFullPath(databasePath);
         Func<DateTime> now = static () => DateTime.Now;
+        CheckIsFileOrAbsent(path);
         if (!File.Exists(path))
             return new IntStore(path, null, Array.Empty<byte>(), now, readOnly: true);
         if (!HasSqliteHeader(path, out string damage))
@@ -406,7 +407,7 @@ public sealed class IntStore : IDisposable
         }
         catch (SqliteException e)
         {
-            throw new IOException($"could not open save file {path} ({e.Message})", e);
+            throw new IOException($"could not open save file {path} ({Reason(e)})", e);
         }
         finally
         {
@@ -481,6 +482,7 @@ public sealed class IntStore : IDisposable
     private static bool HasSqliteHeader(string path, out string damage)
     {
         damage = string.Empty;
+        CheckIsFileOrAbsent(path);
         Span<byte> header = stackalloc byte[16];
         int read;
         try
@@ -507,6 +509,19 @@ public sealed class IntStore : IDisposable
             return true;
         damage = "not a SQLite database";
         return false;
+    }
+
+    // Plain words for the two ways a save path goes wrong outside the file: a folder in its place, a link to nowhere.
+    private static void CheckIsFileOrAbsent(string path)
+    {
+        if (Directory.Exists(path))
+            throw new IOException($"save file {path} is a folder, not a file");
+        string? target = new FileInfo(path).LinkTarget;
+        if (target == null)
+            return;
+        FileSystemInfo? final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        if (final is { Exists: false })
+            throw new IOException($"save file {path} is a link to {target}, which does not exist");
     }
 
     private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
