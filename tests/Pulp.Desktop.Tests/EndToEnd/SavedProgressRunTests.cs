@@ -99,4 +99,38 @@ public sealed class SavedProgressRunTests : IDisposable
         string log = Path.Combine(data, "pulp.log");
         if (File.Exists(log)) Assert.Contains("   at Pulp.", File.ReadAllText(log));
     }
+
+    [Fact]
+    public void A_game_whose_saves_fail_plays_on_with_a_notice_and_exits_non_zero()
+    {
+        var data = _dir["data"];
+        Assert.Equal(0, PulpProcess.Run(false, "store", "set", "CoinBalance", "40", "--data-dir", data).ExitCode);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'disk is full'); END";
+            command.ExecuteNonQuery();
+        }
+        var script = _dir.Write("notice.txt", $"""
+            30 screenshot {_dir["notice.png"]}
+            30 dump {_dir["dump.json"]}
+            31 quit
+            """);
+
+        var r = PulpProcess.Run(true, "--data-dir", data, "--window", "540x960", "--seed", "3", "--input-script", script);
+
+        Assert.True(r.ExitCode == 1, Describe(r));
+        Assert.Contains($"error: progress could not be saved to {Path.Combine(data, "progress.db")} (disk is full); the latest changes are lost", Lines(r.Stderr));
+        using var dump = JsonDocument.Parse(File.ReadAllText(_dir["dump.json"]));
+        var notice = dump.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "SaveProblemNotice");
+        var text = notice.GetProperty("components").GetProperty("UiText");
+        Assert.Equal("Progress can't be saved: disk is full", text.GetProperty("text").GetString());
+        Assert.True(text.GetProperty("enabled").GetBoolean());
+        using var shot = Png.Load(_dir["notice.png"]);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        var log = File.ReadAllText(Path.Combine(data, "pulp.log"));
+        Assert.Equal(1, log.Split('\n').Count(l => l.Contains("could not save", StringComparison.Ordinal)));
+        Assert.Equal("40", PulpProcess.Run(false, "store", "get", "CoinBalance", "--data-dir", data).Stdout.Trim());
+    }
 }
