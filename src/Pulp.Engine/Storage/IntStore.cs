@@ -71,9 +71,10 @@ public sealed class IntStore : IDisposable
     public int PendingWrites => _dirty.Count;
 
     /// <summary>
-    /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. A damaged file is
-    /// renamed to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place; if even
-    /// that rename fails the store lives in memory for this session.
+    /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. The whole file is checked
+    /// first (tables against their indexes, and one tamper secret whenever values exist); a damaged file is
+    /// renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place. If even
+    /// that rename fails the store lives in memory for this session, with <see cref="SaveProblem"/> saying so.
     /// </summary>
     /// <exception cref="IOException">The file can't be opened for reasons other than damage (permissions, locks).</exception>
     public static IntStore Open(string databasePath) => Open(databasePath, static () => DateTime.Now);
@@ -140,7 +141,8 @@ public sealed class IntStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"save file {path} is damaged ({damage}) and could not be moved aside ({e.Message}); progress will not be saved this session");
-            return new IntStore(null, null, Array.Empty<byte>(), now);
+            // Kept in memory only: the player must be told that nothing is being saved.
+            return new IntStore(null, null, Array.Empty<byte>(), now) { SaveProblem = "the save file is damaged and could not be moved aside" };
         }
 
         Log.Error($"save file {path} is damaged ({damage}); moved it to {aside} and started a fresh one");
@@ -199,6 +201,12 @@ public sealed class IntStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_dirty.Count == 0)
             return;
+        if (_connection == null)
+        {
+            // Nothing to reach; a store kept in memory for want of a usable file keeps saying so.
+            _dirty.Clear();
+            return;
+        }
         try
         {
             FlushCore();
