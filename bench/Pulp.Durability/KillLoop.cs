@@ -8,7 +8,8 @@ namespace Pulp.Durability;
 /// <summary>
 /// Starts the game on one data folder (headless, playing itself as fast as it can) and SIGKILLs it at a random
 /// moment, over and over. Just before each kill the game is frozen and the committed values are read; after the kill
-/// the store must open undamaged, hold exactly those values with none failing its tag, and the game must start again.
+/// the store must open undamaged, hold every one of those values with none set back and none failing its tag, and the
+/// game must start again.
 /// </summary>
 public sealed class KillLoop
 {
@@ -34,11 +35,12 @@ public sealed class KillLoop
     {
         Directory.CreateDirectory(_dataDir);
         var notes = new List<string>();
-        int failures = 0, largestValues = 0;
+        int failures = 0, largestValues = 0, midCommits = 0;
         long largestCoins = 0;
         for (int k = 1; k <= kills; k++)
         {
-            string? problem = KillOnce(out int lostValues, out long lostCoins);
+            string? problem = KillOnce(out int lostValues, out long lostCoins, out bool midCommit);
+            if (midCommit) midCommits++;
             largestValues = Math.Max(largestValues, lostValues);
             largestCoins = Math.Max(largestCoins, lostCoins);
             if (problem != null)
@@ -55,13 +57,14 @@ public sealed class KillLoop
             failures++;
             notes.Add("final start: " + last);
         }
-        return new KillReport(kills, failures, largestValues, largestCoins, notes);
+        return new KillReport(kills, failures, largestValues, largestCoins, midCommits, notes);
     }
 
-    private string? KillOnce(out int lostValues, out long lostCoins)
+    private string? KillOnce(out int lostValues, out long lostCoins, out bool caughtMidCommit)
     {
         lostValues = 0;
         lostCoins = 0;
+        caughtMidCommit = false;
         using Process game = Start(["--headless", "--autoplay", "--fixed-step", "--data-dir", _dataDir], out var stderr);
         Dictionary<string, int> committed;
         try
@@ -95,24 +98,47 @@ public sealed class KillLoop
         string? afterProblem = ReadCommitted(out var after);
         if (afterProblem != null)
             return "after the kill: " + afterProblem;
+        lostValues = Backwards(committed, after, out lostCoins);
+        if (lostValues > 0)
+            return $"{lostValues} committed value(s) lost or set back by the kill ({lostCoins} coins)";
+        if (!SameValues(committed, after))
+            caughtMidCommit = true;
+        if (Directory.GetFiles(_dataDir, "progress.db.damaged-*").Length > 0)
+            return "a save file was moved aside as damaged";
+        return null;
+    }
+
+    // The game playing itself only ever earns: balance, level, first-run mark and owned or chosen knives never go down,
+    // and within one level neither do the level's coins. A value that moved ahead is a commit the game had written to
+    // the journal but not yet returned from when it was frozen; SQLite rightly completes it. Going back is a loss.
+    private static int Backwards(Dictionary<string, int> committed, Dictionary<string, int> after, out long lostCoins)
+    {
+        lostCoins = 0;
+        int lost = 0;
+        committed.TryGetValue("CurrentLevel", out int levelBefore);
+        after.TryGetValue("CurrentLevel", out int levelAfter);
         foreach (var (key, value) in committed)
         {
             if (!after.TryGetValue(key, out int now))
             {
-                lostValues++;
-                if (key == "CoinBalance") lostCoins = Math.Max(lostCoins, value);
+                lost++;
+                if (key == "CoinBalance") lostCoins = value;
+                continue;
             }
-            else if (now != value)
-            {
-                lostValues++;
-                if (key == "CoinBalance") lostCoins = Math.Max(lostCoins, (long)value - now);
-            }
+            bool back = key == "LevelCoins" ? levelAfter == levelBefore && now < value : now < value;
+            if (!back) continue;
+            lost++;
+            if (key == "CoinBalance") lostCoins = (long)value - now;
         }
-        if (after.Count != committed.Count || lostValues > 0)
-            return $"the store after the kill differs from what was committed ({lostValues} value(s) lost or changed, {after.Count - committed.Count} extra)";
-        if (Directory.GetFiles(_dataDir, "progress.db.damaged-*").Length > 0)
-            return "a save file was moved aside as damaged";
-        return null;
+        return lost;
+    }
+
+    private static bool SameValues(Dictionary<string, int> a, Dictionary<string, int> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (key, value) in a)
+            if (!b.TryGetValue(key, out int other) || other != value) return false;
+        return true;
     }
 
     // The committed values as a reader finds them; a problem when the store won't open or a row fails its tag.
