@@ -74,9 +74,12 @@ public sealed class HostOptions
 
             string Value()
             {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
-                return args[++i];
+                if (inline == null && i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
+                string value = inline ?? args[++i];
+                // "--data-dir --headless" lost its folder; taking the next option as the value would hide that.
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{name} needs a value, found the option \"{value}\" (write ./{value} for a path)");
+                return value;
             }
 
             void NoValue()

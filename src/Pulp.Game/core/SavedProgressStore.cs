@@ -17,6 +17,11 @@ public sealed class SavedProgressStore
     /// <summary>1 once the player has thrown a knife: the first-throw hint is not shown again.</summary>
     public const string TutorialDone = "TutorialDone";
 
+    /// <summary>Knives in the shop; their tiles are named 0 … <see cref="KnifeCount"/> − 1.</summary>
+    public const int KnifeCount = 12;
+
+    private static readonly string[] AllKeys = BuildKeys();
+
     private readonly IntStore _store;
     private readonly Dictionary<string, string> _unlockKeys = new();
 
@@ -33,6 +38,15 @@ public sealed class SavedProgressStore
         }
         return key;
     }
+
+    /// <summary>Every key the game reads or writes: the progress values, then the owned flag of each knife.</summary>
+    public static IReadOnlyList<string> Keys => AllKeys;
+
+    /// <summary>True when <paramref name="key"/> is one of <see cref="Keys"/> (exact, case-sensitive).</summary>
+    public static bool IsKey(string key) => Array.IndexOf(AllKeys, key) >= 0;
+
+    /// <summary>Why progress can't be saved right now, or null while saving works.</summary>
+    public string? SaveProblem => _store.SaveProblem;
 
     public int ReadInt(string key, int defaultValue) => _store.ReadInt(key, defaultValue);
 
@@ -56,5 +70,13 @@ public sealed class SavedProgressStore
             Log.Error("saved progress kept: " + e.Message);
             return false;
         }
+    }
+
+    private static string[] BuildKeys()
+    {
+        var keys = new List<string> { CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, SelectedKnife };
+        for (int i = 0; i < KnifeCount; i++)
+            keys.Add(SelectedKnife + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return keys.ToArray();
     }
 }

@@ -129,6 +129,11 @@ internal sealed class Screens
         numbers.Next = BarEnd("BarNextLevel", bar, 186, "ui/icon_star");
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Outline(Score, 4);
+        var saveNotice = _kit.Label("SaveProblemNotice", hud, 0, -420, 520, 22, "", 15, new Color(1f, 0.93f, 0.85f), bold: false);
+        // Over the counter and whatever rolls on it: a solid outline keeps the quiet line readable.
+        Outline(saveNotice, 2);
+        saveNotice.Enabled = false;
+        saveNotice.GameObject.AddComponent<SaveProblemNotice>();
     }
 
     private UiText BarEnd(string name, GameObject bar, float x, string art)
