@@ -32,6 +32,7 @@ internal sealed class SceneRenderer
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _found = new(8);
     private Camera? _camera;
+    private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
     public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
     {
@@ -52,6 +53,7 @@ internal sealed class SceneRenderer
     {
         DrawnLastFrame = 0;
         _camera = scene.MainCamera;
+        _physics = scene.Physics;
         var background = _camera != null ? _camera.Background : EngineColor.Black;
         _device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
 
@@ -103,7 +105,8 @@ internal sealed class SceneRenderer
     private void DrawSprite(SpriteRenderer sr, Camera camera)
     {
         var tf = sr.Transform;
-        var world = tf.Position;
+        // Bodies are drawn blended between physics steps, so motion is even at any display rate.
+        _physics!.GetDrawnPose(tf, out var world, out float worldRotation);
         var at = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
         var size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
         if (size.X == 0 || size.Y == 0 || sr.Color.A <= 0f) return;
@@ -111,7 +114,7 @@ internal sealed class SceneRenderer
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
         var texture = _textures.Get(sr.Sprite!);
-        float rotation = -(tf.Rotation - camera.ShakeRoll) * Deg2Rad;
+        float rotation = -(worldRotation - camera.ShakeRoll) * Deg2Rad;
         _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(sr.Color), rotation,
             new Vector2(texture.Width / 2f, texture.Height / 2f),
             new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
@@ -171,7 +174,7 @@ internal sealed class SceneRenderer
             if (image == null && text == null) continue;
             var rect = go.GetComponent<UiRect>();
             if (rect == null || rect.IsOnCanvas) continue;
-            var world = go.Transform.Position;
+            _physics!.GetDrawnPose(go.Transform, out var world, out _);
             var centre = camera.WorldToCanvas(new NVector2(world.X, world.Y));
             var scale = go.Transform.LossyScale;
             var size = rect.Size * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
