@@ -25,11 +25,11 @@ internal sealed class LoadingScreen
         _shapes = shapes;
     }
 
-    /// <summary>Draws into the current target; <paramref name="scale"/> is picture pixels per reference pixel.</summary>
-    public void Draw(GraphicsDevice device, float scale, float progress)
+    /// <summary>Draws into the current viewport; <paramref name="scale"/> is picture pixels per reference pixel.</summary>
+    public void Draw(float scale, float progress)
     {
-        device.Clear(new XnaColor(Background.R, Background.G, Background.B));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _shapes.Rect(_batch, new RectF(0, 0, Canvas.Width * scale, Canvas.Height * scale), new XnaColor(Background.R, Background.G, Background.B));
         _text.Draw(_batch, "Pulp", new RectF(0, 330 * scale, Canvas.Width * scale, 140 * scale), 110 * scale, true, TextAlign.Center,
             Title, EngineColor.Clear, 0f, new EngineColor(0, 0, 0, 0.4f), new XnaVector2(3 * scale, 5 * scale), 1f);
         var bar = new RectF(90 * scale, 560 * scale, 360 * scale, 22 * scale);

@@ -49,30 +49,102 @@ internal sealed class SceneRenderer
     /// <summary>Sprites, particles and texts drawn in the last frame (for tests and the perf log).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(Scene scene, ImmediateGui gui)
+    /// <summary>Pixels covered by the last frame's quads and clears, bars included (glyphs counted by their line boxes).</summary>
+    public double FillLastFrame { get; private set; }
+
+    /// <summary>How dark the letterbox bars show the backdrop (1 = as bright as the picture).</summary>
+    public const float BarShade = 0.4f;
+
+    /// <summary>
+    /// Draws a frame into <paramref name="picture"/> of the current target (window or screenshot target) of
+    /// <paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels. The rest of the target is letterbox:
+    /// the backdrop sprite stretched to cover it, darkened, or the bar colour when the scene has no backdrop.
+    /// </summary>
+    public void Draw(Scene scene, ImmediateGui gui, Rectangle picture, int targetWidth, int targetHeight, XnaColor bars)
     {
         DrawnLastFrame = 0;
+        FillLastFrame = 0;
         _camera = scene.MainCamera;
         _physics = scene.Physics;
-        var background = _camera != null ? _camera.Background : EngineColor.Black;
-        _device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
+        _items.Clear();
+        if (_camera != null) CollectWorld(scene);
+
+        // The backdrop is the first world sprite when it is opaque and covers the whole picture: it is then drawn
+        // without blending and stands in for the clear.
+        SpriteRenderer? backdrop = _items.Count > 0 && _items[0].Component is SpriteRenderer first && IsBackdrop(first) ? first : null;
+
+        bool hasBars = picture.X > 0 || picture.Y > 0 || picture.Width < targetWidth || picture.Height < targetHeight;
+        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+        if (hasBars) DrawBars(picture, targetWidth, targetHeight, bars);
+        _device.Viewport = new Viewport(picture);
+
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        int from = 0;
+        if (backdrop != null)
+        {
+            DrawSprite(backdrop, _camera!);
+            from = 1;
+        }
+        else
+        {
+            var background = _camera != null ? _camera.Background : EngineColor.Black;
+            _shapes.Rect(_batch, new RectF(0, 0, picture.Width, picture.Height), new XnaColor(background.R, background.G, background.B, 1f));
+            FillLastFrame += (double)picture.Width * picture.Height;
+        }
+        _batch.End();
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (_camera != null)
         {
-            DrawWorld(scene, _camera);
+            DrawWorld(_camera, from);
             DrawWorldUi(scene, _camera);
         }
         DrawCanvases(scene);
         DrawGui(gui);
         _batch.End();
+        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    // ---- letterbox ----
+
+    private void DrawBars(Rectangle picture, int width, int height, XnaColor bars)
+    {
+        var sr = _items.Count > 0 ? _items[0].Component as SpriteRenderer : null;
+        if (sr == null || sr.Sprite == null || !_textures.IsOpaque(sr.Sprite))
+        {
+            _device.Clear(bars);
+            FillLastFrame += (double)width * height;
+            return;
+        }
+        // The backdrop scaled to cover the whole window, darkened, drawn opaque and only where the picture isn't.
+        var texture = _textures.Get(sr.Sprite);
+        float s = MathF.Max((float)width / texture.Width, (float)height / texture.Height);
+        float ox = (width - texture.Width * s) / 2f, oy = (height - texture.Height * s) / 2f;
+        var tint = new XnaColor(BarShade, BarShade, BarShade, 1f);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BarPart(texture, new Rectangle(0, 0, width, picture.Y), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(0, picture.Bottom, width, height - picture.Bottom), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(0, picture.Y, picture.X, picture.Height), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(picture.Right, picture.Y, width - picture.Right, picture.Height), s, ox, oy, tint);
+        _batch.End();
+    }
+
+    private void BarPart(Texture2D texture, Rectangle area, float s, float ox, float oy, XnaColor tint)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        // The matching part of the stretched backdrop, in texels (whole ones; a bar needs no finer match).
+        int sx = Math.Clamp((int)MathF.Floor((area.X - ox) / s), 0, texture.Width - 1);
+        int sy = Math.Clamp((int)MathF.Floor((area.Y - oy) / s), 0, texture.Height - 1);
+        int sw = Math.Clamp((int)MathF.Ceiling(area.Width / s), 1, texture.Width - sx);
+        int sh = Math.Clamp((int)MathF.Ceiling(area.Height / s), 1, texture.Height - sy);
+        _batch.Draw(texture, area, new Rectangle(sx, sy, sw, sh), tint);
+        FillLastFrame += (double)area.Width * area.Height;
     }
 
     // ---- world ----
 
-    private void DrawWorld(Scene scene, Camera camera)
+    private void CollectWorld(Scene scene)
     {
-        _items.Clear();
         int sequence = 0;
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -95,29 +167,58 @@ internal sealed class SceneRenderer
             }
         }
         _items.Sort(DrawItem.ByOrder);
-        for (int i = 0; i < _items.Count; i++)
+    }
+
+    private void DrawWorld(Camera camera, int from)
+    {
+        for (int i = from; i < _items.Count; i++)
         {
             if (_items[i].Component is SpriteRenderer sr) DrawSprite(sr, camera);
             else DrawWorldParticles((ParticleEffect)_items[i].Component, camera);
         }
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    /// <summary>Where a sprite lands in the picture: centre, size (signed, for flips) and clockwise rotation in radians.</summary>
+    private void Place(SpriteRenderer sr, Camera camera, out Vector2 at, out NVector2 size, out float rotation)
     {
         var tf = sr.Transform;
         // Bodies are drawn blended between physics steps, so motion is even at any display rate.
         _physics!.GetDrawnPose(tf, out var world, out float worldRotation);
-        var at = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
-        var size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
+        var c = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
+        at = new Vector2(c.X, c.Y);
+        size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
+        rotation = -(worldRotation - camera.ShakeRoll) * Deg2Rad;
+    }
+
+    /// <summary>True when the sprite is fully opaque, drawn in its own colour, and covers every pixel of the picture.</summary>
+    private bool IsBackdrop(SpriteRenderer sr)
+    {
+        if (sr.Color.R < 1f || sr.Color.G < 1f || sr.Color.B < 1f || sr.Color.A < 1f || !_textures.IsOpaque(sr.Sprite!)) return false;
+        Place(sr, _camera!, out var at, out var size, out float rotation);
+        float hw = MathF.Abs(size.X) / 2f + 0.5f, hh = MathF.Abs(size.Y) / 2f + 0.5f;
+        var (sin, cos) = MathF.SinCos(-rotation);
+        float w = Canvas.Width * Scale, h = Canvas.Height * Scale;
+        for (int k = 0; k < 4; k++)
+        {
+            float dx = ((k & 1) == 0 ? 0f : w) - at.X, dy = ((k & 2) == 0 ? 0f : h) - at.Y;
+            float lx = dx * cos - dy * sin, ly = dx * sin + dy * cos;
+            if (MathF.Abs(lx) > hw || MathF.Abs(ly) > hh) return false;
+        }
+        return true;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    {
+        Place(sr, camera, out var at, out var size, out float rotation);
         if (size.X == 0 || size.Y == 0 || sr.Color.A <= 0f) return;
         var effects = SpriteEffects.None;
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
         var texture = _textures.Get(sr.Sprite!);
-        float rotation = -(worldRotation - camera.ShakeRoll) * Deg2Rad;
-        _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(sr.Color), rotation,
+        _batch.Draw(texture, at, null, ColorMath.Premultiply(sr.Color), rotation,
             new Vector2(texture.Width / 2f, texture.Height / 2f),
             new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+        FillLastFrame += MathF.Abs(size.X * size.Y);
         DrawnLastFrame++;
     }
 
@@ -137,6 +238,7 @@ internal sealed class SceneRenderer
             float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
             _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
                 new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect;
             DrawnLastFrame++;
         }
     }
@@ -156,6 +258,7 @@ internal sealed class SceneRenderer
             var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);
             _batch.Draw(texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
                 new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect;
             DrawnLastFrame++;
         }
     }
@@ -304,6 +407,7 @@ internal sealed class SceneRenderer
         if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
         _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
             new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+        FillLastFrame += (x1 - x0) * (y1 - y0);
         DrawnLastFrame++;
     }
 

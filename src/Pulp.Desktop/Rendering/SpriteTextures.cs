@@ -21,6 +21,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         public Texture2D Texture = null!;
         public float Scale;
+        public bool Opaque;
     }
 
     private readonly GraphicsDevice _device;
@@ -109,7 +110,28 @@ internal sealed class SpriteTextures : IDisposable
         }
         old.Texture = texture;
         old.Scale = scale;
+        old.Opaque = pixels != null && OpaqueInside(pixels, w, h);
         return texture;
+    }
+
+    /// <summary>
+    /// True when the sprite's texture is opaque inside its outermost ring of pixels, so it may be drawn without
+    /// blending. The ring is left out because art filling its whole box still gets soft edge pixels when rasterized
+    /// at a size that doesn't divide evenly; drawn as a backdrop those edges sit on the picture's border.
+    /// </summary>
+    public bool IsOpaque(Sprite sprite) => _entries.TryGetValue(sprite, out var e) && e.Opaque;
+
+    internal static bool OpaqueInside(byte[] rgba, int w, int h)
+    {
+        if (w < 3 || h < 3) return false;
+        // Most art has transparent corners, so this usually stops at the first rows.
+        for (int y = 1; y < h - 1; y++)
+        {
+            int row = y * w * 4;
+            for (int x = 1; x < w - 1; x++)
+                if (rgba[row + x * 4 + 3] != 255) return false;
+        }
+        return true;
     }
 
     private Texture2D Empty()

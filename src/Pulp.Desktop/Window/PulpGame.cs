@@ -17,14 +17,13 @@ namespace Pulp.Desktop.Window;
 
 /// <summary>
 /// The windowed host: a resizable window showing the portrait picture letterboxed, one engine frame per MonoGame
-/// update, the picture drawn into a render target (what screenshots read) and scaled onto the back buffer.
-/// Art is rasterized before the first frame, behind a loading screen when that takes a while. While the window is
+/// update, drawn straight onto the back buffer in the letterboxed viewport (screenshots render the same frame into a
+/// target of the picture's size). Art is rasterized before the first frame, behind a loading screen. While the window is
 /// not focused the game is paused and deaf, except in fixed-step runs, which must not depend on focus.
 /// </summary>
 internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
     private static readonly XnaColor Bars = new(12, 12, 14);
-    private static readonly TimeSpan LoadingScreenDelay = TimeSpan.FromMilliseconds(200);
 
     private readonly GameSession _session;
     private readonly byte[] _regularFont, _boldFont;
@@ -43,7 +42,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private SpriteLoader? _loader;
     private RenderTarget2D? _target;
     private Letterbox _box;
-    private bool _drawnOnce, _exitAfterDraw, _frameOpen, _resizing;
+    private Point _backBuffer;
+    private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable;
     private bool _prevToggle;
     private bool _unfocused;
     private float _savedTimeScale = 1f;
@@ -93,7 +93,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _textures = new SpriteTextures(GraphicsDevice, new ArtCache(ArtCache.DefaultDirectory));
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
         _loadingScreen = new LoadingScreen(_batch, _text, _shapes);
-        EnsureTarget();
+        UpdateLayout();
 
         var runtime = _session.Runtime;
         _audio = AudioDevice.Create();
@@ -164,72 +164,101 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        EnsureTarget();
+        UpdateLayout();
+        var device = GraphicsDevice;
+        device.SetRenderTarget(null);
+        var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
         if (_loader != null)
         {
-            GraphicsDevice.SetRenderTarget(_target);
-            if (_loader.Elapsed >= LoadingScreenDelay) _loadingScreen.Draw(GraphicsDevice, _box.Scale, _loader.Progress);
-            else GraphicsDevice.Clear(Bars);
-            GraphicsDevice.SetRenderTarget(null);
+            // The loading screen is up from the very first frame the window shows.
+            device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
+            device.Clear(Bars);
+            device.Viewport = new Viewport(picture);
+            _loadingScreen.Draw(_box.Scale, _loader.Progress);
+            device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
         }
-        else RenderPicture();
-
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Bars);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_target, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height), XnaColor.White);
-        _batch.End();
+        else
+        {
+            // Straight onto the back buffer; only screenshots go through a render target.
+            _renderer.Scale = _box.Scale;
+            _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
+            if (!_firstPlayable)
+            {
+                _firstPlayable = true;
+                _session.Perf?.MarkFirstPlayable();
+            }
+        }
 
         if (_frameOpen)
         {
-            _session.Perf?.EndFrame();
+            _session.Perf?.EndFrame(_loader == null ? _renderer.FillLastFrame / ((double)_box.Width * _box.Height) : 0,
+                (int)device.Metrics.DrawCount);
             _frameOpen = false;
         }
         if (_exitAfterDraw && _loader == null)
         {
-            if (_session.Options.Screenshot != null) SaveScreenshot(_session.Options.Screenshot);
+            if (_session.Options.Screenshot != null)
+            {
+                // For the check that a screenshot shows exactly what the window shows (bars included); read
+                // before the screenshot's target is bound, which may discard the back buffer.
+                var capture = Environment.GetEnvironmentVariable(WindowCaptureVariable);
+                if (!string.IsNullOrEmpty(capture)) ScreenshotWriter.SaveWindow(device, new Rectangle(0, 0, _backBuffer.X, _backBuffer.Y), capture);
+                SaveScreenshot(_session.Options.Screenshot);
+            }
             Exit();
         }
         base.Draw(gameTime);
     }
 
-    private void RenderPicture()
+    protected override void EndDraw()
     {
-        _renderer.Scale = _box.Scale;
-        GraphicsDevice.SetRenderTarget(_target);
-        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui);
-        GraphicsDevice.SetRenderTarget(null);
-        _drawnOnce = true;
+        base.EndDraw();
+        _session.Perf?.MarkPresent();
     }
 
-    private void TakeScriptScreenshot(string path)
-    {
-        // A screenshot line before the first frame still gets a picture of the scene as built.
-        if (!_drawnOnce) RenderPicture();
-        SaveScreenshot(path);
-    }
+    /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
+    public const string WindowCaptureVariable = "PULP_WINDOW_CAPTURE";
+
+    private void TakeScriptScreenshot(string path) => SaveScreenshot(path);
 
     private void SaveScreenshot(string path)
     {
-        if (!_drawnOnce) RenderPicture();
-        ScreenshotWriter.Save(_target!, path);
-        Log.Info($"screenshot {_target!.Width}x{_target.Height} saved to {Path.GetFullPath(path)}");
-    }
-
-    private void EnsureTarget()
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (_target != null && box == _box) return;
-        _box = box;
-        if (_target == null || _target.Width != box.Width || _target.Height != box.Height)
+        UpdateLayout();
+        var device = GraphicsDevice;
+        if (_target == null || _target.Width != _box.Width || _target.Height != _box.Height)
         {
             _target?.Dispose();
-            _target = new RenderTarget2D(GraphicsDevice, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            _target = new RenderTarget2D(device, _box.Width, _box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                 RenderTargetUsage.PreserveContents);
-            _drawnOnce = false;
         }
-        if (_textures != null) _textures.PictureScale = box.Scale;
+        _renderer.Scale = _box.Scale;
+        device.SetRenderTarget(_target);
+        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, new Rectangle(0, 0, _box.Width, _box.Height), _box.Width, _box.Height, Bars);
+        device.SetRenderTarget(null);
+        ScreenshotWriter.Save(_target, path);
+        Log.Info($"screenshot {_target.Width}x{_target.Height} saved to {Path.GetFullPath(path)}");
+    }
+
+    /// <summary>
+    /// Lays the picture out for the back buffer as it really is: the window's client area. After a toggle the
+    /// window system may not have done what was asked (full screen refused), so the size asked for is not trusted.
+    /// </summary>
+    private void UpdateLayout()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        int w = client.Width > 0 ? client.Width : pp.BackBufferWidth;
+        int h = client.Height > 0 ? client.Height : pp.BackBufferHeight;
+        if (w != pp.BackBufferWidth || h != pp.BackBufferHeight)
+        {
+            Log.Info($"window is {w}x{h}, back buffer was set up for {pp.BackBufferWidth}x{pp.BackBufferHeight}; following the window");
+            // The device flips viewports against this height, so it must be the real one.
+            pp.BackBufferWidth = w;
+            pp.BackBufferHeight = h;
+        }
+        _backBuffer = new Point(w, h);
+        _box = Letterbox.Fit(w, h);
+        if (_textures != null) _textures.PictureScale = _box.Scale;
     }
 
     private void HandleFocus()
@@ -282,7 +311,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _resizing = true;
         _graphics.ApplyChanges();
         _resizing = false;
-        EnsureTarget();
+        UpdateLayout();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -297,6 +326,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
         _resizing = false;
-        EnsureTarget();
+        UpdateLayout();
     }
 }
