@@ -179,6 +179,13 @@ public sealed class PerfRecorder
             _count == 0 ? 0 : callSum / _count);
     }
 
+    /// <summary>The process's largest resident set so far, in MiB.</summary>
+    internal static double PeakRssMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
     /// <summary>Nearest-rank percentile of sorted values; 0 when there are none.</summary>
     internal static double Percentile(double[] sorted, double p)
     {
@@ -218,6 +225,7 @@ public sealed class PerfRecorder
         w.WriteNumber("present_ms_avg", Math.Round(s.PresentMsAvg, 4));
         w.WriteNumber("fill_screens_avg", Math.Round(s.FillScreensAvg, 3));
         w.WriteNumber("draw_calls_avg", Math.Round(s.DrawCallsAvg, 2));
+        w.WriteNumber("peak_rss_mb", Math.Round(PeakRssMb(), 1));
         w.WriteEndObject();
     }
 }

@@ -32,6 +32,8 @@ internal sealed class SceneRenderer
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _found = new(8);
     private Camera? _camera;
+    private static readonly bool Dbg = Environment.GetEnvironmentVariable("PULP_DBG") != null;
+    private string? _dbgPath;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
     public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
@@ -219,6 +221,7 @@ internal sealed class SceneRenderer
             new Vector2(texture.Width / 2f, texture.Height / 2f),
             new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
         FillLastFrame += MathF.Abs(size.X * size.Y);
+        if (Dbg && MathF.Abs(size.X * size.Y) > 20000) Console.Error.WriteLine($"DBG sprite {sr.GameObject.Path} {MathF.Abs(size.X * size.Y) / 518400f:0.00}");
         DrawnLastFrame++;
     }
 
@@ -329,6 +332,7 @@ internal sealed class SceneRenderer
         if (group != null && (ghost ? group.Enabled : group.IsActiveAndEnabled)) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (alpha <= 0.002f) return;
 
+        if (Dbg) _dbgPath = go.Path;
         var rect = go.GetComponent<UiRect>();
         var button = go.GetComponent<UiButton>();
         var visual = ButtonVisual.Normal;
@@ -408,6 +412,7 @@ internal sealed class SceneRenderer
         _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
             new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
         FillLastFrame += (x1 - x0) * (y1 - y0);
+        if (Dbg && (x1 - x0) * (y1 - y0) > 20000) Console.Error.WriteLine($"DBG tex {texture.Width}x{texture.Height} {(x1 - x0) * (y1 - y0) / 518400f:0.00} {_dbgPath}");
         DrawnLastFrame++;
     }
 

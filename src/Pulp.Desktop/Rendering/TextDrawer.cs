@@ -20,15 +20,19 @@ internal sealed class TextDrawer : IDisposable
         (-0.7071f, -0.7071f), (0, -1), (0.7071f, -0.7071f), (-1, 0), (1, 0), (-0.7071f, 0.7071f), (0, 1), (0.7071f, 0.7071f),
     };
 
+    private const int AtlasSize = 2048;
+
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
     public TextDrawer(byte[] regular, byte[] bold)
     {
-        _regular = new FontSystem();
+        // Atlas pages big enough for every size the game uses, so no new page (a texture and a stall) is made mid-game.
+        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize };
+        _regular = new FontSystem(settings);
         _regular.AddFont(regular);
-        _bold = new FontSystem();
+        _bold = new FontSystem(settings);
         _bold.AddFont(bold.Length > 0 ? bold : regular);
     }
 

@@ -88,9 +88,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _shapes = new Primitives(GraphicsDevice);
+        var cache = new ArtCache(ArtCache.DefaultDirectory);
+        _shapes = new Primitives(GraphicsDevice, cache);
         _text = new TextDrawer(_regularFont, _boldFont);
-        _textures = new SpriteTextures(GraphicsDevice, new ArtCache(ArtCache.DefaultDirectory));
+        _textures = new SpriteTextures(GraphicsDevice, cache);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
         _loadingScreen = new LoadingScreen(_batch, _text, _shapes);
         UpdateLayout();
@@ -103,6 +104,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         SpriteCollector.Collect(runtime.Scene, sprites);
         foreach (var s in global::Pulp.Game.Content.Art.Loaded()) sprites.Add(s);
+        // Every picture the game ships, not only those the scene holds now: the advert pictures and anything made
+        // later are ready too, so nothing is rendered the first time it shows.
+        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
         _loader = new SpriteLoader(_textures, sprites);
     }
 
