@@ -32,8 +32,14 @@ internal sealed class SceneRenderer
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _found = new(8);
     private Camera? _camera;
-    private static readonly bool Dbg = Environment.GetEnvironmentVariable("PULP_DBG") != null;
-    private string? _dbgPath;
+    private readonly List<(Rectangle Area, int Sequence)> _occluders = new(8);
+    private readonly Rectangle[] _strips = new Rectangle[4];
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private bool _collecting;
+    private int _sequence;
+    private float _stripArea;
+    private Rectangle _picture;
+    private BlendState _blend = BlendState.AlphaBlend;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
     public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
@@ -75,12 +81,23 @@ internal sealed class SceneRenderer
         // without blending and stands in for the clear.
         SpriteRenderer? backdrop = _items.Count > 0 && _items[0].Component is SpriteRenderer first && IsBackdrop(first) ? first : null;
 
+        // A first walk over the canvases finds opaque panels, so what lies behind them is left out (or drawn only
+        // around them) on the real walk. Both walks number the images alike.
+        _occluders.Clear();
+        _collecting = true;
+        _sequence = 0;
+        DrawCanvases(scene);
+        _collecting = false;
+        _sequence = 0;
+        _picture = picture;
+
         bool hasBars = picture.X > 0 || picture.Y > 0 || picture.Width < targetWidth || picture.Height < targetHeight;
         _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
         if (hasBars) DrawBars(picture, targetWidth, targetHeight, bars);
         _device.Viewport = new Viewport(picture);
 
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blend = BlendState.Opaque;
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         int from = 0;
         if (backdrop != null)
         {
@@ -90,12 +107,19 @@ internal sealed class SceneRenderer
         else
         {
             var background = _camera != null ? _camera.Background : EngineColor.Black;
-            _shapes.Rect(_batch, new RectF(0, 0, picture.Width, picture.Height), new XnaColor(background.R, background.G, background.B, 1f));
-            FillLastFrame += (double)picture.Width * picture.Height;
+            int strips = Uncovered(0, 0, picture.Width, picture.Height);
+            for (int i = 0; i < Math.Max(0, strips == 0 ? 1 : strips); i++)
+            {
+                if (strips > 0) BeginStrip(i);
+                _shapes.Rect(_batch, new RectF(0, 0, picture.Width, picture.Height), new XnaColor(background.R, background.G, background.B, 1f));
+                if (strips > 0) EndStrip();
+            }
+            FillLastFrame += strips > 0 ? _stripArea : strips == 0 ? (double)picture.Width * picture.Height : 0;
         }
         _batch.End();
 
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blend = BlendState.AlphaBlend;
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (_camera != null)
         {
             DrawWorld(_camera, from);
@@ -217,11 +241,20 @@ internal sealed class SceneRenderer
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
         var texture = _textures.Get(sr.Sprite!);
-        _batch.Draw(texture, at, null, ColorMath.Premultiply(sr.Color), rotation,
-            new Vector2(texture.Width / 2f, texture.Height / 2f),
-            new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
-        FillLastFrame += MathF.Abs(size.X * size.Y);
-        if (Dbg && MathF.Abs(size.X * size.Y) > 20000) Console.Error.WriteLine($"DBG sprite {sr.GameObject.Path} {MathF.Abs(size.X * size.Y) / 518400f:0.00}");
+        // The box the turned quad spans, for skipping what an opaque panel hides.
+        var (sin, cos) = MathF.SinCos(rotation);
+        float ex = (MathF.Abs(size.X * cos) + MathF.Abs(size.Y * sin)) / 2f, ey = (MathF.Abs(size.X * sin) + MathF.Abs(size.Y * cos)) / 2f;
+        int strips = Uncovered(at.X - ex, at.Y - ey, at.X + ex, at.Y + ey);
+        if (strips < 0) return;
+        for (int i = 0; i < Math.Max(1, strips); i++)
+        {
+            if (strips > 0) BeginStrip(i);
+            _batch.Draw(texture, at, null, ColorMath.Premultiply(sr.Color), rotation,
+                new Vector2(texture.Width / 2f, texture.Height / 2f),
+                new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+            if (strips > 0) EndStrip();
+        }
+        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : MathF.Abs(size.X * size.Y);
         DrawnLastFrame++;
     }
 
@@ -332,7 +365,6 @@ internal sealed class SceneRenderer
         if (group != null && (ghost ? group.Enabled : group.IsActiveAndEnabled)) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (alpha <= 0.002f) return;
 
-        if (Dbg) _dbgPath = go.Path;
         var rect = go.GetComponent<UiRect>();
         var button = go.GetComponent<UiButton>();
         var visual = ButtonVisual.Normal;
@@ -365,9 +397,11 @@ internal sealed class SceneRenderer
         {
             var c = components[i];
             if (ghost ? !c.Enabled || c.IsDestroyed : !c.IsActiveAndEnabled) continue;
+            if (_collecting && c is not UiImage) continue;
             switch (c)
             {
                 case UiImage image when rect != null:
+                    _sequence++;
                     DrawImage(image.Sprite, r, ColorMath.Premultiply(ColorMath.ButtonTint(image.Color, visual), alpha), image.PreserveAspect);
                     break;
                 case UiSlider slider when rect != null:
@@ -383,9 +417,81 @@ internal sealed class SceneRenderer
         }
         // Text goes over the element's own images, outline and bar.
         var label = go.GetComponent<UiText>();
-        if (label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
+        if (!_collecting && label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
 
         for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t, ghost);
+    }
+
+
+    // ---- what opaque panels hide ----
+
+    /// <summary>Remembers the fully opaque inside of a UI image about to be drawn, in whole picture pixels.</summary>
+    private void AddOccluder(Sprite sprite, RectF r)
+    {
+        var solid = _textures.SolidArea(sprite);
+        if (solid.Width <= 0f || solid.Height <= 0f) return;
+        float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
+        float w = MathF.Round((r.X + r.Width) * Scale) - x0, h = MathF.Round((r.Y + r.Height) * Scale) - y0;
+        // One pixel in from the solid edge: filtering may soften the last one.
+        int ax = (int)MathF.Ceiling(x0 + solid.X * w) + 1, ay = (int)MathF.Ceiling(y0 + solid.Y * h) + 1;
+        int bx = (int)MathF.Floor(x0 + solid.Right * w) - 1, by = (int)MathF.Floor(y0 + solid.Bottom * h) - 1;
+        if (bx - ax < 32 || by - ay < 32) return;
+        _occluders.Add((new Rectangle(ax, ay, bx - ax, by - ay), _sequence));
+    }
+
+    /// <summary>
+    /// How much of a quad spanning (x0, y0)–(x1, y1) must be drawn, given the opaque panels drawn after it: -1 none,
+    /// 0 all of it, or the number of strips around a panel (in <see cref="_strips"/>, their area in <see cref="_stripArea"/>),
+    /// which are drawn clipped so every pixel that shows comes out as before.
+    /// </summary>
+    private int Uncovered(float x0, float y0, float x1, float y1)
+    {
+        if (_occluders.Count == 0) return 0;
+        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
+        var quad = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        Rectangle best = default;
+        long bestArea = 0;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (area, sequence) = _occluders[i];
+            if (sequence <= _sequence) continue;
+            if (area.Contains(quad)) return -1;
+            var overlap = Rectangle.Intersect(area, quad);
+            long a = (long)overlap.Width * overlap.Height;
+            if (a > bestArea) { bestArea = a; best = overlap; }
+        }
+        // Splitting costs a few draw calls: only worth it for a big part of a big quad.
+        long quadArea = (long)quad.Width * quad.Height;
+        if (bestArea < quadArea / 4 || bestArea < 40_000) return 0;
+        int n = 0;
+        _stripArea = 0;
+        void Add(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            _strips[n++] = new Rectangle(x, y, w, h);
+            _stripArea += (float)w * h;
+        }
+        Add(quad.X, quad.Y, quad.Width, best.Y - quad.Y);
+        Add(quad.X, best.Bottom, quad.Width, quad.Bottom - best.Bottom);
+        Add(quad.X, best.Y, best.X - quad.X, best.Height);
+        Add(best.Right, best.Y, quad.Right - best.Right, best.Height);
+        return n == 0 ? -1 : n;
+    }
+
+    private void BeginStrip(int i)
+    {
+        _batch.End();
+        var s = _strips[i];
+        // Scissor rectangles are in target pixels, the picture's viewport is offset into the window.
+        var clip = Rectangle.Intersect(new Rectangle(s.X + _picture.X, s.Y + _picture.Y, s.Width, s.Height), _picture);
+        _device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+    }
+
+    private void EndStrip()
+    {
+        _batch.End();
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     // ---- elements (rectangles in reference pixels) ----
@@ -399,6 +505,11 @@ internal sealed class SceneRenderer
             float w = sprite.SvgSize.X * fit, h = sprite.SvgSize.Y * fit;
             r = new RectF(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
         }
+        if (_collecting)
+        {
+            if (tint.A == 255) AddOccluder(sprite, r);
+            return;
+        }
         var texture = _textures.Get(sprite);
         DrawTexture(texture, r, new Rectangle(0, 0, texture.Width, texture.Height), tint);
     }
@@ -409,10 +520,16 @@ internal sealed class SceneRenderer
         float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
         float x1 = MathF.Round((r.X + r.Width) * Scale), y1 = MathF.Round((r.Y + r.Height) * Scale);
         if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
-        _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
-            new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
-        FillLastFrame += (x1 - x0) * (y1 - y0);
-        if (Dbg && (x1 - x0) * (y1 - y0) > 20000) Console.Error.WriteLine($"DBG tex {texture.Width}x{texture.Height} {(x1 - x0) * (y1 - y0) / 518400f:0.00} {_dbgPath}");
+        int strips = Uncovered(x0, y0, x1, y1);
+        if (strips < 0) return;
+        for (int i = 0; i < Math.Max(1, strips); i++)
+        {
+            if (strips > 0) BeginStrip(i);
+            _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
+                new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+            if (strips > 0) EndStrip();
+        }
+        FillLastFrame += strips > 0 ? _stripArea : (x1 - x0) * (y1 - y0);
         DrawnLastFrame++;
     }
 
@@ -447,7 +564,7 @@ internal sealed class SceneRenderer
 
     private void DrawText(UiText text, RectF r, float k, float alpha)
     {
-        _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
+        FillLastFrame += _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
             text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
             new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text);
         DrawnLastFrame++;
@@ -461,7 +578,7 @@ internal sealed class SceneRenderer
             var (rect, caption) = buttons[i];
             var r = Px(rect);
             _shapes.RoundedRect(_batch, r, 10f * Scale, ColorMath.Premultiply(GuiFill));
-            _text.Draw(_batch, caption, r, MathF.Min(22f, rect.Height * 0.5f) * Scale, false, TextAlign.Center,
+            FillLastFrame += _text.Draw(_batch, caption, r, MathF.Min(22f, rect.Height * 0.5f) * Scale, false, TextAlign.Center,
                 GuiText, EngineColor.Clear, 0f, EngineColor.Clear, Vector2.Zero, 1f);
         }
     }

@@ -43,11 +43,13 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>
     /// Draws <paramref name="text"/> in <paramref name="rect"/> (picture pixels), aligned horizontally and centred
     /// vertically; shadow, outline and fill colours are straight-alpha and get <paramref name="alpha"/> on top.
+    /// Returns the area drawn in picture pixels, counting each copy of a line by its box.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
+    public float Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
         Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
     {
-        if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return;
+        if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return 0f;
+        float area = 0f;
         // Text whose size is changing (popping labels, pressed buttons) would need glyphs for every size it passes
         // through: it is rendered at a size from a short ladder and scaled the rest of the way. Once its size has
         // held still for a few frames it gets glyphs of its exact size again, so text at rest is always crisp.
@@ -76,6 +78,8 @@ internal sealed class TextDrawer : IDisposable
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
+            int copies = 1 + (hasShadow ? 1 : 0) + (hasOutline ? (outlineWidthPx > 2.5f ? 16 : 8) : 0);
+            area += GlyphArea(font, line, snapped, bold) * glyphScale * glyphScale * copies;
             if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
             if (hasOutline)
             {
@@ -91,6 +95,7 @@ internal sealed class TextDrawer : IDisposable
             }
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
+        return area;
     }
 
     /// <summary>A glyph size near <paramref name="pixelSize"/> from a ladder of 12 steps an octave (about 6 % apart).</summary>
@@ -125,6 +130,19 @@ internal sealed class TextDrawer : IDisposable
         }
         else if (h.StillFrames < StillFramesForExactSize) h.StillFrames++;
         return h.StillFrames < StillFramesForExactSize;
+    }
+
+    private readonly Dictionary<(string Line, float Size, bool Bold), float> _glyphAreas = new();
+
+    /// <summary>The summed quads of a line's glyphs at a glyph size (measured once per line and size).</summary>
+    private float GlyphArea(SpriteFontBase font, string line, float size, bool bold)
+    {
+        if (_glyphAreas.TryGetValue((line, size, bold), out float cached)) return cached;
+        if (_glyphAreas.Count > 1024) _glyphAreas.Clear();
+        float area = 0f;
+        foreach (var g in font.GetGlyphs(line, XnaVector2.Zero)) area += (float)g.Bounds.Width * g.Bounds.Height;
+        _glyphAreas[(line, size, bold)] = area;
+        return area;
     }
 
     /// <summary>Width and height of a single line in picture pixels.</summary>
