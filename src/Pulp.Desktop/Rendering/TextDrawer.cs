@@ -14,16 +14,15 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
-    private static readonly (float X, float Y)[] OutlineOffsets =
-    {
-        // Diagonals at the same distance as the sides, so the outline is round rather than square.
-        (-0.7071f, -0.7071f), (0, -1), (0.7071f, -0.7071f), (-1, 0), (1, 0), (-0.7071f, 0.7071f), (0, 1), (0.7071f, 0.7071f),
-    };
-
     private const int AtlasSize = 2048;
+
+    private const int OutlineAtlasSize = 1024;
+    private const float OutlineLayers = 3f;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
+    private readonly byte[] _regularData, _boldData;
+    private readonly Dictionary<(bool Bold, int Radius), FontSystem> _outlines = new();
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
     public TextDrawer(byte[] regular, byte[] bold)
@@ -34,6 +33,35 @@ internal sealed class TextDrawer : IDisposable
         _regular.AddFont(regular);
         _bold = new FontSystem(settings);
         _bold.AddFont(bold.Length > 0 ? bold : regular);
+        _regularData = regular;
+        _boldData = bold.Length > 0 ? bold : regular;
+    }
+
+    /// <summary>The outline font for a width in glyph pixels (whole pixels, so widths share atlases).</summary>
+    private SpriteFontBase OutlineFont(float glyphSize, bool bold, float widthPx)
+    {
+        int radius = Math.Max(1, (int)MathF.Round(widthPx));
+        if (!_outlines.TryGetValue((bold, radius), out var system))
+        {
+            var loader = new RingLoader(radius);
+            system = new FontSystem(new FontSystemSettings { TextureWidth = OutlineAtlasSize, TextureHeight = OutlineAtlasSize, FontLoader = loader });
+            system.AddFont(bold ? _boldData : _regularData);
+            _outlines[(bold, radius)] = system;
+        }
+        return system.GetFont(glyphSize);
+    }
+
+    /// <summary>Loads fonts whose glyphs are outline rings (see <see cref="Text.OutlineFontSource"/>).</summary>
+    private sealed class RingLoader : FontStashSharp.Interfaces.IFontLoader
+    {
+        private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Inner =
+            new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
+
+        private readonly int _radius;
+
+        public RingLoader(int radius) => _radius = radius;
+
+        public FontStashSharp.Interfaces.IFontSource Load(byte[] data) => new Text.OutlineFontSource(Inner.Load(data), _radius);
     }
 
     /// <summary>A font for <paramref name="pixelSize"/> picture pixels (rounded, so sizes share glyph caches).</summary>
@@ -64,7 +92,10 @@ internal sealed class TextDrawer : IDisposable
         bool hasShadow = shadow.A * alpha > 0.003f;
         bool hasOutline = outline.A * alpha > 0.003f && outlineWidthPx > 0f;
         var shadowTint = hasShadow ? ColorMath.Premultiply(shadow, alpha) : default;
-        var outlineTint = hasOutline ? ColorMath.Premultiply(outline, alpha) : default;
+        // A see-through outline used to be several overlapping copies, which built up to a deeper tone; the single
+        // ring gets the opacity about three such layers had.
+        float ringAlpha = 1f - MathF.Pow(1f - Math.Clamp(outline.A * alpha, 0f, 1f), OutlineLayers);
+        var outlineTint = hasOutline ? ColorMath.Premultiply(outline.WithAlpha(1f), ringAlpha) : default;
 
         for (int i = 0; i < lines.Length; i++, y += lineHeight)
         {
@@ -78,21 +109,16 @@ internal sealed class TextDrawer : IDisposable
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
-            int copies = 1 + (hasShadow ? 1 : 0) + (hasOutline ? (outlineWidthPx > 2.5f ? 16 : 8) : 0);
+            int copies = 1 + (hasShadow ? 1 : 0);
             area += GlyphArea(font, line, snapped, bold) * glyphScale * glyphScale * copies;
-            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
             if (hasOutline)
             {
-                foreach (var (ox, oy) in OutlineOffsets)
-                    font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * outlineWidthPx), MathF.Round(oy * outlineWidthPx)), outlineTint, 0f, default, scale);
-                // Wide outlines leave notches between the eight copies on curves; a ring at half the width fills them.
-                if (outlineWidthPx > 2.5f)
-                {
-                    float half = outlineWidthPx / 2f;
-                    foreach (var (ox, oy) in OutlineOffsets)
-                        font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * half), MathF.Round(oy * half)), outlineTint, 0f, default, scale);
-                }
+                var ring = OutlineFont(snapped, bold, outlineWidthPx / glyphScale);
+                area += GlyphArea(ring, line, snapped, bold) * glyphScale * glyphScale;
             }
+            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
+            // The outline: the same glyphs grown by its width, from their own atlas, one quad each.
+            if (hasOutline) OutlineFont(snapped, bold, outlineWidthPx / glyphScale).DrawText(batch, line, at, outlineTint, 0f, default, scale);
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
         return area;
@@ -162,5 +188,6 @@ internal sealed class TextDrawer : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+        foreach (var system in _outlines.Values) system.Dispose();
     }
 }
