@@ -16,12 +16,16 @@ internal sealed class SpriteLoader
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float _scale;
     private int _uploaded;
+    private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True when this loader is making <paramref name="sprite"/>.</summary>
+    public bool Has(Sprite sprite) => _asked.Contains(sprite);
 
     public SpriteLoader(SpriteTextures textures, IReadOnlyCollection<Sprite> sprites)
     {
         _scale = textures.PictureScale;
         var todo = new List<Sprite>();
-        foreach (var s in sprites) if (!textures.IsFresh(s)) todo.Add(s);
+        foreach (var s in sprites) if (!textures.IsFresh(s) && _asked.Add(s)) todo.Add(s);
         Total = todo.Count;
         if (Total == 0) return;
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);

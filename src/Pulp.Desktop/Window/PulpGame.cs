@@ -25,16 +25,19 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
     private static readonly XnaColor Bars = new(12, 12, 14);
 
-    private readonly GameSession _session;
-    private readonly byte[] _regularFont, _boldFont;
+    private readonly HostOptions _options;
+    private readonly Task<GameStart?> _start;
+    private readonly PerfRecorder? _perf;
     private readonly GraphicsDeviceManager _graphics;
+    private GameSession _session = null!;
+    private bool _started;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly InputFeeder _feeder = new();
     private readonly GamepadFeedback _feedback = new();
 
     private SpriteBatch _batch = null!;
     private Primitives _shapes = null!;
-    private TextDrawer _text = null!;
+    private TextDrawer? _text;
     private SpriteTextures _textures = null!;
     private SceneRenderer _renderer = null!;
     private LoadingScreen _loadingScreen = null!;
@@ -50,18 +53,19 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private Engine.Core.Scene? _pausedScene;
     private Point _windowedSize;
 
-    public PulpGame(GameSession session, byte[] regularFont, byte[] boldFont, Point windowSize)
+    /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
+    public PulpGame(HostOptions options, Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
     {
-        _session = session;
-        _regularFont = regularFont;
-        _boldFont = boldFont;
+        _options = options;
+        _start = start;
+        _perf = perf;
         _windowedSize = windowSize;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowSize.X,
             PreferredBackBufferHeight = windowSize.Y,
             // Scripted runs step as fast as they can; real play waits for the display.
-            SynchronizeWithVerticalRetrace = !session.Options.FixedStep,
+            SynchronizeWithVerticalRetrace = !options.FixedStep,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
@@ -69,7 +73,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Pulp";
-        if (session.Script != null) session.Script.ScreenshotHook = TakeScriptScreenshot;
     }
 
     /// <summary>Set when a script line failed while running (exit code 4).</summary>
@@ -90,31 +93,57 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
         _shapes = new Primitives(GraphicsDevice, cache);
-        _text = new TextDrawer(_regularFont, _boldFont);
         _textures = new SpriteTextures(GraphicsDevice, cache);
-        _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
-        _loadingScreen = new LoadingScreen(_batch, _text, _shapes);
+        _loadingScreen = new LoadingScreen(_batch, _shapes);
         UpdateLayout();
-
-        var runtime = _session.Runtime;
         _audio = AudioDevice.Create();
-        runtime.Audio = _audio;
-        runtime.Device = _feedback;
 
+        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
+        // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
+        // while the scene is still being built.
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        SpriteCollector.Collect(runtime.Scene, sprites);
-        foreach (var s in global::Pulp.Game.Content.Art.Loaded()) sprites.Add(s);
-        // Every picture the game ships, not only those the scene holds now: the advert pictures and anything made
-        // later are ready too, so nothing is rendered the first time it shows.
         foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
         _loader = new SpriteLoader(_textures, sprites);
     }
+
+    /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
+    private bool TryStart()
+    {
+        if (!_start.IsCompleted) return false;
+        var start = _start.IsCompletedSuccessfully ? _start.Result : null;
+        if (start == null)
+        {
+            // No font, or the set-up failed: the host reports which once the window is closed.
+            Exit();
+            return false;
+        }
+        _session = start.Session;
+        _started = true;
+        _text = new TextDrawer(start.RegularFont, start.BoldFont);
+        _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
+        _loadingScreen.Text = _text;
+        var runtime = _session.Runtime;
+        runtime.Audio = (Pulp.Engine.Audio.IAudioOutput?)_audio ?? runtime.Audio;
+        runtime.Device = _feedback;
+        if (_session.Script != null) _session.Script.ScreenshotHook = TakeScriptScreenshot;
+
+        // Sprites made in code rather than shipped as files still need drawing before the first frame.
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        SpriteCollector.Collect(runtime.Scene, sprites);
+        foreach (var s in global::Pulp.Game.Content.Art.Loaded()) sprites.Add(s);
+        var rest = new List<Sprite>();
+        foreach (var s in sprites) if (!_textures.IsFresh(s) && !_loader!.Has(s)) rest.Add(s);
+        if (rest.Count > 0) _extraLoader = new SpriteLoader(_textures, rest);
+        return true;
+    }
+
+    private SpriteLoader? _extraLoader;
 
     protected override void UnloadContent()
     {
         _target?.Dispose();
         _textures.Dispose();
-        _text.Dispose();
+        _text?.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
         _audio?.Dispose();
@@ -122,6 +151,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_started && !TryStart())
+        {
+            _loader?.Pump(_textures, 12);
+            return;
+        }
         if (_session.StopRequested) { Exit(); return; }
         var keys = Keyboard.GetState();
         // Scripted runs take no input from the real devices; their F11 comes through the script (after the frame).
@@ -130,10 +164,13 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_loader != null)
         {
-            if (!_loader.Pump(_textures, 12)) return;
-            Log.Info($"art ready: {_loader.Total} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
+            bool done = _loader.Pump(_textures, 12);
+            if (_extraLoader != null) done &= _extraLoader.Pump(_textures, 4);
+            if (!done) return;
+            Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loader = null;
+            _extraLoader = null;
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
 
@@ -172,13 +209,13 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
-        if (_loader != null)
+        if (_loader != null || !_started)
         {
             // The loading screen is up from the very first frame the window shows.
             device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
             device.Clear(Bars);
             device.Viewport = new Viewport(picture);
-            _loadingScreen.Draw(_box.Scale, _loader.Progress);
+            _loadingScreen.Draw(_box.Scale, _loader?.Progress ?? 0f);
             device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
         }
         else
@@ -189,17 +226,17 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             if (!_firstPlayable)
             {
                 _firstPlayable = true;
-                _session.Perf?.MarkFirstPlayable();
+                _perf?.MarkFirstPlayable();
             }
         }
 
         if (_frameOpen)
         {
-            _session.Perf?.EndFrame(_loader == null ? _renderer.FillLastFrame / ((double)_box.Width * _box.Height) : 0,
+            _perf?.EndFrame(_loader == null ? _renderer.FillLastFrame / ((double)_box.Width * _box.Height) : 0,
                 (int)device.Metrics.DrawCount);
             _frameOpen = false;
         }
-        if (_exitAfterDraw && _loader == null)
+        if (_exitAfterDraw && _loader == null && _started)
         {
             if (_session.Options.Screenshot != null)
             {
@@ -217,7 +254,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        _session.Perf?.MarkPresent();
+        _perf?.MarkPresent();
     }
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
