@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Pulp.Engine.Rendering;
@@ -16,6 +17,8 @@ internal sealed class SpriteLoader
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float _scale;
     private int _uploaded;
+    private readonly SemaphoreSlim _waiting = new(MaxWaiting);
+    private const int MaxWaiting = 8;
     private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>True when this loader is making <paramref name="sprite"/>.</summary>
@@ -32,9 +35,24 @@ internal sealed class SpriteLoader
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
             var (w, h) = SpriteTextures.PixelSize(s.SvgSize, _scale);
-            byte[]? pixels = null;
-            try { pixels = textures.Rasterize(s, w, h); }
-            catch (Exception) { /* drawn as nothing; Rasterize already logged what it understood */ }
+            // Only a few finished pictures wait for upload at a time, in pooled buffers: the peak memory of loading
+            // stays near a handful of pictures instead of all of them.
+            _waiting.Wait();
+            byte[]? pixels = ArrayPool<byte>.Shared.Rent(w * h * 4);
+            try
+            {
+                if (!textures.RasterizeInto(s, w, h, pixels))
+                {
+                    ArrayPool<byte>.Shared.Return(pixels);
+                    pixels = null;
+                }
+            }
+            catch (Exception)
+            {
+                // Drawn as nothing; Rasterize already logged what it understood.
+                ArrayPool<byte>.Shared.Return(pixels);
+                pixels = null;
+            }
             _done.Enqueue(new Done(s, w, h, pixels));
         }));
     }
@@ -56,6 +74,8 @@ internal sealed class SpriteLoader
         while (_done.TryDequeue(out var d))
         {
             textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale);
+            if (d.Pixels != null) ArrayPool<byte>.Shared.Return(d.Pixels);
+            _waiting.Release();
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }

@@ -90,7 +90,18 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only).</summary>
+    /// <summary>Like <see cref="Rasterize"/>, into the start of a buffer of at least w·h·4 bytes (pooled, so a batch of
+    /// loads doesn't leave a large-object heap of garbage behind). False if the SVG can't be drawn.</summary>
+    public bool RasterizeInto(Sprite sprite, int w, int h, byte[] into)
+    {
+        if (_cache.TryReadInto(sprite.Svg, w, h, into)) return true;
+        var pixels = Rasterize(sprite, w, h);
+        if (pixels == null) return false;
+        Buffer.BlockCopy(pixels, 0, into, 0, pixels.Length);
+        return true;
+    }
+
+    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read.</summary>
     public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
     {
         Texture2D texture;
@@ -98,7 +109,7 @@ internal sealed class SpriteTextures : IDisposable
         else
         {
             texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            texture.SetData(pixels, 0, w * h * 4);
         }
         if (_entries.TryGetValue(sprite, out var old))
         {

@@ -28,7 +28,7 @@ internal sealed class TextDrawer : IDisposable
     public TextDrawer(byte[] regular, byte[] bold)
     {
         // Atlas pages big enough for every size the game uses, so no new page (a texture and a stall) is made mid-game.
-        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize };
+        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize / 2 };
         _regular = new FontSystem(settings);
         _regular.AddFont(regular);
         _bold = new FontSystem(settings);
