@@ -47,8 +47,10 @@ internal static class WindowTable
                         runs.Add(new Run(scene, size, Game(game, work.FullName, size, scene, frames, cache)));
                 }
             }
+            Console.Error.WriteLine($"a long autoplay of {LongFrames} frames at 540x960");
+            var longRun = Game(game, work.FullName, "540x960", "play", LongFrames, cache);
             double speed = Headless(game, work.FullName, headlessFrames);
-            Console.WriteLine(Table(runs, rounds, speed, headlessFrames));
+            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRun));
             return 0;
         }
         finally
@@ -150,7 +152,9 @@ internal static class WindowTable
         return xs.Length % 2 == 1 ? xs[xs.Length / 2] : (xs[xs.Length / 2 - 1] + xs[xs.Length / 2]) / 2;
     }
 
-    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames)
+    private const int LongFrames = 10_000;
+
+    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames, Dictionary<string, double> longRun)
     {
         var sb = new StringBuilder();
         string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
@@ -188,6 +192,10 @@ internal static class WindowTable
             sb.Append(row);
         }
         sb.AppendLine();
+        longRun.TryGetValue("frame_interval_ms_median", out double median);
+        longRun.TryGetValue("frame_interval_ms_max", out double longest);
+        sb.AppendLine($"longest frame interval after warm-up in a {LongFrames}-frame autoplay at 540x960: {F(longest, " ms")} " +
+                      $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×)");
         sb.AppendLine($"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
         return sb.ToString();
     }

@@ -173,6 +173,7 @@ public sealed class PerfRecorder
             FirstPlayableMs,
             Percentile(intervals, 0.5),
             Percentile(intervals, 0.99),
+            intervals.Length == 0 ? 0 : intervals[^1],
             Percentile(updates, 0.99),
             _presents.Count == 0 ? 0 : presentSum / _presents.Count,
             _count == 0 ? 0 : fillSum / _count,
@@ -221,6 +222,7 @@ public sealed class PerfRecorder
         w.WriteNumber("first_playable_ms", Math.Round(s.FirstPlayableMs, 1));
         w.WriteNumber("frame_interval_ms_median", Math.Round(s.FrameIntervalMedianMs, 4));
         w.WriteNumber("frame_interval_ms_p99", Math.Round(s.FrameIntervalP99Ms, 4));
+        w.WriteNumber("frame_interval_ms_max", Math.Round(s.FrameIntervalMaxMs, 4));
         w.WriteNumber("update_ms_p99", Math.Round(s.UpdateP99Ms, 4));
         w.WriteNumber("present_ms_avg", Math.Round(s.PresentMsAvg, 4));
         w.WriteNumber("fill_screens_avg", Math.Round(s.FillScreensAvg, 3));

@@ -15,6 +15,7 @@ public readonly record struct PerfSummary(
     double FirstPlayableMs = 0,
     double FrameIntervalMedianMs = 0,
     double FrameIntervalP99Ms = 0,
+    double FrameIntervalMaxMs = 0,
     double UpdateP99Ms = 0,
     double PresentMsAvg = 0,
     double FillScreensAvg = 0,

@@ -42,6 +42,7 @@ public class PerfRecorderTests
         Assert.Equal(5, s.UpdateP99Ms);
         Assert.Equal(16, s.FrameIntervalMedianMs);
         Assert.Equal(40, s.FrameIntervalP99Ms);
+        Assert.Equal(40, s.FrameIntervalMaxMs);
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public class PerfRecorderTests
         using var doc = JsonDocument.Parse(ms.ToArray());
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2",
-            "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "update_ms_p99",
+            "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max", "update_ms_p99",
             "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
