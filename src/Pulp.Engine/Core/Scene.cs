@@ -14,7 +14,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
-    private readonly List<(GameObject Target, float DueAt)> _pendingDestroys = new();
+    private readonly List<(GameObject Target, double DueAt)> _pendingDestroys = new();
     private long _serial;
     private bool _building;
 
@@ -296,6 +296,23 @@ public sealed class Scene
         return best;
     }
 
+    /// <summary>The component of type <typeparamref name="T"/> on the most recently created active object, or null.</summary>
+    public T? FindNewestObjectOfType<T>() where T : class
+    {
+        T? best = null;
+        long bestSerial = long.MinValue;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Serial > bestSerial)
+            {
+                best = t;
+                bestSerial = c.GameObject.Serial;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Every component of type <typeparamref name="T"/> on active objects, into <paramref name="into"/>.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
@@ -384,7 +401,7 @@ public sealed class Scene
 
     internal void RunPendingDestroys()
     {
-        float now = Clock.Time;
+        double now = Clock.Time;
         for (int i = 0; i < _pendingDestroys.Count; i++)
         {
             var (target, due) = _pendingDestroys[i];

@@ -134,6 +134,17 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: drawn after, and so above, its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        var siblings = Parent._children;
+        if (siblings.Count > 0 && siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+        Version++;
+    }
+
     /// <summary>Detaches every child from this transform (each keeps its world position).</summary>
     public void DetachChildren()
     {

@@ -301,6 +301,12 @@ public static class StateDump
         WriteFloatValue(w, v);
     }
 
+    private static void WriteFloat(Utf8JsonWriter w, string key, double v)
+    {
+        w.WritePropertyName(key);
+        WriteFloatValue(w, v);
+    }
+
     // JSON has no NaN or infinities; a broken value still shows up instead of aborting the dump.
     private static void WriteFloatValue(Utf8JsonWriter w, double v)
     {

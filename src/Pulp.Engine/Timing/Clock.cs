@@ -11,8 +11,9 @@ public sealed class Clock
 
     private float _smoothed = 1f / 60f;
 
-    /// <summary>Scaled seconds since the scene was loaded.</summary>
-    public float Time { get; private set; }
+    /// <summary>Scaled seconds since the scene was loaded, in double precision: a 32-bit sum stops advancing in a
+    /// long session (after ten hours a second of frames adds only 0.94 s). Per-frame steps stay 32-bit.</summary>
+    public double Time { get; private set; }
 
     /// <summary>Scaled seconds the current frame advances.</summary>
     public float DeltaTime { get; private set; }

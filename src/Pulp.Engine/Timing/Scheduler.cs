@@ -12,7 +12,7 @@ public sealed class Scheduler
     {
         public Component Owner;
         public Action Operation;
-        public float DueAt;
+        public double DueAt;
         public float Interval;   // < 0: one-shot
         public long Order;
         public bool Dead;
@@ -42,10 +42,10 @@ public sealed class Scheduler
         if (owner.Destroyed || owner.GameObject.IsDestroyed) return;
         if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         if (delay < 0) delay = 0;
-        float dueAt = _clock.Time + delay;
+        double dueAt = _clock.Time + delay;
         // Ordered from inside a due call with no time to wait: it runs next frame, so a call that keeps
         // ordering itself cannot spin forever within one pass.
-        if (_running && dueAt <= _clock.Time) dueAt = MathF.BitIncrement(_clock.Time);
+        if (_running && dueAt <= _clock.Time) dueAt = Math.BitIncrement(_clock.Time);
         _entries[_count++] = new Entry
         {
             Owner = owner, Operation = op, DueAt = dueAt,
@@ -84,7 +84,7 @@ public sealed class Scheduler
     internal void RunDue(bool editMode)
     {
         if (editMode) return;
-        float now = _clock.Time;
+        double now = _clock.Time;
         _running = true;
         while (true)
         {
@@ -105,9 +105,9 @@ public sealed class Scheduler
             {
                 // A zero interval would spin forever inside one frame; repeat at the next frame instead.
                 // An interval below the clock's resolution (late in a long scene) must still move the due time on.
-                float next = due.Interval > 0 ? due.DueAt + due.Interval : now;
-                due.DueAt = next > due.DueAt ? next : MathF.BitIncrement(due.DueAt);
-                if (due.Interval <= 0 && due.DueAt <= now) due.DueAt = MathF.BitIncrement(now);
+                double next = due.Interval > 0 ? due.DueAt + due.Interval : now;
+                due.DueAt = next > due.DueAt ? next : Math.BitIncrement(due.DueAt);
+                if (due.Interval <= 0 && due.DueAt <= now) due.DueAt = Math.BitIncrement(now);
                 due.Order = _order++;
             }
             if (owner.Destroyed || owner.GameObject.IsDestroyed) continue;
@@ -137,7 +137,7 @@ public sealed class Scheduler
         {
             ref var e = ref _entries[i];
             if (e.Dead || !e.Owner.GameObject.KeepAcrossLoads && !IsUnderKept(e.Owner.GameObject)) continue;
-            next.Schedule(e.Owner, e.Operation, e.DueAt - _clock.Time, e.Interval);
+            next.Schedule(e.Owner, e.Operation, (float)(e.DueAt - _clock.Time), e.Interval);
             e.Dead = true;
         }
     }
@@ -156,7 +156,7 @@ public sealed class Scheduler
         {
             ref var e = ref _entries[i];
             if (e.Dead || e.Owner != owner || !Same(e.Operation, op)) continue;
-            var t = e.DueAt - _clock.Time;
+            var t = (float)(e.DueAt - _clock.Time);
             if (best == null || t < best) best = t;
         }
         return best;

@@ -22,6 +22,23 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a UI element that takes presses.</summary>
     public bool PointerOverUi { get; private set; }
 
+    private readonly List<UiGroup> _groups = new();
+
+    /// <summary>
+    /// True while a modal group (a panel or dialog) is shown. It takes every press outside its own buttons, so nothing
+    /// behind it (buttons or the game itself) should act on a press or a key tap meanwhile.
+    /// </summary>
+    public bool ModalShown
+    {
+        get
+        {
+            _scene.FindObjectsOfType(_groups);
+            for (int i = 0; i < _groups.Count; i++)
+                if (_groups[i].Modal && _groups[i].IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
     internal void Process(InputState input)
     {
         var pos = input.PointerPositionTopLeft;
@@ -76,15 +93,26 @@ public sealed class EventSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!_canvases[i].IsActiveAndEnabled) continue;
-            Visit(_canvases[i].GameObject, canvasPoint, true, ref button, ref overUi);
+            Visit(_canvases[i].GameObject, canvasPoint, _scene.Clock.Time, true, ref button, ref overUi);
         }
     }
 
-    private static void Visit(GameObject go, Vector2 p, bool interactable, ref UiButton? button, ref bool overUi)
+    private static void Visit(GameObject go, Vector2 p, double now, bool interactable, ref UiButton? button, ref bool overUi)
     {
         if (!go.ActiveInHierarchy) return;
         var group = go.GetComponent<UiGroup>();
-        if (group != null && group.IsActiveAndEnabled && (!group.Interactable || group.Alpha <= 0.01f)) interactable = false;
+        if (group != null && group.IsActiveAndEnabled && group.Modal)
+        {
+            // The backdrop: a shown panel takes any press over it, even while it fades in, and hands none to what is
+            // below. Its own buttons, visited after, still take theirs.
+            var backdrop = go.GetComponent<UiRect>();
+            if (backdrop != null && backdrop.Enabled && backdrop.CanvasRect.Contains(p))
+            {
+                overUi = true;
+                button = null;
+            }
+        }
+        if (group != null && group.IsActiveAndEnabled && !group.AcceptsPresses(now)) interactable = false;
         if (interactable)
         {
             var rect = go.GetComponent<UiRect>();
@@ -101,7 +129,7 @@ public sealed class EventSystem
                 }
             }
         }
-        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), p, interactable, ref button, ref overUi);
+        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), p, now, interactable, ref button, ref overUi);
     }
 
     private static UiButton? FindButtonAbove(GameObject go)

@@ -56,8 +56,9 @@ public sealed class HouseAdvertOverlay : Component
 
         var full = kit.Ui("AdFullScreen", root, 0, 0, Canvas.Width, Canvas.Height);
         overlay._fullImage = full.AddComponent<UiImage>();
-        // The advert swallows presses, so tapping it never throws a knife behind it.
+        // The advert swallows presses and key taps, so tapping it never throws a knife or starts play behind it.
         full.AddComponent<UiButton>();
+        full.AddComponent<UiGroup>().Modal = true;
 
         var shade = new Color(0, 0, 0, 0.55f);
         overlay._caption = kit.Text(kit.Ui("AdCaption", full, 0, -250, 480, 90), "", 30, Color.White);

@@ -23,16 +23,16 @@ public sealed class AutoPlayer : Component
     private const float KnifeTipOffset = 0.65f;
     private const float HitHalfWidth = 0.3f;
 
-    private float _panelSeen = -1;
-    private float _lastAction;
-    private float _waitingSince = -1;
+    private double _panelSeen = -1;
+    private double _lastAction;
+    private double _waitingSince = -1;
     private readonly List<KnifeScript> _knives = new(2);
 
     public int Throws { get; private set; }
 
     protected override void Update()
     {
-        float now = Scene.Clock.Time;
+        double now = Scene.Clock.Time;
         if (now - _lastAction < 0.2f) return;
 
         var close = Scene.Find("AdCloseButton");

@@ -1,3 +1,4 @@
+using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Storage;
 
 namespace Pulp.Game.Core;
@@ -35,6 +36,23 @@ public sealed class SavedProgressStore
 
     public void WriteInt(string key, int value) => _store.WriteInt(key, value);
 
-    /// <summary>Removes every key. The engine keeps a backup copy of the database first.</summary>
-    public void EraseAll() => _store.EraseAll();
+    /// <summary>
+    /// Removes every key after the engine has backed the database up. Returns false, having changed nothing, when there
+    /// is nothing to erase (no backup of an empty store is made) or when the backup could not be written: then the
+    /// refusal is logged and the game goes on with its progress intact.
+    /// </summary>
+    public bool EraseAll()
+    {
+        if (_store.Snapshot().Count == 0) return false;
+        try
+        {
+            _store.EraseAll();
+            return true;
+        }
+        catch (IOException e)
+        {
+            Log.Error("saved progress kept: " + e.Message);
+            return false;
+        }
+    }
 }

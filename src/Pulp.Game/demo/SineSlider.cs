@@ -16,7 +16,7 @@ public sealed class SineSlider : Component
     protected override void Update()
     {
         if (_slider == null) return;
-        float t = 0.5f + 0.5f * MathF.Sin(Scene.Clock.Time * MathF.Tau / Period);
+        float t = 0.5f + 0.5f * MathF.Sin((float)Math.IEEERemainder(Scene.Clock.Time * Math.Tau / Period, Math.Tau));
         _slider.Value = _slider.MinValue + (_slider.MaxValue - _slider.MinValue) * t;
     }
 }

@@ -9,6 +9,9 @@ public sealed class FruitCutted : Component
     public const int PieceLayer = 8;
     public const float SolidDelay = 0.2f;
 
+    /// <summary>The fruit this piece was cut from (set by the cut); the mixer counts only pieces of the fruit on screen.</summary>
+    public GameObject? fruit;
+
     protected override void Start() => Invoke(BecomeSolid, SolidDelay);
 
     public void BecomeSolid()

@@ -28,12 +28,17 @@ public sealed class MixerScript : Component
     public int piecesIn;
     public int piecesNeeded;
     public GameManager? gameManager;
+    /// <summary>Drinks finished and shown since the scene loaded; the drink replays its show (and pays) once per drink.</summary>
+    public int drinksServed;
 
     protected override void Start()
     {
         gameManager = Scene.FindObjectOfType<GameManager>();
         HideIndicators();
     }
+
+    /// <summary>True from a drink's last counted piece until its <see cref="FinishDrink"/> has run.</summary>
+    public bool Mixing => IsInvoking(FinishDrink);
 
     private GameObject? Indicators => GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
 
@@ -79,11 +84,11 @@ public sealed class MixerScript : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var piece = other.GameObject;
-        if (piece.Tag == Tags.MixPiece)
+        if (piece.Tag == Tags.MixPiece && !IsLeftover(piece))
         {
             var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
             var holder = Indicators;
-            // More counted pieces than indicators (only after a reset mid-drink): count them, light nothing more.
+            // More counted pieces than indicators cannot come from one fruit; light nothing beyond the last.
             if (holder != null && piecesIn < holder.ChildCount)
             {
                 var indicator = holder.GetChild(piecesIn);
@@ -96,21 +101,34 @@ public sealed class MixerScript : Component
             GetComponent<Animator>()?.SetTrigger(PieceInTrigger);
             Scene.Destroy(piece, PieceLife);
             piecesIn += 1;
-            if (piecesIn == piecesNeeded)
+            // At or past the bound: a count can never step over the drink and leave the fruit unfinishable.
+            if (piecesNeeded > 0 && piecesIn >= piecesNeeded)
             {
-                var knife = Scene.FindObjectOfType<KnifeScript>();
+                var knife = KnifeScript.SceneKnife(Scene);
                 if (knife != null) knife.throwLocked = true;
                 GetComponent<AudioSource>()?.Play();
                 piecesIn = 0;
                 Invoke(FinishDrink, DrinkDelay);
             }
         }
-        if (piece.Tag == Tags.SplashPiece)
+        else if (piece.Tag == Tags.MixPiece || piece.Tag == Tags.SplashPiece)
         {
             var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
             if (splash != null) ReleaseSplash(splash, SplashOnlyPosition);
             Scene.Destroy(piece, PieceLife);
         }
+    }
+
+    /// <summary>
+    /// A counted piece of a fruit that is no longer on screen (finished, or removed when the level ended): it splashes
+    /// like any piece but counts towards nothing, so the next fruit's drink needs all of its own pieces.
+    /// </summary>
+    private bool IsLeftover(GameObject piece)
+    {
+        var origin = piece.GetComponent<FruitCutted>()?.fruit;
+        if (origin == null) return false;
+        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        return gm == null || origin != gm.currentFruit;
     }
 
     private void ReleaseSplash(GameObject splash, Vector3 at)
@@ -125,11 +143,12 @@ public sealed class MixerScript : Component
     /// <summary>0.8 s after a drink completed: unlock throwing and, while the level is played, start the next drink.</summary>
     public void FinishDrink()
     {
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.throwLocked = false;
         var cam = CameraParameters.Animator(Scene);
         if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;
         ReplaceFruit();
+        drinksServed++;
         var parent = GameObject.Parent;
         if (parent != null && parent.ChildCount > 0) parent.GetChild(0).SetActive(true);
         HideIndicators();

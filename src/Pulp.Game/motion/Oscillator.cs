@@ -24,14 +24,18 @@ public abstract class Oscillator : Component
     protected override void Update()
     {
         if (!ShouldRun()) return;
-        float t = Scene.Clock.Time;
-        current.X = origin.X + FX(t * frequency.X) * amplitude.X;
-        current.Y = origin.Y + FY(t * frequency.Y) * amplitude.Y;
-        current.Z = origin.Z + FX(t * frequency.Z) * amplitude.Z;
+        double t = Scene.Clock.Time;
+        current.X = origin.X + FX(Phase(t, frequency.X)) * amplitude.X;
+        current.Y = origin.Y + FY(Phase(t, frequency.Y)) * amplitude.Y;
+        current.Z = origin.Z + FX(Phase(t, frequency.Z)) * amplitude.Z;
         Write(current);
     }
 
     protected virtual bool ShouldRun() => true;
+
+    /// <summary>The angle at time <paramref name="t"/>, reduced to one turn in double precision so that the 32-bit
+    /// functions stay smooth however long the scene has run (each is periodic in a whole turn).</summary>
+    private static float Phase(double t, float frequency) => (float)Math.IEEERemainder(t * frequency, Math.Tau);
 
     /// <summary>The function of the x and z axes.</summary>
     protected abstract float FX(float radians);

@@ -58,6 +58,12 @@ public sealed class FruitBlastScript : Component
             gameManager.AdvanceProgress();
         }
 
+        var fruit = GameObject.Parent;
+        var cutA = pieceA.GetComponent<Mixer.FruitCutted>();
+        if (cutA != null) cutA.fruit = fruit;
+        var cutB = pieceB.GetComponent<Mixer.FruitCutted>();
+        if (cutB != null) cutB.fruit = fruit;
+
         e.SetActive(true);
         pieceA.SetActive(true);
         pieceB.SetActive(true);

@@ -53,9 +53,10 @@ public sealed class GameManager : Component
             float k = Math.Clamp(Scene.Clock.SmoothDeltaTime * 10f, 0f, 1f);
             progressBar.Value = v + (progressTarget - v) * k;
         }
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        // The back key opens the exit dialog over play only; over a shown panel it would stack a second dialog.
+        if (Runtime.Input.GetKeyDown(Key.Escape) && !Scene.EventSystem.ModalShown)
         {
-            var knife = Scene.FindObjectOfType<KnifeScript>();
+            var knife = KnifeScript.SceneKnife(Scene);
             if (knife != null && knife.gameStarted == 1) backKeyPanel?.SetActive(true);
         }
     }
@@ -65,7 +66,8 @@ public sealed class GameManager : Component
     {
         if (progressBar != null && !(progressBar.Value < 1f))
         {
-            levelCompletePanel?.SetActive(true);
+            // A cut from a knife thrown before a miss's panel opened does not complete the level over that panel.
+            if (failPanel == null || !failPanel.ActiveSelf) levelCompletePanel?.SetActive(true);
             return;
         }
         int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);

@@ -31,6 +31,14 @@ public sealed class KnifeScript : Component
     [SceneField] public int gameStarted;
     [SceneField] public bool throwLocked;
 
+    /// <summary>
+    /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
+    /// throw and its copy it is the knife just thrown, whose state the copy takes over. Every caller that locks,
+    /// unlocks, starts or stops play, or hides and shows "the knife" goes through here, so a change always reaches
+    /// the knife the next tap acts on.
+    /// </summary>
+    public static KnifeScript? SceneKnife(Scene scene) => scene.FindNewestObjectOfType<KnifeScript>();
+
     protected override void Start()
     {
         cutCount = 0;
@@ -41,7 +49,8 @@ public sealed class KnifeScript : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.PointerDown && !throwLocked && Scene.EventSystem.Selected == null)
+        // A shown panel or dialog takes every press (pointer or key) that misses its buttons: nothing is thrown behind it.
+        if (input.PointerDown && !throwLocked && Scene.EventSystem.Selected == null && !Scene.EventSystem.ModalShown)
         {
             if (gameStarted == 0)
             {
@@ -91,7 +100,7 @@ public sealed class KnifeScript : Component
         {
             throwLocked = true;
             Invoke(ShowFailPanel, FailPanelDelay);
-            var sceneKnife = Scene.FindObjectOfType<KnifeScript>();
+            var sceneKnife = SceneKnife(Scene);
             var sr = sceneKnife?.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Enabled = false;
             Scene.MainCamera?.GetComponent<CameraShake>()?.ShakeOnce(2f, 30f, 0f, 0.5f);
@@ -120,8 +129,33 @@ public sealed class KnifeScript : Component
         if (sway != null) sway.Enabled = true;
     }
 
+    /// <summary>
+    /// Opens the attempt-failed panel, unless the level was left or completed in the half second since the miss: then
+    /// the miss is forgotten and the waiting knife is shown and freed again.
+    /// </summary>
     public void ShowFailPanel()
     {
-        Scene.FindObjectOfType<GameManager>()?.failPanel?.SetActive(true);
+        var cam = CameraParameters.Animator(Scene);
+        var gm = Scene.FindObjectOfType<GameManager>();
+        // A level completed since the miss stays completed: it never shows the fail panel.
+        bool completed = gm?.levelCompletePanel != null && gm.levelCompletePanel.ActiveSelf;
+        if (completed || (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1))
+        {
+            SceneKnife(Scene)?.Recover();
+            return;
+        }
+        gm?.failPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Shows this knife again after a failed attempt and frees it: a miss before the next knife was copied leaves the
+    /// copy locked, and nothing else would ever unlock it. A drink still mixing keeps its lock; it ends by itself.
+    /// </summary>
+    public void Recover()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null) sr.Enabled = true;
+        var mixer = Scene.FindObjectOfType<MixerScript>();
+        if (mixer == null || !mixer.Mixing) throwLocked = false;
     }
 }

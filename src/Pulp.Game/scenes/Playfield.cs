@@ -131,7 +131,7 @@ internal static class Playfield
         rds.burstSize = 3;
         rds.burstTemplate = coinTemplate;
         drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
-        drink.AddComponent<ReplayOnNewFruit>();
+        drink.AddComponent<ReplayOnDrink>();
         var drinkSound = kit.Obj("DrinkSound", drink);
         kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);

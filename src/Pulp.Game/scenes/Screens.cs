@@ -113,7 +113,7 @@ internal sealed class Screens
     private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
-        panel.AddComponent<UiGroup>().FadeOutSeconds = 0.22f;
+        Modal(panel);
         panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
         var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -123,6 +123,21 @@ internal sealed class Screens
         h.OutlineColor = headerColor;
         h.OutlineWidth = 3;
         return panel;
+    }
+
+    /// <summary>Seconds a newly shown panel's buttons ignore presses: its pop-in.</summary>
+    public const float PanelPressDelay = 0.35f;
+
+    /// <summary>
+    /// Every panel and dialog: the one shown last is on top and takes the presses, and its buttons wait out the
+    /// pop-in before they take one.
+    /// </summary>
+    private static void Modal(GameObject panel)
+    {
+        var group = panel.AddComponent<UiGroup>();
+        group.FadeOutSeconds = 0.22f;
+        group.Modal = true;
+        group.PressDelay = PanelPressDelay;
     }
 
     private ButtonManager Handler(UiButton button, string method)
@@ -216,7 +231,7 @@ internal sealed class Screens
         // Layout seen from a tile: grid = parent, body = grandparent (2: message, 3: purchase effect),
         // menu = great-grandparent (2: preview).
         KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
-        KnifeMenu.AddComponent<UiGroup>().FadeOutSeconds = 0.22f;
+        Modal(KnifeMenu);
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));

@@ -69,12 +69,7 @@ public sealed class ButtonManager : Component
         drink?.SetActive(false);
     }
 
-    private void SetKnifeSpriteEnabled()
-    {
-        var knife = Scene.FindObjectOfType<KnifeScript>();
-        var sr = knife?.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.Enabled = true;
-    }
+    private void ShowKnifeAgain() => KnifeScript.SceneKnife(Scene)?.Recover();
 
     private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
 
@@ -88,7 +83,7 @@ public sealed class ButtonManager : Component
         PlayAudioOf(Scene.MainCamera?.GameObject);
         Up(1)?.SetActive(false);
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         CompleteLevel();
         Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
@@ -125,9 +120,9 @@ public sealed class ButtonManager : Component
         if (gm != null) gm.score = 0;
         gm?.RefreshScoreText();
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
     }
 
@@ -136,7 +131,7 @@ public sealed class ButtonManager : Component
         PlayAudioOf(Up(3));
         Up(2)?.SetActive(false);
         Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = Scene.FindObjectOfType<KnifeScript>();
+        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         var gm = Scene.FindObjectOfType<GameManager>();
         gm?.ResetLevelProgress();
@@ -196,7 +191,7 @@ public sealed class ButtonManager : Component
             }
             return;
         }
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Up(1)?.SetActive(false);
         store.WriteInt(SavedProgressStore.CoinBalance, balance - SkipLevelPrice);
         NextLevel();
@@ -213,7 +208,7 @@ public sealed class ButtonManager : Component
 
     public void ContinueAfterReward()
     {
-        SetKnifeSpriteEnabled();
+        ShowKnifeAgain();
         Up(1)?.SetActive(false);
     }
 
@@ -250,7 +245,7 @@ public sealed class ButtonManager : Component
             KnifeTile.ShowInPreview(GameObject);
             PlayAudioOf(GameObject);
             RefreshAllTiles();
-            Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+            KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
         }
         else BuyKnife();
     }
@@ -279,7 +274,7 @@ public sealed class ButtonManager : Component
         store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
         store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
         KnifeTile.ShowInPreview(GameObject);
-        Scene.FindObjectOfType<KnifeScript>()?.ApplySelectedSkin();
+        KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
         RefreshAllTiles();
     }
 
@@ -298,7 +293,8 @@ public sealed class ButtonManager : Component
                 PlayAudioOf(back);
             }
         }
-        if (input.GetKeyDown(Key.Delete))
+        // Every button carries this step, but one press is one wipe (one backup): the earliest button on screen acts.
+        if (input.GetKeyDown(Key.Delete) && Scene.FindObjectOfType<ButtonManager>() == this)
         {
             this.Progress().EraseAll();
         }

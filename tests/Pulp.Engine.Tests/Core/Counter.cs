@@ -11,7 +11,7 @@ internal sealed class Counter : Component
     public void Tick()
     {
         Count++;
-        Times.Add(Scene.Clock.Time);
+        Times.Add((float)Scene.Clock.Time);
         Runtime.Services.TryGet<CallLog>()?.Add(GameObject.Name + ".Tick");
     }
 }

@@ -14,7 +14,7 @@ public class FreezeTests
         var clock = t.Scene.Clock;
         clock.TimeScale = timeScale;
         t.Step(10);
-        float before = clock.Time;
+        double before = clock.Time;
 
         clock.Freeze(0.1f);
         t.Step(6);

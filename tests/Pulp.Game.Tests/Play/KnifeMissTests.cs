@@ -101,7 +101,9 @@ public class KnifeMissTests
         Assert.False(effect.ActiveSelf);
         var m = ThrowIntoZone(g, 0.3f);
 
-        Assert.False(m.Thrown.GetComponent<SpriteRenderer>()!.Enabled);
+        // The scene's knife is the one waiting for the next tap; the knife that missed flies on in view.
+        Assert.False(g.WaitingKnife!.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(m.Thrown.GetComponent<SpriteRenderer>()!.Enabled);
         Assert.True(effect.ActiveSelf);
         var sound = effect.GetComponent<AudioSource>()!;
         Assert.Equal(1, sound.PlayCount);

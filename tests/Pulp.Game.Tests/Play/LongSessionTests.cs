@@ -25,7 +25,7 @@ public class LongSessionTests
             if (gm.failPanel!.ActiveSelf)
             {
                 fails++;
-                g.Step(20);
+                g.Step(30);
                 g.Click("WatchVideoButton");
                 g.Adverts.CompleteRewarded();
                 Assert.False(gm.failPanel.ActiveSelf);

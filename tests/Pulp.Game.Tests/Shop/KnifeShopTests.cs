@@ -27,7 +27,7 @@ public class KnifeShopTests
         });
         g.Step(30);
         g.Click("KnifeMenuButton");
-        g.Step(20);
+        g.Step(30);
         return g;
     }
 

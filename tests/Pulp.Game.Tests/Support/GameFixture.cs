@@ -2,6 +2,7 @@ using System.Numerics;
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Input;
+using Pulp.Engine.Scripting;
 using Pulp.Engine.Storage;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
@@ -20,7 +21,8 @@ public sealed class GameFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameFixture(int seed = 1, IntStore? store = null, Action<SavedProgressStore>? seedStore = null, bool loadScene = true)
+    public GameFixture(int seed = 1, IntStore? store = null, Action<SavedProgressStore>? seedStore = null, bool loadScene = true,
+        bool houseAdverts = false)
     {
         Log.Quiet = true;
         Store = store ?? IntStore.OpenInMemory();
@@ -29,7 +31,12 @@ public sealed class GameFixture : IDisposable
         Runtime.Services.Set(Progress);
         Adverts = new FakeAdvertService();
         Analytics = new RecordingAnalytics();
-        Runtime.Services.Set<AdvertService>(Adverts);
+        if (houseAdverts)
+        {
+            House = new HouseAdvertService(Runtime);
+            Runtime.Services.Set<AdvertService>(House);
+        }
+        else Runtime.Services.Set<AdvertService>(Adverts);
         Runtime.Services.Set<AnalyticsService>(Analytics);
         seedStore?.Invoke(Progress);
         if (loadScene) Runtime.LoadScene(new MainScene());
@@ -39,9 +46,11 @@ public sealed class GameFixture : IDisposable
     public GameRuntime Runtime { get; }
     public SavedProgressStore Progress { get; }
     public FakeAdvertService Adverts { get; }
+    /// <summary>The game's own adverts (with their close button), when the fixture was made with them.</summary>
+    public HouseAdvertService? House { get; }
     public RecordingAnalytics Analytics { get; }
     public Scene Scene => Runtime.Scene;
-    public float Time => Scene.Clock.Time;
+    public float Time => (float)Scene.Clock.Time;
 
     public GameManager Game => Scene.FindObjectOfType<GameManager>()!;
     public KnifeScript Knife => Scene.FindObjectOfType<KnifeScript>()!;
@@ -137,6 +146,16 @@ public sealed class GameFixture : IDisposable
         Step();
         Runtime.Input.SetVirtualPress(false);
         return Time;
+    }
+
+    /// <summary>
+    /// Plays an input script (the lines a <c>--input-script</c> file holds) from the fixture's first frame, exactly as
+    /// the host does, and stops before frame <paramref name="untilFrame"/>.
+    /// </summary>
+    public void Play(string script, int untilFrame)
+    {
+        var runner = new ScriptRunner(InputScript.Parse(script));
+        while (runner.Frame < untilFrame - 1 && runner.BeforeFrame(Runtime)) Runtime.Frame(Dt);
     }
 
     public GameObject Object(string name) => Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named {name}");
