@@ -11,10 +11,12 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Pulp.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a scene into the picture (the current render target, sized to the letterboxed picture):
-/// camera background, world sprites and particles sorted together, world-space UI, then each canvas by sorting order
-/// (depth-first, alpha of UI groups carried down), then the immediate-mode GUI buttons. Reference pixels are scaled
-/// by <see cref="Scale"/>, so everything is drawn at the picture's real resolution. Allocation-free per frame.
+/// Draws one frame of a scene into the picture's viewport of the current target (the window, or a screenshot target):
+/// letterbox bars, camera background, world sprites and particles sorted together, world-space UI, then each canvas by
+/// sorting order (depth-first, alpha of UI groups carried down), then the immediate-mode GUI buttons. Reference pixels
+/// are scaled by <see cref="Scale"/>, so everything is drawn at the picture's real resolution. Pixels are costly on a
+/// software rasterizer, so an opaque backdrop is drawn without blending in place of a clear, and whatever an opaque
+/// panel drawn later hides is skipped or drawn only around it. Allocation-free per frame.
 /// </summary>
 internal sealed class SceneRenderer
 {

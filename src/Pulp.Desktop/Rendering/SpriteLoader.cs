@@ -18,6 +18,8 @@ internal sealed class SpriteLoader
     private readonly float _scale;
     private int _uploaded;
     private readonly SemaphoreSlim _waiting = new(MaxWaiting);
+    // Its own pool, dropped with the loader, so the buffers don't outlive loading.
+    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(64 * 1024 * 1024, MaxWaiting + 8);
     private const int MaxWaiting = 8;
     private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
 
@@ -38,19 +40,19 @@ internal sealed class SpriteLoader
             // Only a few finished pictures wait for upload at a time, in pooled buffers: the peak memory of loading
             // stays near a handful of pictures instead of all of them.
             _waiting.Wait();
-            byte[]? pixels = ArrayPool<byte>.Shared.Rent(w * h * 4);
+            byte[]? pixels = _pool.Rent(w * h * 4);
             try
             {
                 if (!textures.RasterizeInto(s, w, h, pixels))
                 {
-                    ArrayPool<byte>.Shared.Return(pixels);
+                    _pool.Return(pixels);
                     pixels = null;
                 }
             }
             catch (Exception)
             {
                 // Drawn as nothing; Rasterize already logged what it understood.
-                ArrayPool<byte>.Shared.Return(pixels);
+                _pool.Return(pixels);
                 pixels = null;
             }
             _done.Enqueue(new Done(s, w, h, pixels));
@@ -74,7 +76,7 @@ internal sealed class SpriteLoader
         while (_done.TryDequeue(out var d))
         {
             textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale);
-            if (d.Pixels != null) ArrayPool<byte>.Shared.Return(d.Pixels);
+            if (d.Pixels != null) _pool.Return(d.Pixels);
             _waiting.Release();
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;

@@ -16,13 +16,14 @@ internal sealed class TextDrawer : IDisposable
 {
     private const int AtlasSize = 2048;
 
-    private const int OutlineAtlasSize = 1024;
+    private const int OutlineAtlasSize = 512;
+    private const float LargeGlyphSize = 160f;
     private const float OutlineLayers = 3f;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly byte[] _regularData, _boldData;
-    private readonly Dictionary<(bool Bold, int Radius), FontSystem> _outlines = new();
+    private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
     public TextDrawer(byte[] regular, byte[] bold)
@@ -41,12 +42,15 @@ internal sealed class TextDrawer : IDisposable
     private SpriteFontBase OutlineFont(float glyphSize, bool bold, float widthPx)
     {
         int radius = Math.Max(1, (int)MathF.Round(widthPx));
-        if (!_outlines.TryGetValue((bold, radius), out var system))
+        // Small pages keep memory down; very large text (a title on a big screen) gets pages its rings fit on.
+        bool large = glyphSize > LargeGlyphSize;
+        if (!_outlines.TryGetValue((bold, radius, large), out var system))
         {
+            int side = large ? OutlineAtlasSize * 2 : OutlineAtlasSize;
             var loader = new RingLoader(radius);
-            system = new FontSystem(new FontSystemSettings { TextureWidth = OutlineAtlasSize, TextureHeight = OutlineAtlasSize, FontLoader = loader });
+            system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
             system.AddFont(bold ? _boldData : _regularData);
-            _outlines[(bold, radius)] = system;
+            _outlines[(bold, radius, large)] = system;
         }
         return system.GetFont(glyphSize);
     }

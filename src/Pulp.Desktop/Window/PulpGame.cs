@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -171,6 +172,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loader = null;
             _extraLoader = null;
+            // Loading left large buffers behind; hand them back now, on the loading screen's last frame, rather than
+            // carry them into play (or pay for a full collection in the middle of it).
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
 
