@@ -98,8 +98,16 @@ internal sealed class TextDrawer : IDisposable
         var shadowTint = hasShadow ? ColorMath.Premultiply(shadow, alpha) : default;
         // A see-through outline used to be several overlapping copies, which built up to a deeper tone; the single
         // ring gets the opacity about three such layers had.
-        float ringAlpha = 1f - MathF.Pow(1f - Math.Clamp(outline.A * alpha, 0f, 1f), OutlineLayers);
+        float outlineAlpha = Math.Clamp(outline.A * alpha, 0f, 1f);
+        float ringAlpha = 1f - MathF.Pow(1f - outlineAlpha, OutlineLayers);
         var outlineTint = hasOutline ? ColorMath.Premultiply(outline.WithAlpha(1f), ringAlpha) : default;
+        // Under the glyph all the copies overlapped (8, or 16 for wide outlines), which shows once the fill fades:
+        // a see-through fill gets that deeper tone back from one more layer, the glyph itself in the outline colour.
+        float overlapped = outlineWidthPx > 2.5f ? 16f : 8f;
+        bool fillSeeThrough = hasOutline && color.A * alpha < 0.995f;
+        var underTint = fillSeeThrough
+            ? ColorMath.Premultiply(outline.WithAlpha(1f), 1f - MathF.Pow(1f - outlineAlpha, overlapped - OutlineLayers))
+            : default;
 
         for (int i = 0; i < lines.Length; i++, y += lineHeight)
         {
@@ -113,7 +121,7 @@ internal sealed class TextDrawer : IDisposable
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
-            int copies = 1 + (hasShadow ? 1 : 0);
+            int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
             area += GlyphArea(font, line, snapped, bold) * glyphScale * glyphScale * copies;
             if (hasOutline)
             {
@@ -123,6 +131,7 @@ internal sealed class TextDrawer : IDisposable
             if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
             // The outline: the same glyphs grown by its width, from their own atlas, one quad each.
             if (hasOutline) OutlineFont(snapped, bold, outlineWidthPx / glyphScale).DrawText(batch, line, at, outlineTint, 0f, default, scale);
+            if (fillSeeThrough && underTint.A > 0) font.DrawText(batch, line, at, underTint, 0f, default, scale);
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
         return area;
