@@ -13,7 +13,8 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]";
+        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
+        "       pulp --version | --help";
 
     public const string Help = Usage + "\n\n" +
         "  --scene NAME         scene to open (default: " + GameBootstrap.DefaultScene + ")\n" +
@@ -28,7 +29,8 @@ public sealed class HostOptions
         "  --state-dump PATH    write the game state as JSON at exit\n" +
         "  --perf PATH          write frame timings and allocations as JSON at exit\n" +
         "  --edit               open the scene in edit mode (no physics or timed calls)\n" +
-        "  --autoplay           attract mode: the game plays itself through the player's input";
+        "  --autoplay           attract mode: the game plays itself through the player's input\n" +
+        "  --version            print the version";
 
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -46,6 +48,7 @@ public sealed class HostOptions
     public bool AutoPlay { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
     public bool FixedStep => FixedStepRequested || InputScript != null;
@@ -71,9 +74,12 @@ public sealed class HostOptions
 
             string Value()
             {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
-                return args[++i];
+                if (inline == null && i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
+                string value = inline ?? args[++i];
+                // "--data-dir --headless" lost its folder; taking the next option as the value would hide that.
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{name} needs a value, found the option \"{value}\" (write ./{value} for a path)");
+                return value;
             }
 
             void NoValue()
@@ -96,6 +102,7 @@ public sealed class HostOptions
                 case "--edit": NoValue(); o.Edit = true; break;
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
                 case "-h":
                     o.ShowHelp = true;

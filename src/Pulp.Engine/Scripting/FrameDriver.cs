@@ -24,7 +24,7 @@ public sealed class FrameDriver
     public int? MaxFrames { get; }
 
     /// <summary>Frames stepped by this driver.</summary>
-    public int FramesRun { get; private set; }
+    public long FramesRun { get; private set; }
 
     /// <summary>True once the run is over; no further frame runs.</summary>
     public bool Finished { get; private set; }
