@@ -86,8 +86,20 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        // Only now is the real window made (the one before is a hidden stand-in), so its icon is set here.
-        WindowIcon.Apply(Window.Handle);
+        // Only now is the real window made (the one before is a hidden stand-in), so its icon is set from here on.
+        // Drawing it the first time wakes the vector renderer, which takes a while: that happens on another thread,
+        // and the icon goes on the window (SDL wants its own thread for that) once it is ready.
+        _iconReady = Task.Run(() =>
+        {
+            try
+            {
+                using var warm = GameIcon.Render(WindowIcon.Size);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Setting it below reports what is wrong.
+            }
+        });
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
@@ -141,6 +153,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     }
 
     private SpriteLoader? _extraLoader;
+    private Task? _iconReady;
 
     protected override void UnloadContent()
     {
@@ -154,6 +167,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_iconReady is { IsCompleted: true })
+        {
+            _iconReady = null;
+            WindowIcon.Apply(Window.Handle);
+        }
         if (!_started && !TryStart())
         {
             _loader?.Pump(_textures, 12);
