@@ -119,16 +119,6 @@ public static class HostProgram
         string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
         if (outputProblem != null) return UsageError(stderr, outputProblem);
 
-        byte[] regular = [], bold = [];
-        if (!options.Headless)
-        {
-            if (!FontLocator.TryFind(out regular, out bold, out _))
-            {
-                stderr.WriteLine(FontLocator.MissingFontMessage);
-                return ExitNoFont;
-            }
-        }
-
         // One game per data folder: a second one would overwrite the first one's progress from its own copy.
         DataFolderLock? folderLock;
         try
@@ -150,28 +140,41 @@ public static class HostProgram
         Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
                  + (options.Seed.HasValue ? $", seed {options.Seed}" : ""));
         GameRuntime? runtime = null;
+        IntStore? store = null;
         GameSession? session = null;
+        Task<GameStart?>? start = null;
+        // Made first, so a window run's start-up marks count from before the session exists.
+        var perf = options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            session?.RequestStop();
+            Volatile.Read(ref session)?.RequestStop();
         };
+
+        GameSession Prepare()
+        {
+            var opened = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
+            store = opened;
+            var rt = new GameRuntime(opened, options.Seed, options.Edit);
+            runtime = rt;
+            GameBootstrap.Install(rt, dataDir);
+            rt.LoadScene(builder);
+            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
+            var made = new GameSession(options, dataDir, rt, script, perf);
+            Volatile.Write(ref session, made);
+            return made;
+        }
+
         try
         {
-            var store = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
-            runtime = new GameRuntime(store, options.Seed, options.Edit);
-            GameBootstrap.Install(runtime, dataDir);
-            runtime.LoadScene(builder);
-            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(runtime);
-            session = new GameSession(options, dataDir, runtime, script);
             Console.CancelKeyPress += onCancel;
             try
             {
                 sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
                 {
                     ctx.Cancel = true;
-                    session.RequestStop();
+                    Volatile.Read(ref session)?.RequestStop();
                 });
             }
             catch (PlatformNotSupportedException)
@@ -182,8 +185,20 @@ public static class HostProgram
             int code = ExitOk;
             try
             {
-                if (options.Headless) HeadlessHost.Run(session);
-                else code = WindowHost.Run(session, regular, bold, stderr);
+                if (options.Headless) HeadlessHost.Run(Prepare());
+                else
+                {
+                    // The fonts, and the saved store with the scene, are made on other threads while the window opens.
+                    var fonts = Task.Run(() => FontLocator.TryFind(out var regular, out var bold, out _) ? (regular, bold) : default((byte[], byte[])?));
+                    var prepared = Task.Run(Prepare);
+                    start = Task.Run(async () =>
+                    {
+                        var found = await fonts.ConfigureAwait(false);
+                        var made = await prepared.ConfigureAwait(false);
+                        return found is { } f ? new GameStart(made, f.Item1, f.Item2) : null;
+                    });
+                    code = WindowHost.Run(options, dataDir, start, perf, stderr);
+                }
             }
             catch (InputScriptException e)
             {
@@ -191,6 +206,7 @@ public static class HostProgram
                 Log.Error(e.Message);
                 code = ExitScript;
             }
+            if (session == null || store == null) return code;
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
             if (!session.WriteOutputs(stderr) && code == ExitOk) code = ExitFailure;
 
@@ -212,6 +228,8 @@ public static class HostProgram
         }
         finally
         {
+            // A window closed early may leave the set-up still running; it must end before what it made is closed.
+            try { start?.Wait(); } catch (AggregateException) { /* already reported */ }
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
             runtime?.Dispose();

@@ -12,14 +12,16 @@ internal sealed class GameSession
 {
     private volatile bool _stop;
 
-    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script)
+    /// <param name="perf">A recorder made earlier (a window run starts timing before the session exists); by default
+    /// one is made when <c>--perf</c> was given.</param>
+    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, PerfRecorder? perf = null)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = runtime;
         Script = script != null ? new ScriptRunner(script) : null;
         Driver = new FrameDriver(runtime, Script, options.Frames);
-        if (options.Perf != null) Perf = new PerfRecorder(options.Frames ?? 4096);
+        Perf = perf ?? (options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null);
     }
 
     public HostOptions Options { get; }

@@ -123,6 +123,7 @@ public sealed class GameRuntime : IDisposable
                 _accumulator -= FixedStep;
                 steps++;
             }
+            scene.Physics.InterpolationFactor = _accumulator / FixedStep;
         }
 
         scene.RunStarts();
