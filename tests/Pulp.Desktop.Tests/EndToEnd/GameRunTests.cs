@@ -169,7 +169,9 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal((box.Width, box.Height), (shot.Width, shot.Height));
 
         // Identical where the picture fills the window. Offset into a letterbox the window's rows are counted from the
-        // other edge than the target's, so texture samples can round one step apart: a level of 1 or 2, never more.
+        // other edge than the target's, so texture samples can round one step apart: a level of 1 or 2 on smooth art,
+        // and where a sample falls between two rows of a sharp edge (white words on a dark plate) a blend of the two,
+        // never anything outside them.
         bool fills = box.Width == whole.Width && box.Height == whole.Height;
         int differing = 0, worst = 0;
         for (int y = 0; y < box.Height; y++)
@@ -178,7 +180,17 @@ public sealed class GameRunTests : IDisposable
             SKColor a = shot.GetPixel(x, y), b = whole.GetPixel(box.X + x, box.Y + y);
             if (a == b) continue;
             differing++;
-            worst = Math.Max(worst, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+            SKColor up = shot.GetPixel(x, Math.Max(0, y - 1)), down = shot.GetPixel(x, Math.Min(box.Height - 1, y + 1));
+            int Outside(byte v, byte c, byte n1, byte n2)
+            {
+                // Beyond the blend of this row with the row above, or with the row below: whichever lies nearer.
+                int a1 = Math.Max(0, Math.Max(Math.Min(c, n1) - v, v - Math.Max(c, n1)));
+                int a2 = Math.Max(0, Math.Max(Math.Min(c, n2) - v, v - Math.Max(c, n2)));
+                return Math.Min(a1, a2);
+            }
+            int off = Math.Max(Outside(b.Red, a.Red, up.Red, down.Red),
+                Math.Max(Outside(b.Green, a.Green, up.Green, down.Green), Outside(b.Blue, a.Blue, up.Blue, down.Blue)));
+            worst = Math.Max(worst, off);
         }
         if (fills)
         {
