@@ -13,7 +13,8 @@ namespace Pulp.Desktop;
 /// <summary>
 /// The game's entry point: parses the command line, runs <c>store</c> subcommands, or sets up a run (log, saved store,
 /// runtime, game services, scene) and drives it in a window or headless. Exit codes: 0 done, 1 failure, 2 bad command
-/// line or script, 3 no font for the window, 4 a script line that could not be carried out.
+/// line or script, 3 no font for the window, 4 a script line that could not be carried out, 5 a chaos run found a
+/// breach of the game's invariants.
 /// </summary>
 public static class HostProgram
 {
@@ -22,6 +23,7 @@ public static class HostProgram
     public const int ExitUsage = 2;
     public const int ExitNoFont = 3;
     public const int ExitScript = 4;
+    public const int ExitChaosBreach = 5;
 
     public const string LogFileName = "pulp.log";
 
@@ -114,11 +116,14 @@ public static class HostProgram
         try
         {
             var store = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
-            runtime = new GameRuntime(store, options.Seed, options.Edit);
+            // A chaos run is always seeded, so any breach it reports can be replayed.
+            int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
+            runtime = new GameRuntime(store, seed, options.Edit);
             GameBootstrap.Install(runtime, dataDir);
             runtime.LoadScene(builder);
             if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(runtime);
-            session = new GameSession(options, dataDir, runtime, script);
+            var chaos = options.Chaos ? GameBootstrap.EnableChaos(runtime, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
+            session = new GameSession(options, dataDir, runtime, script, chaos);
             Console.CancelKeyPress += onCancel;
             try
             {
@@ -144,6 +149,15 @@ public static class HostProgram
                 stderr.WriteLine(e.Message);
                 Log.Error(e.Message);
                 code = ExitScript;
+            }
+            if (chaos != null && code == ExitOk)
+            {
+                if (chaos.Breach != null)
+                {
+                    stderr.WriteLine(chaos.Breach);
+                    code = ExitChaosBreach;
+                }
+                else stdout.WriteLine($"chaos: seed {chaos.Seed}: {chaos.EventsTried} events over {session.Driver.FramesRun} frames, no breach, {chaos.LevelsCompleted} level(s) completed");
             }
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
             if (!session.WriteOutputs(stderr) && code == ExitOk) code = ExitFailure;

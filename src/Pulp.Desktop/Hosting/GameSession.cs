@@ -1,6 +1,7 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Scripting;
+using Pulp.Game.Bot;
 
 namespace Pulp.Desktop.Hosting;
 
@@ -12,13 +13,16 @@ internal sealed class GameSession
 {
     private volatile bool _stop;
 
-    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script)
+    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, ChaosRun? chaos = null)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = runtime;
         Script = script != null ? new ScriptRunner(script) : null;
-        Driver = new FrameDriver(runtime, Script, options.Frames);
+        Chaos = chaos;
+        // A chaos run counts its own frames (the chaos, then the recovery) and ends itself.
+        Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames);
+        if (chaos != null) Driver.AfterFrame = chaos.AfterFrame;
         if (options.Perf != null) Perf = new PerfRecorder(options.Frames ?? 4096);
     }
 
@@ -27,6 +31,7 @@ internal sealed class GameSession
     public GameRuntime Runtime { get; }
     public ScriptRunner? Script { get; }
     public FrameDriver Driver { get; }
+    public ChaosRun? Chaos { get; }
     public PerfRecorder? Perf { get; }
 
     /// <summary>The length of one frame in fixed-step runs.</summary>

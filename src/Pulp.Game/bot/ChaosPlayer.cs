@@ -1,0 +1,200 @@
+using System.Numerics;
+using Pulp.Engine.Core;
+using Pulp.Engine.Input;
+using Pulp.Engine.Randomness;
+using Pulp.Engine.Ui;
+using Pulp.Game.Ads;
+using Pulp.Game.Play;
+using Pulp.Game.Ui;
+
+namespace Pulp.Game.Bot;
+
+/// <summary>
+/// A careless player with a seed: for a number of frames it taps anywhere at random moments, presses Space, Enter and
+/// Escape (rarely Delete), presses whatever buttons are on screen (covered ones included, as a finger would) and
+/// closes adverts early or late, all through the player's own input. Then it recovers the game the one fixed way:
+/// close the advert, take the shown panel's way out, tap, until play runs again.
+/// </summary>
+public sealed class ChaosPlayer : Component
+{
+    /// <summary>Game seconds between two steps of the recovery.</summary>
+    public const float RecoveryStepSeconds = 0.4f;
+
+    /// <summary>Where a recovery tap lands: the play field below the fruit, clear of every menu button.</summary>
+    public static readonly Vector2 FieldPoint = new(270f, 720f);
+
+    private GameRandom _random = new(1);
+    private readonly List<UiButton> _buttons = new();
+    private int _chaosFrames;
+    private int _framesDone;
+    private int _burstLeft;
+    private double _closeAdvertAt = -1;
+    private double _nextRecoveryStep;
+
+    /// <summary>Inputs given so far (taps, key presses, button presses), recovery included.</summary>
+    public int EventsTried { get; private set; }
+
+    /// <summary>True once the chaotic frames are over and the recovery has begun.</summary>
+    public bool Recovering => _framesDone >= _chaosFrames;
+
+    /// <summary>Game time at which the recovery began (valid once <see cref="Recovering"/>).</summary>
+    public double RecoveryStartedAt { get; private set; }
+
+    /// <summary>Sets the seed of the player's own choices (kept apart from the game's) and how many frames it plays.</summary>
+    public void Begin(int seed, int chaosFrames)
+    {
+        _random = new GameRandom(unchecked(seed * 31 + 7));
+        _chaosFrames = chaosFrames;
+        _framesDone = 0;
+    }
+
+    protected override void Update()
+    {
+        if (Recovering)
+        {
+            Recover();
+            return;
+        }
+        _framesDone++;
+        if (Recovering) RecoveryStartedAt = _nextRecoveryStep = Scene.Clock.Time;
+        Play();
+    }
+
+    private void Play()
+    {
+        var input = Runtime.Input;
+        if (_burstLeft > 0)
+        {
+            _burstLeft--;
+            if (_random.Range(0, 2) == 0) input.InjectVirtualTap();
+            else input.InjectPointerTap(RandomPoint());
+            EventsTried++;
+            return;
+        }
+        if (AdvertShowing(Scene))
+        {
+            // Each advert gets a close time of its own, from at once to well after the reward.
+            if (_closeAdvertAt < 0) _closeAdvertAt = Scene.Clock.Time + _random.Range(0f, 7f);
+            if (Scene.Clock.Time >= _closeAdvertAt)
+            {
+                _closeAdvertAt = -1;
+                Press(Scene.Find(HouseAdvertOverlay.CloseButtonName));
+                return;
+            }
+        }
+        else _closeAdvertAt = -1;
+
+        // About five inputs a second, at random moments.
+        if (_random.Range(0, 12) != 0) return;
+        int roll = _random.Range(0, 100);
+        if (roll < 32) PressAnyButton();
+        else if (roll < 55) { input.InjectPointerTap(RandomPoint()); EventsTried++; }
+        else if (roll < 84) { input.InjectVirtualTap(); EventsTried++; }
+        else if (roll < 92) { input.InjectKeyTap(Key.Escape); EventsTried++; }
+        else if (roll < 99) _burstLeft = _random.Range(2, 5);
+        else { input.InjectKeyTap(Key.Delete); EventsTried++; }
+    }
+
+    private Vector2 RandomPoint() => new(_random.Range(0f, Canvas.Width), _random.Range(0f, Canvas.Height));
+
+    private void PressAnyButton()
+    {
+        Scene.FindObjectsOfType(_buttons);
+        for (int i = _buttons.Count - 1; i >= 0; i--)
+            if (!_buttons[i].Interactable || _buttons[i].GetComponent<UiRect>() == null) _buttons.RemoveAt(i);
+        if (_buttons.Count == 0) return;
+        Press(_buttons[_random.Range(0, _buttons.Count)].GameObject);
+    }
+
+    private void Press(GameObject? target)
+    {
+        var rect = target?.GetComponent<UiRect>();
+        if (rect == null) return;
+        Runtime.Input.InjectPointerTap(rect.CanvasRect.Center);
+        EventsTried++;
+    }
+
+    /// <summary>One step of the fixed recovery every 0.4 s: the advert, else the top panel's way out, else a tap.</summary>
+    private void Recover()
+    {
+        if (Scene.Clock.Time < _nextRecoveryStep) return;
+        _nextRecoveryStep = Scene.Clock.Time + RecoveryStepSeconds;
+        if (IsPlaying(Scene)) return;
+        if (AdvertShowing(Scene))
+        {
+            Press(Scene.Find(HouseAdvertOverlay.CloseButtonName));
+            return;
+        }
+        var panel = TopPanel(Scene);
+        if (panel != null)
+        {
+            Press(WayOut(panel));
+            return;
+        }
+        Runtime.Input.InjectPointerTap(FieldPoint);
+        EventsTried++;
+    }
+
+    /// <summary>The button that leaves a panel towards play (or the menu, from which a tap starts play).</summary>
+    public static GameObject? WayOut(GameObject panel)
+    {
+        string name = panel.Name switch
+        {
+            "LevelCompletePanel" => "NextLevelButton",
+            "FailPanel" => "NoThanksButton",
+            "ExitPanel" => "ExitNoButton",
+            "KnifeMenu" => ButtonManager.KnifeBackButton,
+            "ShopPanel" => "ShopCloseButton",
+            _ => "",
+        };
+        return FindUnder(panel, name);
+    }
+
+    private static GameObject? FindUnder(GameObject root, string name)
+    {
+        if (root.Name == name) return root;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var hit = FindUnder(root.GetChild(i), name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The panel or dialog drawn on top (the last shown), or null when none is shown.</summary>
+    public static GameObject? TopPanel(Scene scene)
+    {
+        var gm = scene.FindObjectOfType<GameManager>();
+        var panels = gm?.failPanel?.Parent;
+        if (panels == null) return null;
+        for (int i = panels.ChildCount - 1; i >= 0; i--)
+        {
+            var p = panels.GetChild(i);
+            if (p.ActiveSelf && p.GetComponent<UiGroup>() is { Modal: true }) return p;
+        }
+        return null;
+    }
+
+    public static bool AdvertShowing(Scene scene) => scene.FindObjectOfType<HouseAdvertOverlay>()?.FullScreenShowing ?? false;
+
+    /// <summary>Play runs: a level is under way, the knife waiting at the bottom will throw on a tap (once any drink
+    /// has mixed), and nothing covers the field.</summary>
+    public static bool IsPlaying(Scene scene)
+    {
+        var cam = Core.CameraParameters.Animator(scene);
+        if (cam == null || cam.GetInteger(Core.CameraParameters.PlayState) != 1 || scene.EventSystem.ModalShown) return false;
+        var waiting = WaitingKnife(scene);
+        return waiting != null && waiting.gameStarted == 1;
+    }
+
+    [ThreadStatic] private static List<KnifeScript>? _knives;
+
+    /// <summary>The knife not yet thrown, or null in the moment between a throw and its copy.</summary>
+    public static KnifeScript? WaitingKnife(Scene scene)
+    {
+        var knives = _knives ??= new List<KnifeScript>(4);
+        scene.FindObjectsOfType(knives);
+        for (int i = 0; i < knives.Count; i++) if (!knives[i].thrown) return knives[i];
+        return null;
+    }
+}
