@@ -28,6 +28,15 @@ public sealed class GameRunTests : IDisposable
         dump.RootElement.GetProperty("store").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
     [Fact]
+    public void A_headless_chaos_run_without_a_breach_exits_cleanly_and_says_so()
+    {
+        var r = PulpProcess.Run(false, "--headless", "--chaos", "--seed", "2", "--frames", "3000", "--data-dir", _dir["data"]);
+        Assert.True(r.ExitCode == 0, Describe(r));
+        Assert.Contains("chaos: seed 2: ", r.Stdout);
+        Assert.Contains("no breach", r.Stdout);
+    }
+
+    [Fact]
     public void Tap_to_start_then_a_throw_every_30_frames_ends_the_level_within_90_seconds()
     {
         var script = new StringBuilder("10 key Space\n");

@@ -60,6 +60,15 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Chaos_runs_at_fixed_steps()
+    {
+        var o = HostOptions.Parse(new[] { "--chaos", "--seed", "4" });
+        Assert.True(o.Chaos);
+        Assert.True(o.FixedStep);
+        Assert.Equal(4, o.Seed);
+    }
+
+    [Fact]
     public void An_input_script_implies_fixed_steps_and_the_last_repeat_wins()
     {
         var o = HostOptions.Parse(new[] { "--input-script", "s.txt", "--scene", "a", "--scene", "b" });
@@ -83,6 +92,9 @@ public class HostOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--headless --screenshot a.png", "screenshots need a window")]
+    [InlineData("--chaos --autoplay", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
+    [InlineData("--chaos --input-script s.txt", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
+    [InlineData("--chaos=on", "--chaos takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(line.Split(' ')));
