@@ -10,13 +10,16 @@ namespace Pulp.Game.Bot;
 
 /// <summary>
 /// Attract mode: plays the game through the same input a player uses. It throws when the knife lines up with an
-/// uncut part (predicting the ring's turn during the flight), goes on to the next level, continues after a failed
-/// attempt through the rewarded advert (closing it once the reward is earned), and starts play from the menu.
+/// uncut part (predicting the ring's turn during the flight), answers whichever panel is on top (next level; after a
+/// failed attempt the rewarded advert, closed once the reward is earned, or else no thanks; any other panel's way
+/// out), and starts play from the menu.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     /// <summary>Seconds a panel stays on screen before the player "reads" it and presses a button.</summary>
-    [SceneField] public float ReadTime = 1.0f;
+    [SceneField] public float ReadTime = 0.6f;
+    /// <summary>Seconds to wait on the fail panel for a rewarded advert to load before declining.</summary>
+    [SceneField] public float AdvertWait = 4f;
     /// <summary>Throw anyway after this long without a predicted hit.</summary>
     [SceneField] public float Patience = 2.5f;
 
@@ -24,9 +27,10 @@ public sealed class AutoPlayer : Component
     private const float HitHalfWidth = 0.3f;
 
     private double _panelSeen = -1;
+    private GameObject? _panel;
+    private bool _askedForAdvert;
     private double _lastAction;
     private double _waitingSince = -1;
-    private readonly List<KnifeScript> _knives = new(2);
 
     public int Throws { get; private set; }
 
@@ -35,36 +39,49 @@ public sealed class AutoPlayer : Component
         double now = Scene.Clock.Time;
         if (now - _lastAction < 0.2f) return;
 
-        var close = Scene.Find("AdCloseButton");
-        if (close != null)
+        if (PlayView.AdvertShowing(Scene))
         {
+            // Watch to the end (the reward needs it), then close.
             var overlay = Scene.FindObjectOfType<HouseAdvertOverlay>();
-            if (overlay == null || overlay.CountdownLeft <= 0f) Press(close);
+            if (overlay == null || overlay.CountdownLeft <= 0f) Press(Scene.Find(HouseAdvertOverlay.CloseButtonName));
             return;
         }
 
         var gm = Scene.FindObjectOfType<GameManager>();
         if (gm == null) return;
-        var panel = gm.levelCompletePanel is { ActiveInHierarchy: true } ? gm.levelCompletePanel
-            : gm.failPanel is { ActiveInHierarchy: true } ? gm.failPanel : null;
+        // Only the panel on top takes presses, so that is the one to answer, whichever it is.
+        var panel = PlayView.TopPanel(Scene);
         if (panel != null)
         {
-            if (_panelSeen < 0)
+            if (panel != _panel)
             {
+                _panel = panel;
                 _panelSeen = now;
                 // Scripted runs are repeatable, so this frame number lets a later run take a picture of the panel.
                 Pulp.Engine.Diagnostics.Log.Info($"autoplay: {panel.Name} on screen at frame {Runtime.FrameNumber}");
             }
             if (now - _panelSeen < ReadTime) return;
-            _panelSeen = -1;
-            if (panel == gm.levelCompletePanel) Press(Scene.Find("NextLevelButton"));
-            else if (this.Adverts().IsRewardedReady) Press(Scene.Find("WatchVideoButton"));
-            else Press(Scene.Find("NoThanksButton"));
+            if (panel == gm.failPanel && !_askedForAdvert)
+            {
+                // Continuing keeps the level's progress: wait a while for the next rewarded advert to load.
+                if (!this.Adverts().IsRewardedReady && now - _panelSeen < AdvertWait) return;
+                if (this.Adverts().IsRewardedReady)
+                {
+                    _askedForAdvert = true;
+                    _panelSeen = now;
+                    Press(PlayView.FindUnder(panel, "WatchVideoButton"));
+                    return;
+                }
+            }
+            // Read again before the next press; a press that changed nothing is followed by the way out.
+            _panelSeen = now;
+            Press(PlayView.WayOut(panel));
             return;
         }
-        _panelSeen = -1;
+        _panel = null;
+        _askedForAdvert = false;
 
-        var knife = WaitingKnife();
+        var knife = PlayView.WaitingKnife(Scene);
         if (knife == null || knife.throwLocked) { _waitingSince = -1; return; }
         if (knife.gameStarted == 0)
         {
@@ -78,13 +95,6 @@ public sealed class AutoPlayer : Component
             Tap();
             Throws++;
         }
-    }
-
-    private KnifeScript? WaitingKnife()
-    {
-        Scene.FindObjectsOfType(_knives);
-        foreach (var k in _knives) if (!k.thrown) return k;
-        return null;
     }
 
     private bool WouldHit(KnifeScript knife, GameObject? fruit)

@@ -47,7 +47,7 @@ public sealed class ChaosRun
         var breach = _checks.Check();
         if (breach == null && _player.Recovering)
         {
-            if (ChaosPlayer.IsPlaying(_runtime.Scene))
+            if (PlayView.IsPlaying(_runtime.Scene))
             {
                 Finished = true;
                 return false;

@@ -31,7 +31,7 @@ public class ChaosTests
 
         Assert.Null(run.Breach);
         Assert.True(run.Finished);
-        Assert.True(ChaosPlayer.IsPlaying(g.Scene));
+        Assert.True(PlayView.IsPlaying(g.Scene));
         Assert.True(run.EventsTried > 1000);
     }
 }
