@@ -12,12 +12,12 @@ using Pulp.Game.Core;
 /// </summary>
 internal static class ChaosBench
 {
-    public static int Run(int firstSeed, int lastSeed, int frames, string dataDir)
+    public static int Run(int firstSeed, int lastSeed, int frames, string dataDir, int startCoins = 0)
     {
         int seeds = lastSeed - firstSeed + 1;
         var results = new (int Events, int Levels, long Frames, string? Breach)[seeds];
         var watch = Stopwatch.StartNew();
-        Parallel.For(0, seeds, i => results[i] = One(firstSeed + i, frames, dataDir));
+        Parallel.For(0, seeds, i => results[i] = One(firstSeed + i, frames, dataDir, startCoins));
         long events = 0, levels = 0, stepped = 0;
         int breaches = 0;
         for (int i = 0; i < seeds; i++)
@@ -30,13 +30,16 @@ internal static class ChaosBench
             Console.WriteLine(results[i].Breach);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"chaos: seeds {firstSeed}-{lastSeed}, {frames} frames each ({stepped} stepped, {watch.Elapsed.TotalSeconds:0.0} s): events tried {events}, breaches {breaches}, levels completed {levels}"));
+            $"chaos: seeds {firstSeed}-{lastSeed}, {frames} frames each, {startCoins} coins at the start ({stepped} stepped, {watch.Elapsed.TotalSeconds:0.0} s): events tried {events}, breaches {breaches}, levels completed {levels}"));
         return breaches == 0 ? 0 : 1;
     }
 
-    private static (int, int, long, string?) One(int seed, int frames, string dataDir)
+    private static (int, int, long, string?) One(int seed, int frames, string dataDir, int startCoins)
     {
-        using var runtime = new GameRuntime(IntStore.OpenInMemory(), seed);
+        var store = IntStore.OpenInMemory();
+        // A rich player buys knives and skips levels: the paths a fresh store rarely reaches.
+        if (startCoins > 0) store.WriteInt(SavedProgressStore.CoinBalance, startCoins);
+        using var runtime = new GameRuntime(store, seed);
         GameBootstrap.Install(runtime, Path.Combine(dataDir, "seed-" + seed.ToString(CultureInfo.InvariantCulture)));
         runtime.LoadScene(GameBootstrap.CreateScene(GameBootstrap.DefaultScene)!);
         var run = GameBootstrap.EnableChaos(runtime, seed, frames);
@@ -54,6 +57,7 @@ internal static class ChaosBench
     {
         int seeds = lastSeed - firstSeed + 1;
         var levels = new int[seeds];
+        var breaches = new List<string>();
         Parallel.For(0, seeds, i =>
         {
             int seed = firstSeed + i;
@@ -61,16 +65,25 @@ internal static class ChaosBench
             GameBootstrap.Install(runtime, Path.Combine(dataDir, "auto-" + seed.ToString(CultureInfo.InvariantCulture)));
             runtime.LoadScene(GameBootstrap.CreateScene(GameBootstrap.DefaultScene)!);
             GameBootstrap.EnableAutoPlay(runtime);
-            for (int f = 0; f < frames; f++) runtime.Frame(1f / 60f);
-            levels[i] = runtime.Services.Get<SavedProgressStore>().ReadInt(SavedProgressStore.CurrentLevel, 0) - 1;
+            var checks = new PlayInvariants(runtime.Scene, runtime.Services.Get<SavedProgressStore>());
+            for (int f = 0; f < frames; f++)
+            {
+                runtime.Frame(1f / 60f);
+                var breach = checks.Check();
+                if (breach == null) continue;
+                lock (breaches) breaches.Add($"autoplay: seed {seed} frame {runtime.FrameNumber}: {breach}");
+                break;
+            }
+            levels[i] = checks.LevelsCompleted;
         });
+        foreach (var b in breaches) Console.WriteLine(b);
         int least = int.MaxValue;
         for (int i = 0; i < seeds; i++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay seed {firstSeed + i}: {levels[i]} levels in {frames} frames"));
             least = Math.Min(least, levels[i]);
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: seeds {firstSeed}-{lastSeed}, fewest levels {least}"));
-        return 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: seeds {firstSeed}-{lastSeed}, fewest levels {least}, breaches {breaches.Count}"));
+        return breaches.Count == 0 ? 0 : 1;
     }
 }

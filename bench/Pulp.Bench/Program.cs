@@ -9,7 +9,7 @@ using Pulp.Game;
 //   dotnet run -c Release --project bench/Pulp.Bench -- [--scene NAME] [--frames N] [--warmup N] [--seed N] [--each]
 // --each prints one line per frame (frame, ms, bytes) before the summary.
 // Seeded chaos over many seeds (events tried, breaches, levels completed), and autoplay levels per seed:
-//   dotnet run -c Release --project bench/Pulp.Bench -- --chaos [--seeds A-B] [--frames N]
+//   dotnet run -c Release --project bench/Pulp.Bench -- --chaos [--seeds A-B] [--frames N] [--coins N]
 //   dotnet run -c Release --project bench/Pulp.Bench -- --autoplay-levels [--seeds A-B] [--frames N]
 
 string scene = GameBootstrap.DefaultScene;
@@ -19,6 +19,7 @@ bool autoplay = false;
 string? mode = null;
 int firstSeed = 1, lastSeed = 48;
 bool framesGiven = false;
+int startCoins = 0;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -27,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
         case "--scene": scene = Next(); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); framesGiven = true; break;
         case "--chaos": mode = "chaos"; break;
+        case "--coins": startCoins = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--autoplay-levels": mode = "autoplay-levels"; break;
         case "--seeds":
             var range = Next().Split('-');
@@ -50,7 +52,7 @@ if (mode != null)
     try
     {
         return mode == "chaos"
-            ? ChaosBench.Run(firstSeed, lastSeed, framesGiven ? frames : 20000, modeDir)
+            ? ChaosBench.Run(firstSeed, lastSeed, framesGiven ? frames : 20000, modeDir, startCoins)
             : ChaosBench.AutoplayLevels(firstSeed, lastSeed, framesGiven ? frames : 60000, modeDir);
     }
     finally

@@ -97,7 +97,8 @@ public sealed class AutoPlayer : Component
         }
     }
 
-    private bool WouldHit(KnifeScript knife, GameObject? fruit)
+    /// <summary>Whether a knife thrown now would meet an uncut part, the ring turning meanwhile.</summary>
+    internal static bool WouldHit(KnifeScript knife, GameObject? fruit)
     {
         if (fruit == null || fruit.IsDestroyed) return false;
         var centre3 = fruit.Transform.Position;

@@ -30,6 +30,7 @@ public sealed class ChaosPlayer : Component
     private int _burstLeft;
     private double _closeAdvertAt = -1;
     private double _nextRecoveryStep;
+    private double _aimUntil = -1;
 
     /// <summary>Inputs given so far (taps, key presses, button presses), recovery included.</summary>
     public int EventsTried { get; private set; }
@@ -84,15 +85,30 @@ public sealed class ChaosPlayer : Component
         }
         else _closeAdvertAt = -1;
 
+        if (Scene.Clock.Time < _aimUntil && AimedThrow()) return;
+
         // About five inputs a second, at random moments.
         if (_random.Range(0, 12) != 0) return;
         int roll = _random.Range(0, 100);
-        if (roll < 32) PressAnyButton();
+        if (roll < 15) _aimUntil = Scene.Clock.Time + _random.Range(1f, 8f);
+        else if (roll < 32) PressAnyButton();
         else if (roll < 55) { input.InjectPointerTap(RandomPoint()); EventsTried++; }
         else if (roll < 84) { input.InjectVirtualTap(); EventsTried++; }
         else if (roll < 92) { input.InjectKeyTap(Key.Escape); EventsTried++; }
         else if (roll < 99) _burstLeft = _random.Range(2, 5);
         else { input.InjectKeyTap(Key.Delete); EventsTried++; }
+    }
+
+    /// <summary>Now and then the player plays well for a moment: Space just as the knife lines up with a part, so
+    /// levels get completed and their panels meet the rest of the chaos.</summary>
+    private bool AimedThrow()
+    {
+        var knife = PlayView.WaitingKnife(Scene);
+        if (knife == null || knife.throwLocked || knife.gameStarted == 0 || Scene.EventSystem.ModalShown) return false;
+        if (!AutoPlayer.WouldHit(knife, Scene.FindObjectOfType<GameManager>()?.currentFruit)) return false;
+        Runtime.Input.InjectVirtualTap();
+        EventsTried++;
+        return true;
     }
 
     private Vector2 RandomPoint() => new(_random.Range(0f, Canvas.Width), _random.Range(0f, Canvas.Height));
