@@ -10,8 +10,9 @@ namespace Pulp.Game.Bot;
 /// <summary>
 /// What must hold after every frame, however the game is played: one panel at a time takes presses and a completed
 /// level never shows the fail panel; one waiting knife, flying knives gone 1 s after their throw, no lock outliving
-/// its drink or its failed attempt; coins never negative and every change of the balance explained by one event;
-/// no count of pieces past the fruit's parts; the selected knife owned. <see cref="Check"/> names the first breach.
+/// its drink or its failed attempt, nor a hidden knife its miss; coins never negative and every change of the balance
+/// explained by one event; no count of pieces past the fruit's parts; the selected knife owned. <see cref="Check"/>
+/// names the first breach.
 /// </summary>
 public sealed class PlayInvariants
 {
@@ -35,6 +36,7 @@ public sealed class PlayInvariants
     private readonly Dictionary<KnifeScript, double> _thrownAt = new();
     private readonly List<KnifeScript> _gone = new(4);
     private double _lockedSince = -1;
+    private double _hiddenSince = -1;
     private int _balance;
     private int _levelCoins;
     private int _level;
@@ -101,6 +103,7 @@ public sealed class PlayInvariants
         _scene.FindObjectsOfType(_knives);
         int waiting = 0;
         bool copyComing = false;
+        bool panelComing = false;
         KnifeScript? waitingKnife = null;
         for (int i = 0; i < _knives.Count; i++)
         {
@@ -114,6 +117,7 @@ public sealed class PlayInvariants
             if (!_thrownAt.ContainsKey(k)) _thrownAt[k] = Now;
             if (Now - _thrownAt[k] > FlightLimit) return "a thrown knife outlived its second";
             if (k.IsInvoking(k.SpawnNextKnife)) copyComing = true;
+            if (k.IsInvoking(k.ShowFailPanel)) panelComing = true;
         }
         _gone.Clear();
         foreach (var k in _thrownAt.Keys) if (k.IsDestroyed) _gone.Add(k);
@@ -131,6 +135,15 @@ public sealed class PlayInvariants
             if (Now - _lockedSince > LockGrace) return "the waiting knife stays locked with no drink mixing and no panel up";
         }
         else _lockedSince = -1;
+
+        // A miss hides the waiting knife until its panel is answered; with no panel up or coming it must show.
+        var sprite = waitingKnife?.GetComponent<Pulp.Engine.Rendering.SpriteRenderer>();
+        if (sprite != null && !sprite.Enabled && !panelComing && !_scene.EventSystem.ModalShown)
+        {
+            if (_hiddenSince < 0) _hiddenSince = Now;
+            if (Now - _hiddenSince > LockGrace) return "the waiting knife stays hidden with no panel up or coming";
+        }
+        else _hiddenSince = -1;
         return null;
     }
 

@@ -37,6 +37,7 @@ public class PlayInvariantTests
         { "coins from nowhere", "the balance moved by 7" },
         { "pieces past the fruit", "pieces in for a fruit of" },
         { "knife not owned", "knife 5 is selected but not owned" },
+        { "knife hidden for nothing", "the waiting knife stays hidden" },
         { "two panels open to presses", "2 panels take presses at once" },
     };
 
@@ -64,6 +65,9 @@ public class PlayInvariantTests
                 break;
             case "pieces past the fruit":
                 g.Mixer.piecesIn = g.Mixer.piecesNeeded + 1;
+                break;
+            case "knife hidden for nothing":
+                g.WaitingKnife!.GetComponent<Pulp.Engine.Rendering.SpriteRenderer>()!.Enabled = false;
                 break;
             case "knife not owned":
                 g.Progress.WriteInt(SavedProgressStore.SelectedKnife, 5);
