@@ -20,11 +20,17 @@ public sealed class AutoPlayer : Component
     [SceneField] public float ReadTime = 0.6f;
     /// <summary>Seconds to wait on the fail panel for a rewarded advert to load before declining.</summary>
     [SceneField] public float AdvertWait = 4f;
+    /// <summary>Every this many throws one goes into a gap on purpose (0: never).</summary>
+    [SceneField] public int MissEvery = 15;
     /// <summary>Throw anyway after this long without a predicted hit.</summary>
     [SceneField] public float Patience = 2.5f;
 
     private const float KnifeTipOffset = 0.65f;
+    /// <summary>From the fruit's centre to beyond the outer edge of its ring of parts.</summary>
+    private const float FruitReach = 1.5f;
     private const float HitHalfWidth = 0.3f;
+    /// <summary>Clear of every part by this much (the blade's half width and a part's radius): a sure miss.</summary>
+    private const float GapHalfWidth = 0.7f;
 
     private double _panelSeen = -1;
     private GameObject? _panel;
@@ -90,15 +96,35 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (_waitingSince < 0) _waitingSince = now;
-        if (WouldHit(knife, gm.currentFruit) || now - _waitingSince > Patience)
+        // A knife still on its way up may cut the part this one would aim at: wait until it has passed the fruit.
+        if (KnifeBelowFruit(gm.currentFruit)) return;
+        // Now and then it throws into a gap on purpose, as people do, so the attract mode also shows a failed attempt
+        // and the continue after it.
+        bool missOnPurpose = MissEvery > 0 && (Throws + 1) % MissEvery == 0;
+        bool go = (missOnPurpose
+            ? !WouldHit(knife, gm.currentFruit, GapHalfWidth)
+            : WouldHit(knife, gm.currentFruit, HitHalfWidth)) || now - _waitingSince > Patience;
+        if (go)
         {
             Tap();
             Throws++;
         }
     }
 
+    private readonly List<KnifeScript> _knives = new(4);
+
+    private bool KnifeBelowFruit(GameObject? fruit)
+    {
+        if (fruit == null || fruit.IsDestroyed) return false;
+        float top = fruit.Transform.Position.Y + FruitReach;
+        Scene.FindObjectsOfType(_knives);
+        for (int i = 0; i < _knives.Count; i++)
+            if (_knives[i].thrown && _knives[i].Transform.Position.Y - KnifeTipOffset < top) return true;
+        return false;
+    }
+
     /// <summary>Whether a knife thrown now would meet an uncut part, the ring turning meanwhile.</summary>
-    internal static bool WouldHit(KnifeScript knife, GameObject? fruit)
+    internal static bool WouldHit(KnifeScript knife, GameObject? fruit, float halfWidth = HitHalfWidth)
     {
         if (fruit == null || fruit.IsDestroyed) return false;
         var centre3 = fruit.Transform.Position;
@@ -121,7 +147,7 @@ public sealed class AutoPlayer : Component
             if (t < 0) continue;
             var (s, c) = MathF.SinCos(omega * t);
             var future = centre + new Vector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);
-            if (MathF.Abs(future.X - x) < HitHalfWidth) return true;
+            if (MathF.Abs(future.X - x) < halfWidth) return true;
         }
         return false;
     }
