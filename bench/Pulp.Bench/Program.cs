@@ -17,7 +17,7 @@ int frames = 3000, warmup = 120, seed = 1;
 bool each = false;
 bool autoplay = false;
 string? mode = null;
-int firstSeed = 1, lastSeed = 48;
+int firstSeed = 1, lastSeed = 64;
 bool framesGiven = false;
 int startCoins = 0;
 for (int i = 0; i < args.Length; i++)
