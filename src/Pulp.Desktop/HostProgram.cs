@@ -152,11 +152,8 @@ public static class HostProgram
             }
             if (chaos != null && code == ExitOk)
             {
-                if (chaos.Breach != null)
-                {
-                    stderr.WriteLine(chaos.Breach);
-                    code = ExitChaosBreach;
-                }
+                // The breach itself is already the one log line (file and stderr).
+                if (chaos.Breach != null) code = ExitChaosBreach;
                 else stdout.WriteLine($"chaos: seed {chaos.Seed}: {chaos.EventsTried} events over {session.Driver.FramesRun} frames, no breach, {chaos.LevelsCompleted} level(s) completed");
             }
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
