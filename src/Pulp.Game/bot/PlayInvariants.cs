@@ -10,9 +10,9 @@ namespace Pulp.Game.Bot;
 /// <summary>
 /// What must hold after every frame, however the game is played: one panel at a time takes presses and a completed
 /// level never shows the fail panel; one waiting knife, flying knives gone 1 s after their throw, no lock outliving
-/// its drink or its failed attempt, nor a hidden knife its miss; coins never negative and every change of the balance
-/// explained by one event; no count of pieces past the fruit's parts; the selected knife owned. <see cref="Check"/>
-/// names the first breach.
+/// its drink or its failed attempt, nor a hidden knife its miss; coins never negative, every change of the balance
+/// explained by one event, and no more coins than the drinks served paid out; no count of pieces past the fruit's parts;
+/// the selected knife owned. <see cref="Check"/> names the first breach.
 /// </summary>
 public sealed class PlayInvariants
 {
@@ -40,6 +40,9 @@ public sealed class PlayInvariants
     private int _balance;
     private int _levelCoins;
     private int _level;
+    private long _coinsCollected;
+    private readonly int _burstSize;
+    private readonly int _drinksAtStart;
 
     public PlayInvariants(Scene scene, SavedProgressStore store)
     {
@@ -48,6 +51,8 @@ public sealed class PlayInvariants
         _balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         _levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
         _level = store.ReadInt(SavedProgressStore.CurrentLevel, 0);
+        _burstSize = scene.FindIncludingInactive(ButtonManager.DrinkName)?.GetComponent<RandomDrinkSprite>()?.burstSize ?? 0;
+        _drinksAtStart = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
     }
 
     /// <summary>Levels moved on from (next level or skip) since the checks began.</summary>
@@ -164,6 +169,11 @@ public sealed class PlayInvariants
         if (change == 0 || (wiped && balance == 0)) return null;
         // Coins collected this frame: the k-th coin of the level pays k (the count restarts when a level ends).
         long coins = levelCoins >= l0 ? Triangle(levelCoins) - Triangle(l0) : Triangle(levelCoins);
+        // Coins come from drinks only: one burst per drink served.
+        _coinsCollected += levelCoins >= l0 ? levelCoins - l0 : levelCoins;
+        var mixer = _scene.FindObjectOfType<MixerScript>();
+        if (mixer != null && _burstSize > 0 && _coinsCollected > (long)_burstSize * (mixer.drinksServed - _drinksAtStart))
+            return $"{_coinsCollected} coins collected from {mixer.drinksServed - _drinksAtStart} drinks";
         long rest = change - coins;
         if (rest == 0 || rest == -KnifePrice || rest == -SkipPrice || (rest > 0 && (rest == 2L * l0 || rest == 2L * levelCoins)))
             return null;

@@ -38,6 +38,7 @@ public class PlayInvariantTests
         { "pieces past the fruit", "pieces in for a fruit of" },
         { "knife not owned", "knife 5 is selected but not owned" },
         { "knife hidden for nothing", "the waiting knife stays hidden" },
+        { "a coin with no drink", "1 coins collected from 0 drinks" },
         { "two panels open to presses", "2 panels take presses at once" },
     };
 
@@ -65,6 +66,10 @@ public class PlayInvariantTests
                 break;
             case "pieces past the fruit":
                 g.Mixer.piecesIn = g.Mixer.piecesNeeded + 1;
+                break;
+            case "a coin with no drink":
+                g.Progress.WriteInt(SavedProgressStore.LevelCoins, 1);
+                g.Progress.WriteInt(SavedProgressStore.CoinBalance, g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0) + 1);
                 break;
             case "knife hidden for nothing":
                 g.WaitingKnife!.GetComponent<Pulp.Engine.Rendering.SpriteRenderer>()!.Enabled = false;
