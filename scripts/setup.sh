@@ -15,6 +15,8 @@ packages=(
   libasound2        # OpenAL Soft's sound output; without it the game runs muted
   xvfb xauth        # virtual display for tests and display-less runs
   xdotool           # scripted input for window tests
+  x11-utils         # xprop: the package test reads the window's icon
+  zip               # packaging: the Windows and macOS archives
 )
 
 if ! command -v dotnet >/dev/null 2>&1 || ! dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then

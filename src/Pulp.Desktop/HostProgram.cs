@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Pulp.Desktop.Hosting;
 using Pulp.Desktop.Text;
@@ -12,9 +13,10 @@ namespace Pulp.Desktop;
 
 /// <summary>
 /// The game's entry point: parses the command line, runs <c>store</c> subcommands, or sets up a run (log, saved store,
-/// runtime, game services, scene) and drives it in a window or headless. Exit codes: 0 done, 1 failure, 2 bad command
-/// line or script, 3 no font for the window, 4 a script line that could not be carried out, 5 a chaos run found a
-/// breach of the game's invariants.
+/// runtime, game services, scene) and drives it in a window or headless. Exit codes: 0 done, 1 failure (progress that
+/// could not be saved included), 2 bad command line or script, 3 no font for the window, 4 a script line that could not
+/// be carried out, 5 the data folder is in use by another running game, 6 a chaos run found a breach of the game's
+/// invariants. Environmental failures print one clean <c>error:</c> line on stderr; their detail goes to the log file.
 /// </summary>
 public static class HostProgram
 {
@@ -23,11 +25,16 @@ public static class HostProgram
     public const int ExitUsage = 2;
     public const int ExitNoFont = 3;
     public const int ExitScript = 4;
-    public const int ExitChaosBreach = 5;
+    public const int ExitInUse = 5;
+    public const int ExitChaosBreach = 6;
 
     public const string LogFileName = "pulp.log";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The release version, set once for the whole build in Directory.Build.props.</summary>
+    public static string Version { get; } =
+        typeof(HostProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -36,6 +43,18 @@ public static class HostProgram
             try
             {
                 return StoreCommand.Run(args.Skip(1).ToList(), stdout, stderr);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return ExitFailure;
+            }
+        }
+        if (args.Count > 0 && args[0] == "icons")
+        {
+            try
+            {
+                return IconsCommand.Run(args.Skip(1).ToList(), stdout, stderr);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -56,6 +75,11 @@ public static class HostProgram
         if (options.ShowHelp)
         {
             stdout.WriteLine(HostOptions.Help);
+            return ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine("Pulp " + Version);
             return ExitOk;
         }
 
@@ -92,6 +116,10 @@ public static class HostProgram
             return ExitFailure;
         }
 
+        // Before anything runs: an output that would land on the saved progress (or the log, ...) is refused.
+        string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
+        if (outputProblem != null) return UsageError(stderr, outputProblem);
+
         byte[] regular = [], bold = [];
         if (!options.Headless)
         {
@@ -100,6 +128,23 @@ public static class HostProgram
                 stderr.WriteLine(FontLocator.MissingFontMessage);
                 return ExitNoFont;
             }
+        }
+
+        // One game per data folder: a second one would overwrite the first one's progress from its own copy.
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir, out int? holder);
+            if (folderLock == null)
+            {
+                stderr.WriteLine("error: " + StoreCommand.InUseMessage(dataDir, holder));
+                return ExitInUse;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: data folder {dataDir} can't be used ({e.Message})");
+            return ExitFailure;
         }
 
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
@@ -158,11 +203,20 @@ public static class HostProgram
             }
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
             if (!session.WriteOutputs(stderr) && code == ExitOk) code = ExitFailure;
+
+            // The game played on while saves failed (it showed the player why); the exit code must not say all is well.
+            store.Flush();
+            if (store.SaveProblem != null)
+            {
+                stderr.WriteLine($"error: progress could not be saved to {store.DatabasePath} ({store.SaveProblem}); the latest changes are lost");
+                if (code == ExitOk) code = ExitFailure;
+            }
             return code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("the game stopped on an error: " + e);
+            // One clean line for the player; the stack is for the log file.
+            Log.Detail("the game stopped on an error: " + e);
             stderr.WriteLine("error: " + e.Message);
             return ExitFailure;
         }
@@ -171,6 +225,7 @@ public static class HostProgram
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
             runtime?.Dispose();
+            folderLock.Dispose();
             Log.CloseFile();
         }
     }

@@ -8,12 +8,15 @@ public static class GameBootstrap
     /// <summary>The scene the host opens unless told otherwise.</summary>
     public const string DefaultScene = "main";
 
+    /// <summary>The analytics events' file in the data folder.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
     /// <summary>Registers the game's services on a fresh runtime (before the first scene loads).</summary>
     public static void Install(GameRuntime runtime, string dataDirectory)
     {
         runtime.Services.Set(new Core.SavedProgressStore(runtime.Store));
         runtime.Services.Set<Ads.AdvertService>(new Ads.HouseAdvertService(runtime));
-        runtime.Services.Set<Ads.AnalyticsService>(new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, "analytics.jsonl")));
+        runtime.Services.Set<Ads.AnalyticsService>(new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, AnalyticsFileName)));
     }
 
     /// <summary>Adds the autoplayer (attract mode) to the loaded scene; it plays through the player's own input.</summary>

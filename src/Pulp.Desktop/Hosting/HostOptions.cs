@@ -15,7 +15,8 @@ public sealed class HostOptions
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
         "            [--chaos]\n" +
-        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]";
+        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
+        "       pulp --version | --help";
 
     public const string Help = Usage + "\n\n" +
         "  --scene NAME         scene to open (default: " + GameBootstrap.DefaultScene + ")\n" +
@@ -32,7 +33,8 @@ public sealed class HostOptions
         "  --edit               open the scene in edit mode (no physics or timed calls)\n" +
         "  --autoplay           attract mode: the game plays itself through the player's input\n" +
         "  --chaos              seeded careless play for --frames frames (default 20000), then a fixed\n" +
-        "                       recovery; checks the game's invariants after every frame and exits 5 at the first breach";
+        "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
+        "  --version            print the version";
 
     /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
     public const int ChaosDefaultFrames = 20000;
@@ -56,6 +58,7 @@ public sealed class HostOptions
     public bool Chaos { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
     public bool FixedStep => FixedStepRequested || InputScript != null || Chaos;
@@ -81,9 +84,12 @@ public sealed class HostOptions
 
             string Value()
             {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
-                return args[++i];
+                if (inline == null && i + 1 >= args.Count) throw new OptionsException($"{name} needs a value");
+                string value = inline ?? args[++i];
+                // "--data-dir --headless" lost its folder; taking the next option as the value would hide that.
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{name} needs a value, found the option \"{value}\" (write ./{value} for a path)");
+                return value;
             }
 
             void NoValue()
@@ -107,6 +113,7 @@ public sealed class HostOptions
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--chaos": NoValue(); o.Chaos = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
                 case "-h":
                     o.ShowHelp = true;

@@ -9,8 +9,12 @@ namespace Pulp.Desktop.Text;
 /// </summary>
 public static class FontLocator
 {
-    /// <summary>Families tried in order; the first one installed wins.</summary>
-    public static readonly IReadOnlyList<string> Families = ["DejaVu Sans", "Noto Sans", "Liberation Sans", "Sans"];
+    /// <summary>
+    /// Families tried in order; the first one installed wins. The Linux families come first; Windows and macOS have
+    /// none of them by default, so their own sans-serifs follow.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Families =
+        ["DejaVu Sans", "Noto Sans", "Liberation Sans", "Sans", "Segoe UI", "Helvetica Neue", "Arial"];
 
     /// <summary>What to tell the player when <see cref="TryFind"/> fails.</summary>
     public const string MissingFontMessage =

@@ -82,6 +82,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Only now is the real window made (the one before is a hidden stand-in), so its icon is set here.
+        WindowIcon.Apply(Window.Handle);
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 

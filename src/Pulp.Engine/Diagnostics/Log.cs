@@ -6,14 +6,30 @@ namespace Pulp.Engine.Diagnostics;
 /// <summary>
 /// The game's debug log. Every line goes to stderr (unless <see cref="Quiet"/>), to the log file once
 /// <see cref="OpenFile"/> was called, and to <see cref="LineWritten"/> observers.
+/// The file is kept small: past <see cref="RotateAtBytes"/> it becomes <c>&lt;name&gt;.1</c> (one old file is kept),
+/// and a line repeated within a second is written once, followed by one line with the count of repeats.
 /// Safe to call from any thread, including finalizers.
 /// </summary>
 public static class Log
 {
+    /// <summary>Size past which the log file is rotated: 1 MB.</summary>
+    public const long DefaultRotateAtBytes = 1024 * 1024;
+
     private static readonly object Gate = new();
+    private static readonly TimeSpan FoldWindow = TimeSpan.FromSeconds(1);
     private static StreamWriter? _file;
     private static string? _filePath;
     private static bool _quiet;
+    private static string? _lastLevel;
+    private static string? _lastText;
+    private static DateTime _lastWritten;
+    private static int _repeats;
+
+    /// <summary>Size past which the log file is rotated; tests lower it.</summary>
+    internal static long RotateAtBytes { get; set; } = DefaultRotateAtBytes;
+
+    /// <summary>The clock of line stamps and folding; tests replace it.</summary>
+    internal static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
     /// <summary>Raised once per line with the plain text (no timestamp or level), under the log lock.</summary>
     public static event Action<string>? LineWritten;
@@ -38,8 +54,29 @@ public static class Log
     public static void Error(string line) => Write("error", line);
 
     /// <summary>
-    /// Appends every following line to <paramref name="path"/>, creating its folder. A file that can't be
-    /// opened costs one warning and the log carries on without it.
+    /// An error with its detail (a stack trace) for the log file only: stderr has already been given one clean line.
+    /// </summary>
+    public static void Detail(string line)
+    {
+        lock (Gate)
+        {
+            bool quiet = _quiet;
+            _quiet = true;
+            try
+            {
+                Write("error", line);
+            }
+            finally
+            {
+                _quiet = quiet;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends every following line to <paramref name="path"/>, creating its folder; a file already past
+    /// <see cref="RotateAtBytes"/> is rotated first. A file that can't be opened costs one warning and the log
+    /// carries on without it.
     /// </summary>
     public static void OpenFile(string path)
     {
@@ -47,17 +84,19 @@ public static class Log
         string? failure = null;
         lock (Gate)
         {
+            WriteRepeatsLocked();
             CloseFileLocked();
+            _lastText = null;
             try
             {
                 string full = Path.GetFullPath(path);
                 string? folder = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
-                // ReadWrite sharing so a second game instance or a tail -f doesn't lock us out.
-                var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                _file = new StreamWriter(stream, new UTF8Encoding(false));
-                _filePath = full;
+                var existing = new FileInfo(full);
+                if (existing.Exists && existing.Length >= RotateAtBytes)
+                    File.Move(full, full + ".1", overwrite: true);
+                OpenStreamLocked(full);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -72,7 +111,19 @@ public static class Log
     public static void CloseFile()
     {
         lock (Gate)
+        {
+            WriteRepeatsLocked();
             CloseFileLocked();
+            _lastText = null;
+        }
+    }
+
+    private static void OpenStreamLocked(string full)
+    {
+        // ReadWrite sharing so a tail -f or a reader of the log doesn't lock us out.
+        var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _file = new StreamWriter(stream, new UTF8Encoding(false));
+        _filePath = full;
     }
 
     private static void Write(string level, string text)
@@ -80,37 +131,77 @@ public static class Log
         text = OneLine(text ?? string.Empty);
         lock (Gate)
         {
-            string line = FormatLine(DateTime.UtcNow, level, text);
-            if (!_quiet)
+            DateTime now = UtcNow();
+            // A retry loop that fails every frame would otherwise fill the file with the same line.
+            TimeSpan since = now - _lastWritten;
+            if (level == _lastLevel && text == _lastText && since >= TimeSpan.Zero && since < FoldWindow)
             {
-                try
-                {
-                    Console.Error.WriteLine(line);
-                }
-                catch (IOException)
-                {
-                    // A closed stderr (detached GUI launch) must not take the game down.
-                }
+                _repeats++;
             }
-
-            if (_file != null)
+            else
             {
-                try
-                {
-                    _file.WriteLine(line);
-                    _file.Flush();
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException)
-                {
-                    string path = _filePath ?? "?";
-                    CloseFileLocked();
-                    if (!_quiet)
-                        Console.Error.WriteLine(FormatLine(DateTime.UtcNow, "warn", $"log file {path} stopped accepting lines ({e.Message}); logging to stderr only"));
-                }
+                WriteRepeatsLocked();
+                WriteSinksLocked(FormatLine(now, level, text));
+                _lastLevel = level;
+                _lastText = text;
+                _lastWritten = now;
+                _repeats = 0;
             }
 
             LineWritten?.Invoke(text);
         }
+    }
+
+    private static void WriteRepeatsLocked()
+    {
+        if (_repeats <= 0 || _lastText == null)
+            return;
+        int count = _repeats;
+        _repeats = 0;
+        WriteSinksLocked(FormatLine(UtcNow(), _lastLevel!, $"{_lastText} (repeated {count.ToString(CultureInfo.InvariantCulture)} more time{(count == 1 ? "" : "s")} within a second)"));
+        // The count line ends the fold; the next copy of the line starts a new one.
+        _lastText = null;
+    }
+
+    private static void WriteSinksLocked(string line)
+    {
+        if (!_quiet)
+        {
+            try
+            {
+                Console.Error.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A closed stderr (detached GUI launch) must not take the game down.
+            }
+        }
+
+        if (_file == null)
+            return;
+        try
+        {
+            _file.WriteLine(line);
+            _file.Flush();
+            if (_file.BaseStream.Position >= RotateAtBytes)
+                RotateLocked();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            string path = _filePath ?? "?";
+            CloseFileLocked();
+            if (!_quiet)
+                Console.Error.WriteLine(FormatLine(UtcNow(), "warn", $"log file {path} stopped accepting lines ({e.Message}); logging to stderr only"));
+        }
+    }
+
+    // The current file becomes <name>.1, replacing the older one, and a fresh file takes its place.
+    private static void RotateLocked()
+    {
+        string full = _filePath!;
+        CloseFileLocked();
+        File.Move(full, full + ".1", overwrite: true);
+        OpenStreamLocked(full);
     }
 
     internal static string FormatLine(DateTime utc, string level, string text) =>

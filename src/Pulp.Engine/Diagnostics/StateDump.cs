@@ -23,12 +23,10 @@ public static class StateDump
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    /// <summary>Writes the dump to <paramref name="path"/>, creating its folder.</summary>
+    /// <summary>Writes the dump to <paramref name="path"/>; its folder must exist (a mistyped path is an error, not a new tree).</summary>
     public static void WriteFile(GameRuntime runtime, string path)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var stream = new FileStream(full, FileMode.Create, FileAccess.Write);
         Write(runtime, stream);
     }

@@ -24,7 +24,7 @@ public sealed class FrameDriver
     public int? MaxFrames { get; }
 
     /// <summary>Frames stepped by this driver.</summary>
-    public int FramesRun { get; private set; }
+    public long FramesRun { get; private set; }
 
     /// <summary>Called after every frame that ran; returning false ends the run (a checker that has seen enough).</summary>
     public Func<bool>? AfterFrame { get; set; }

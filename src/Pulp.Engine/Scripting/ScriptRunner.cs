@@ -18,7 +18,7 @@ public sealed class ScriptRunner
     private readonly List<Release> _releases = new();
     private int _cursor;
 
-    private readonly record struct Release(int Frame, bool Pointer, Key Key, Vector2 Position);
+    private readonly record struct Release(long Frame, bool Pointer, Key Key, Vector2 Position);
 
     public ScriptRunner(InputScript script)
     {
@@ -39,7 +39,7 @@ public sealed class ScriptRunner
     public bool QuitRequested { get; private set; }
 
     /// <summary>The frame a run ends with when nothing else stops it: one after the last line, so its releases land.</summary>
-    public int EndFrame => _script.LastFrame + 1;
+    public long EndFrame => _script.LastFrame + 1L;
 
     /// <summary>
     /// Applies the lines of the next frame to <paramref name="runtime"/>'s input. Returns false at a <c>quit</c> line:
@@ -79,7 +79,7 @@ public sealed class ScriptRunner
                     break;
                 case ScriptCommandKind.Key:
                     SetKey(input, c.Key, true);
-                    _releases.Add(new Release(frame + 1, false, c.Key, default));
+                    _releases.Add(new Release(frame + 1L, false, c.Key, default));
                     break;
                 case ScriptCommandKind.Click:
                     Press(input, ClickPoint(runtime.Scene, c), frame);
@@ -103,7 +103,7 @@ public sealed class ScriptRunner
     private void Press(InputState input, Vector2 at, int frame)
     {
         input.SetPointer(true, at);
-        _releases.Add(new Release(frame + 1, true, Key.None, at));
+        _releases.Add(new Release(frame + 1L, true, Key.None, at));
     }
 
     // Space and Enter count as a tap in the host too, so a scripted key behaves like the real one.

@@ -14,18 +14,26 @@ public static class DataPaths
 
     /// <summary>
     /// Returns the absolute data folder and makes sure it exists. <paramref name="overrideDir"/> wins when it
-    /// is non-blank (relative paths resolve against the working folder).
+    /// is given (relative paths resolve against the working folder); null means the platform's usual place.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is blank: an unset variable must not mean the player's real folder.</exception>
     /// <exception cref="IOException">The folder can't be created.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder can't be created.</exception>
     public static string Resolve(string? overrideDir)
     {
-        string folder = string.IsNullOrWhiteSpace(overrideDir)
-            ? ResolveFor(CurrentPlatform, Environment.GetEnvironmentVariable, HomeFolder())
-            : overrideDir;
-        folder = Path.GetFullPath(folder);
+        string folder = Locate(overrideDir);
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>The absolute data folder as <see cref="Resolve"/> finds it, without creating anything.</summary>
+    /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is blank.</exception>
+    public static string Locate(string? overrideDir)
+    {
+        if (overrideDir != null && string.IsNullOrWhiteSpace(overrideDir))
+            throw new ArgumentException("the data folder can't be an empty path", nameof(overrideDir));
+        string folder = overrideDir ?? ResolveFor(CurrentPlatform, Environment.GetEnvironmentVariable, HomeFolder());
+        return Path.GetFullPath(folder);
     }
 
     /// <summary>

@@ -33,12 +33,12 @@ public sealed class IntStore : IDisposable
     private readonly byte[] _tagBuffer = new byte[TagSize];
     private readonly byte[] _secret;
     private readonly Func<DateTime> _now;
-    private bool _flushFailing;
     private bool _disposed;
 
-    private IntStore(string? path, SqliteConnection? connection, byte[] secret, Func<DateTime> now)
+    private IntStore(string? path, SqliteConnection? connection, byte[] secret, Func<DateTime> now, bool readOnly = false)
     {
         DatabasePath = path;
+        IsReadOnly = readOnly;
         _connection = connection;
         _secret = secret;
         _now = now;
@@ -58,16 +58,64 @@ public sealed class IntStore : IDisposable
     /// <summary>Absolute path of the database file, or null for an in-memory store.</summary>
     public string? DatabasePath { get; }
 
+    /// <summary>True for a snapshot from <see cref="OpenReadOnly"/>: it can be read, not written.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>
+    /// Why the last <see cref="Flush"/> could not reach disk, or null while saving works. The changed values stay
+    /// pending and are retried on the next flush.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Number of keys changed since the last <see cref="Flush"/>.</summary>
     public int PendingWrites => _dirty.Count;
 
     /// <summary>
-    /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. A damaged file is
-    /// renamed to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place; if even
-    /// that rename fails the store lives in memory for this session.
+    /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. The whole file is checked
+    /// first (tables against their indexes, and one tamper secret whenever values exist); a damaged file is
+    /// renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place. If even
+    /// that rename fails the store lives in memory for this session, with <see cref="SaveProblem"/> saying so.
     /// </summary>
     /// <exception cref="IOException">The file can't be opened for reasons other than damage (permissions, locks).</exception>
     public static IntStore Open(string databasePath) => Open(databasePath, static () => DateTime.Now);
+
+    /// <summary>
+    /// Reads the saved values at <paramref name="databasePath"/> without changing anything on disk: no folder, file or
+    /// table is created and a damaged file stays where it is. Safe while a game has the same store open.
+    /// </summary>
+    /// <exception cref="IOException">The file is damaged or can't be read.</exception>
+    public static IntStore OpenReadOnly(string databasePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
+        string path = Path.GetFullPath(databasePath);
+        Func<DateTime> now = static () => DateTime.Now;
+        CheckIsFileOrAbsent(path);
+        if (!File.Exists(path))
+            return new IntStore(path, null, Array.Empty<byte>(), now, readOnly: true);
+        if (!HasSqliteHeader(path, out string damage))
+            throw Damaged(path, damage);
+
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        try
+        {
+            connection.Open();
+            if (!PassesChecks(connection, out bool haveKv, out bool haveMeta, out damage))
+                throw Damaged(path, damage);
+            byte[]? secret = haveMeta ? ReadSecret(connection) : null;
+            var store = new IntStore(path, null, secret ?? Array.Empty<byte>(), now, readOnly: true);
+            if (haveKv && secret != null)
+                store.LoadRows(connection);
+            return store;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            throw Damaged(path, e.Message);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not read save file {path} ({Reason(e)})", e);
+        }
+    }
 
     /// <summary>A store with no file behind it, for tests and throwaway runs.</summary>
     public static IntStore OpenInMemory() => new(null, null, Array.Empty<byte>(), static () => DateTime.Now);
@@ -93,7 +141,8 @@ public sealed class IntStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"save file {path} is damaged ({damage}) and could not be moved aside ({e.Message}); progress will not be saved this session");
-            return new IntStore(null, null, Array.Empty<byte>(), now);
+            // Kept in memory only: the player must be told that nothing is being saved.
+            return new IntStore(null, null, Array.Empty<byte>(), now) { SaveProblem = "the save file is damaged and could not be moved aside" };
         }
 
         Log.Error($"save file {path} is damaged ({damage}); moved it to {aside} and started a fresh one");
@@ -123,6 +172,8 @@ public sealed class IntStore : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(key);
+        if (IsReadOnly)
+            throw new InvalidOperationException("a read-only snapshot of the saved values can't be written");
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
         if (existed && slot == value)
             return;
@@ -150,20 +201,30 @@ public sealed class IntStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_dirty.Count == 0)
             return;
+        if (_connection == null)
+        {
+            // Nothing to reach; a store kept in memory for want of a usable file keeps saying so.
+            _dirty.Clear();
+            return;
+        }
         try
         {
             FlushCore();
-            if (_flushFailing)
+            if (SaveProblem != null)
             {
-                _flushFailing = false;
+                SaveProblem = null;
                 Log.Info($"saving to {DatabasePath} works again");
             }
         }
         catch (SqliteException e)
         {
-            if (!_flushFailing)
+            // Logged when saving starts to fail and when it recovers, not on every retry.
+            if (SaveProblem == null)
                 Log.Error($"could not save {_dirty.Count} value(s) to {DatabasePath} ({e.Message}); will retry");
-            _flushFailing = true;
+            string reason = Reason(e);
+            // The same text instance while the reason stays the same, so watchers can compare cheaply.
+            if (!string.Equals(reason, SaveProblem, StringComparison.Ordinal))
+                SaveProblem = reason;
         }
     }
 
@@ -175,6 +236,8 @@ public sealed class IntStore : IDisposable
     public void EraseAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsReadOnly)
+            throw new InvalidOperationException("a read-only snapshot of the saved values can't be erased");
         if (_connection == null)
         {
             _values.Clear();
@@ -294,9 +357,9 @@ public sealed class IntStore : IDisposable
         return CryptographicOperations.FixedTimeEquals(expected, tag);
     }
 
-    private void LoadRows()
+    private void LoadRows(SqliteConnection connection)
     {
-        using SqliteCommand select = _connection!.CreateCommand();
+        using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, value, tag FROM kv";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
@@ -327,44 +390,32 @@ public sealed class IntStore : IDisposable
         if (!HasSqliteHeader(path, out damage))
             return null;
 
-        var connection = new SqliteConnection(ConnectionString(path));
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         IntStore? store = null;
         try
         {
             connection.Open();
             // Closing must not checkpoint a WAL into a file that turns out damaged.
             SetCheckpointOnClose(connection, false);
-            string? check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                damage = "integrity check: " + (check ?? "no result");
-                return null;
-            }
-            if (!CheckTable(connection, "kv", "key", ["value", "tag"], out bool haveKv, out damage)
-                || !CheckTable(connection, "meta", "name", ["value"], out bool haveMeta, out damage))
+            if (!PassesChecks(connection, out _, out _, out damage))
                 return null;
 
             SetCheckpointOnClose(connection, true);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
-            if (!haveKv)
-                Execute(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL, tag BLOB NOT NULL)");
-            if (!haveMeta)
-                Execute(connection, "CREATE TABLE meta(name TEXT PRIMARY KEY, value BLOB NOT NULL)");
-
-            var loaded = new IntStore(path, connection, LoadOrCreateSecret(connection), now);
-            loaded.LoadRows();
+            var loaded = new IntStore(path, connection, CreateOrReadSecret(connection), now, readOnly: false);
+            loaded.LoadRows(connection);
             store = loaded;
             return store;
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (IsDamage(e))
         {
             damage = e.Message;
             return null;
         }
         catch (SqliteException e)
         {
-            throw new IOException($"could not open save file {path} ({e.Message})", e);
+            throw new IOException($"could not open save file {path} ({Reason(e)})", e);
         }
         finally
         {
@@ -373,10 +424,73 @@ public sealed class IntStore : IDisposable
         }
     }
 
+    // "SQLite Error 13: 'database or disk is full'." reads better to a player as just the quoted part.
+    private static string Reason(SqliteException e)
+    {
+        string message = e.Message;
+        int first = message.IndexOf('\'');
+        int last = message.LastIndexOf('\'');
+        return last > first + 1 ? message.Substring(first + 1, last - first - 1) : message;
+    }
+
+    private static IOException Damaged(string path, string damage) =>
+        new($"save file {path} is damaged ({damage}); the game moves it aside and starts fresh at its next start");
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    // Every check that needs no write: the whole file (indexes against their tables too), our tables' shape, and a
+    // single tamper secret whenever values exist; without it every value would fail its tag and read as lost.
+    private static bool PassesChecks(SqliteConnection connection, out bool haveKv, out bool haveMeta, out string damage)
+    {
+        haveKv = haveMeta = false;
+        string? check = FirstIntegrityProblem(connection);
+        if (check != null)
+        {
+            damage = "integrity check: " + check;
+            return false;
+        }
+        if (!CheckTable(connection, "kv", "key", ["value", "tag"], out haveKv, out damage)
+            || !CheckTable(connection, "meta", "name", ["value"], out haveMeta, out damage))
+            return false;
+        if (!haveKv || Scalar(connection, "SELECT EXISTS(SELECT 1 FROM kv)") is not 1L)
+            return true;
+
+        int secrets = haveMeta ? CountSecrets(connection) : 0;
+        if (secrets == 1 && UsableSecret(connection))
+            return true;
+        damage = secrets switch
+        {
+            0 => "saved values without their tamper secret",
+            1 => "the tamper secret is unusable",
+            _ => $"{secrets} tamper secrets",
+        };
+        return false;
+    }
+
+    private static string? FirstIntegrityProblem(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check(1)";
+        object? result = command.ExecuteScalar();
+        string? text = result as string;
+        return string.Equals(text, "ok", StringComparison.Ordinal) ? null : text ?? "no result";
+    }
+
+    // A table scan, not the name index: with a damaged index a lookup can miss a secret that is there, or find one of two.
+    private static int CountSecrets(SqliteConnection connection)
+    {
+        object? count = Scalar(connection, "SELECT count(*) FROM meta NOT INDEXED WHERE name = 'secret'");
+        return count is long n ? (int)Math.Min(n, int.MaxValue) : 0;
+    }
+
+    private static bool UsableSecret(SqliteConnection connection) =>
+        Scalar(connection, "SELECT value FROM meta NOT INDEXED WHERE name = 'secret'") is byte[] { Length: > 0 };
+
     // Garbage is recognised before SQLite opens it: opening would let SQLite tidy up (and delete) the journal files beside it.
     private static bool HasSqliteHeader(string path, out string damage)
     {
         damage = string.Empty;
+        CheckIsFileOrAbsent(path);
         Span<byte> header = stackalloc byte[16];
         int read;
         try
@@ -403,6 +517,19 @@ public sealed class IntStore : IDisposable
             return true;
         damage = "not a SQLite database";
         return false;
+    }
+
+    // Plain words for the two ways a save path goes wrong outside the file: a folder in its place, a link to nowhere.
+    private static void CheckIsFileOrAbsent(string path)
+    {
+        if (Directory.Exists(path))
+            throw new IOException($"save file {path} is a folder, not a file");
+        string? target = new FileInfo(path).LinkTarget;
+        if (target == null)
+            return;
+        FileSystemInfo? final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        if (final is { Exists: false })
+            throw new IOException($"save file {path} is a link to {target}, which does not exist");
     }
 
     private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
@@ -466,24 +593,27 @@ public sealed class IntStore : IDisposable
         return true;
     }
 
-    private static byte[] LoadOrCreateSecret(SqliteConnection connection)
+    // Schema and secret in one write transaction, so two processes opening a fresh folder at once can neither trip
+    // over each other's CREATE nor each make a secret of their own: the secret is read back after the commit.
+    private static byte[] CreateOrReadSecret(SqliteConnection connection)
     {
-        using (SqliteCommand read = connection.CreateCommand())
+        using (SqliteTransaction transaction = connection.BeginTransaction(deferred: false))
+        using (SqliteCommand create = connection.CreateCommand())
         {
-            read.CommandText = "SELECT value FROM meta WHERE name = $name";
-            read.Parameters.AddWithValue("$name", "secret");
-            if (read.ExecuteScalar() is byte[] { Length: > 0 } existing)
-                return existing;
+            create.Transaction = transaction;
+            create.CommandText =
+                "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL, tag BLOB NOT NULL);" +
+                "CREATE TABLE IF NOT EXISTS meta(name TEXT PRIMARY KEY, value BLOB NOT NULL);" +
+                "INSERT INTO meta(name, value) SELECT 'secret', $value WHERE NOT EXISTS(SELECT 1 FROM meta WHERE name = 'secret')";
+            create.Parameters.Add("$value", SqliteType.Blob).Value = RandomNumberGenerator.GetBytes(SecretSize);
+            create.ExecuteNonQuery();
+            transaction.Commit();
         }
-
-        byte[] secret = RandomNumberGenerator.GetBytes(SecretSize);
-        using SqliteCommand write = connection.CreateCommand();
-        write.CommandText = "INSERT OR REPLACE INTO meta(name, value) VALUES($name, $value)";
-        write.Parameters.AddWithValue("$name", "secret");
-        write.Parameters.Add("$value", SqliteType.Blob).Value = secret;
-        write.ExecuteNonQuery();
-        return secret;
+        return ReadSecret(connection) ?? throw new SqliteException("the tamper secret was not kept", SqliteCorrupt);
     }
+
+    private static byte[]? ReadSecret(SqliteConnection connection) =>
+        Scalar(connection, "SELECT value FROM meta WHERE name = 'secret'") is byte[] { Length: > 0 } secret ? secret : null;
 
     private static string MoveAside(string path, DateTime when)
     {
@@ -507,10 +637,10 @@ public sealed class IntStore : IDisposable
     }
 
     // No pooling: a pooled handle would keep the file open after Dispose, blocking renames and leaving the WAL unmerged.
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         Pooling = false,
     }.ToString();
 

@@ -15,6 +15,11 @@ public sealed class SavedProgressStore
     public const string FirstRunDone = "FirstRunDone";
     public const string SelectedKnife = "KnifeSel";
 
+    /// <summary>Knives in the shop; their tiles are named 0 … <see cref="KnifeCount"/> − 1.</summary>
+    public const int KnifeCount = 12;
+
+    private static readonly string[] AllKeys = BuildKeys();
+
     private readonly IntStore _store;
     private readonly Dictionary<string, string> _unlockKeys = new();
 
@@ -31,6 +36,15 @@ public sealed class SavedProgressStore
         }
         return key;
     }
+
+    /// <summary>Every key the game reads or writes: the progress values, then the owned flag of each knife.</summary>
+    public static IReadOnlyList<string> Keys => AllKeys;
+
+    /// <summary>True when <paramref name="key"/> is one of <see cref="Keys"/> (exact, case-sensitive).</summary>
+    public static bool IsKey(string key) => Array.IndexOf(AllKeys, key) >= 0;
+
+    /// <summary>Why progress can't be saved right now, or null while saving works.</summary>
+    public string? SaveProblem => _store.SaveProblem;
 
     public int ReadInt(string key, int defaultValue) => _store.ReadInt(key, defaultValue);
 
@@ -54,5 +68,13 @@ public sealed class SavedProgressStore
             Log.Error("saved progress kept: " + e.Message);
             return false;
         }
+    }
+
+    private static string[] BuildKeys()
+    {
+        var keys = new List<string> { CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, SelectedKnife };
+        for (int i = 0; i < KnifeCount; i++)
+            keys.Add(SelectedKnife + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return keys.ToArray();
     }
 }

@@ -49,8 +49,8 @@ public sealed class CoinScript : Component
         GetComponent<Animator>()?.SetTrigger(CoinCollectTrigger);
         Scene.Destroy(coin);
         var store = this.Progress();
-        store.WriteInt(SavedProgressStore.LevelCoins, store.ReadInt(SavedProgressStore.LevelCoins, 0) + 1);
+        store.WriteInt(SavedProgressStore.LevelCoins, CoinMath.Add(store.ReadInt(SavedProgressStore.LevelCoins, 0), 1));
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
-        store.WriteInt(SavedProgressStore.CoinBalance, balance + store.ReadInt(SavedProgressStore.LevelCoins, 0));
+        store.WriteInt(SavedProgressStore.CoinBalance, CoinMath.Add(balance, store.ReadInt(SavedProgressStore.LevelCoins, 0)));
     }
 }

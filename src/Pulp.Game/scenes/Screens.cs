@@ -64,6 +64,9 @@ internal sealed class Screens
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Score.OutlineColor = new Color(0.18f, 0.1f, 0.25f, 0.5f);
         Score.OutlineWidth = 3;
+        var saveNotice = _kit.Label("SaveProblemNotice", hud, 0, -420, 520, 22, "", 15, new Color(1f, 0.93f, 0.85f, 0.85f), bold: false);
+        saveNotice.Enabled = false;
+        saveNotice.GameObject.AddComponent<SaveProblemNotice>();
     }
 
     private void Menu()

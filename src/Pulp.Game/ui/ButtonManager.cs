@@ -203,7 +203,7 @@ public sealed class ButtonManager : Component
         var store = this.Progress();
         int levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
-        store.WriteInt(SavedProgressStore.CoinBalance, balance + DoubleCoinsFactor * levelCoins);
+        store.WriteInt(SavedProgressStore.CoinBalance, CoinMath.Add(balance, (long)DoubleCoinsFactor * levelCoins));
     }
 
     public void ContinueAfterReward()

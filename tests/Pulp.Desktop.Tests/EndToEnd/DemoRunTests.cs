@@ -115,20 +115,21 @@ public sealed class DemoRunTests : IDisposable
             while (deadline.Elapsed < PulpProcess.Timeout)
             {
                 Assert.False(game.HasExited, "the game should still be running\n" + gameErr);
-                var get = PulpProcess.Run(false, "store", "get", "DemoTaps", "--data-dir", data);
-                seen = get.Stdout.Trim();
-                if (get.ExitCode == 0 && seen == "1") break;
+                // The demo's key is not one of the game's, so it is read through the listing.
+                var list = PulpProcess.Run(false, "store", "list", "--data-dir", data);
+                seen = list.Stdout.Trim();
+                if (list.ExitCode == 0 && seen == "DemoTaps 1") break;
                 Thread.Sleep(100);
             }
-            Assert.Equal("1", seen);
+            Assert.Equal("DemoTaps 1", seen);
         }
         finally
         {
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
         }
-        var after = PulpProcess.Run(false, "store", "get", "DemoTaps", "--data-dir", data);
-        Assert.Equal((0, "1"), (after.ExitCode, after.Stdout.Trim()));
+        var after = PulpProcess.Run(false, "store", "list", "--data-dir", data);
+        Assert.Equal((0, "DemoTaps 1"), (after.ExitCode, after.Stdout.Trim()));
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class DemoRunTests : IDisposable
         Assert.True(r.ExitCode == 0, Describe(r));
         Assert.Single(Directory.GetFiles(data, "progress.db.damaged-*"));
         Assert.Contains("is damaged", File.ReadAllText(Path.Combine(data, "pulp.log")));
-        Assert.Equal(1, PulpProcess.Run(false, "store", "get", "DemoTaps", "--data-dir", data).ExitCode);
+        Assert.Equal("", PulpProcess.Run(false, "store", "list", "--data-dir", data).Stdout.Trim());
     }
 
     [Theory]

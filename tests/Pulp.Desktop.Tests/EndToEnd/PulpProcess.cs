@@ -6,6 +6,7 @@ namespace Pulp.Desktop.Tests.EndToEnd;
 /// <summary>
 /// Runs the built game (pulp.dll next to the test assembly) as a child process, with sound on OpenAL's null driver.
 /// Window runs use the caller's display; without one they start under xvfb-run. Headless runs get no display at all.
+/// With PULP_TEST_EXE set to a packaged executable, the runs use that instead (how a trimmed package is checked).
 /// </summary>
 internal static class PulpProcess
 {
@@ -14,6 +15,8 @@ internal static class PulpProcess
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "pulp.dll");
+
+    private static readonly string? PackagedExe = Environment.GetEnvironmentVariable("PULP_TEST_EXE") is { Length: > 0 } exe ? exe : null;
 
     private static string DotnetHost
     {
@@ -39,10 +42,10 @@ internal static class PulpProcess
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add(DotnetHost);
+            psi.ArgumentList.Add(PackagedExe ?? DotnetHost);
         }
-        else psi.FileName = DotnetHost;
-        psi.ArgumentList.Add(Dll);
+        else psi.FileName = PackagedExe ?? DotnetHost;
+        if (PackagedExe == null) psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DOTNET_NOLOGO"] = "1";

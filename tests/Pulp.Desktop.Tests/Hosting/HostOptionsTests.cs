@@ -46,6 +46,9 @@ public class HostOptionsTests
     [InlineData("--window=600×800", "window", "600x800")]
     [InlineData("--frames=1", "frames", "1")]
     [InlineData("--data-dir=some dir", "data", "some dir")]
+    [InlineData("--frames=2147483647", "frames", "2147483647")]
+    [InlineData("--seed=-2147483648", "seed", "-2147483648")]
+    [InlineData("--data-dir=./--headless", "data", "./--headless")]
     public void Values_may_follow_an_equals_sign(string arg, string which, string expected)
     {
         var o = HostOptions.Parse(new[] { arg });
@@ -95,6 +98,10 @@ public class HostOptionsTests
     [InlineData("--chaos --autoplay", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
     [InlineData("--chaos --input-script s.txt", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
     [InlineData("--chaos=on", "--chaos takes no value")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]
+    [InlineData("--state-dump --perf p.json", "--state-dump needs a value, found the option \"--perf\" (write ./--perf for a path)")]
+    [InlineData("--data-dir=--headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]
+    [InlineData("--frames --fixed-step", "--frames needs a value, found the option \"--fixed-step\" (write ./--fixed-step for a path)")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(line.Split(' ')));

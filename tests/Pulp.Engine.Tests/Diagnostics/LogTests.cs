@@ -13,6 +13,8 @@ public sealed partial class LogTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
+        Log.RotateAtBytes = Log.DefaultRotateAtBytes;
+        Log.UtcNow = static () => DateTime.UtcNow;
         Log.Quiet = true;
         _folder.Dispose();
     }
@@ -165,6 +167,86 @@ public sealed partial class LogTests : IDisposable
         var texts = new HashSet<string>(lines.Select(l => LinePattern().Match(l).Groups[3].Value));
         Assert.Equal(threads * perThread, texts.Count);
         Assert.Equal(threads * perThread, log.Lines.Count);
+    }
+
+    [Fact]
+    public void AFullFileBecomesTheOneOldFileAndANewOneStarts()
+    {
+        Log.RotateAtBytes = 2000;
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        for (int i = 0; i < 60; i++)
+            Log.Info($"line {i} " + new string('x', 80));
+        Log.CloseFile();
+
+        Assert.True(File.Exists(path + ".1"));
+        Assert.False(File.Exists(path + ".2"));
+        Assert.InRange(new FileInfo(path).Length, 1, 2000);
+        Assert.InRange(new FileInfo(path + ".1").Length, 2000, 2200);
+        string[] old = ReadLines(path + ".1"), current = ReadLines(path);
+        Assert.EndsWith("line 59 " + new string('x', 80), current[^1]);
+        // The old file holds the lines just before the current ones, nothing older survives.
+        int firstCurrent = int.Parse(current[0].Split(' ')[3], CultureInfo.InvariantCulture);
+        Assert.Contains($"line {firstCurrent - 1} ", old[^1]);
+        Assert.True(old.Length + current.Length < 60);
+    }
+
+    [Fact]
+    public void AFileAlreadyPastTheLimitIsRotatedWhenOpened()
+    {
+        Log.RotateAtBytes = 1000;
+        string path = _folder.File("pulp.log");
+        File.WriteAllText(path, new string('o', 1500) + "\n");
+        File.WriteAllText(path + ".1", "oldest\n");
+
+        Log.OpenFile(path);
+        Log.Info("fresh");
+        Log.CloseFile();
+
+        Assert.EndsWith("[info] fresh", Assert.Single(ReadLines(path)));
+        Assert.Equal(new string('o', 1500), Assert.Single(ReadLines(path + ".1")));
+    }
+
+    [Fact]
+    public void ASmallFileKeepsGrowingAcrossSessions()
+    {
+        string path = _folder.File("pulp.log");
+        File.WriteAllText(path, "earlier session\n");
+        Log.OpenFile(path);
+        Log.Info("this session");
+        Log.CloseFile();
+        Assert.Equal(2, ReadLines(path).Length);
+        Assert.False(File.Exists(path + ".1"));
+    }
+
+    [Theory]
+    // Each step: text@milliseconds; the file keeps the first copy and one count line per fold.
+    [InlineData("a@0 a@100 a@200 a@900", "a|a (repeated 3 more times within a second)")]
+    [InlineData("a@0 a@1000 a@2500", "a|a|a")]
+    [InlineData("a@0 a@10 b@20 a@30", "a|a (repeated 1 more time within a second)|b|a")]
+    [InlineData("a@0 b@10 a@20 b@30", "a|b|a|b")]
+    [InlineData("a@0 a@500 a@1200 a@1300", "a|a (repeated 1 more time within a second)|a|a (repeated 1 more time within a second)")]
+    public void RepeatsWithinASecondAreFoldedIntoOneLineWithACount(string steps, string expected)
+    {
+        var clock = new DateTime(2026, 12, 30, 1, 0, 0, DateTimeKind.Utc);
+        DateTime now = clock;
+        Log.UtcNow = () => now;
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        using var log = new LogCapture();
+
+        string[] parts = steps.Split(' ');
+        foreach (string step in parts)
+        {
+            string[] at = step.Split('@');
+            now = clock.AddMilliseconds(int.Parse(at[1], CultureInfo.InvariantCulture));
+            Log.Warn(at[0]);
+        }
+        Log.CloseFile();
+
+        string[] texts = ReadLines(path).Select(l => LinePattern().Match(l).Groups[3].Value).ToArray();
+        Assert.Equal(expected.Split('|'), texts);
+        Assert.Equal(parts.Length, log.Lines.Count);
     }
 
     private static void Write(string level, string text)

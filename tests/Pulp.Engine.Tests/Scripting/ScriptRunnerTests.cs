@@ -122,6 +122,18 @@ public class ScriptRunnerTests
         Assert.False(driver.Step(1f / 60f));
     }
 
+    [Theory]
+    [InlineData("2147483647 tap")]
+    [InlineData("2147483647 quit")]
+    [InlineData("5 tap\n2147483647 key Space")]
+    public void A_line_at_the_largest_frame_keeps_the_run_going(string script)
+    {
+        var rt = TinyScene.Start();
+        var driver = new FrameDriver(rt, new ScriptRunner(InputScript.Parse(script)), null);
+        for (int i = 0; i < 20; i++) Assert.True(driver.Step(1f / 60f), $"the run ended after {driver.FramesRun} frame(s)");
+        Assert.False(driver.Finished);
+    }
+
     [Fact]
     public void Lines_after_quit_in_the_same_frame_do_not_run()
     {

@@ -139,13 +139,18 @@ public class StateDumpTests
     }
 
     [Fact]
-    public void Writes_a_file_into_a_new_folder()
+    public void Writes_a_file_into_an_existing_folder_and_never_creates_one()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pulp-dump-" + Guid.NewGuid().ToString("N"));
         try
         {
             Dump(out var rt);
-            var path = Path.Combine(dir, "sub", "state.json");
+            // A mistyped path must fail, not grow a tree of folders somewhere.
+            Assert.Throws<DirectoryNotFoundException>(() => StateDump.WriteFile(rt, Path.Combine(dir, "sub", "state.json")));
+            Assert.False(Directory.Exists(dir));
+
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, "state.json");
             StateDump.WriteFile(rt, path);
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             Assert.Equal(2, doc.RootElement.GetProperty("frame").GetInt64());

@@ -24,6 +24,11 @@ public sealed class IntStoreDamageTests : IDisposable
     [InlineData("key index scribbled over")]
     [InlineData("kv table of another shape")]
     [InlineData("kv is a view")]
+    [InlineData("cut by one byte")]
+    [InlineData("a byte flipped in a key name, table copy")]
+    [InlineData("a byte flipped in a key name, index copy")]
+    [InlineData("secret row deleted while values remain")]
+    [InlineData("secret emptied")]
     public void DamagedFileIsMovedAsideIntactAndAFreshStoreStarts(string damage)
     {
         byte[] original = MakeDamagedFile(damage);
@@ -175,10 +180,52 @@ public sealed class IntStoreDamageTests : IDisposable
             case "kv is a view":
                 RawDb.Execute(_path, "CREATE VIEW kv AS SELECT 1 AS key, 2 AS value, x'00' AS tag");
                 break;
+            case "cut by one byte":
+                WriteSmallSave();
+                using (var stream = new FileStream(_path, FileMode.Open, FileAccess.ReadWrite))
+                    stream.SetLength(stream.Length - 1);
+                break;
+            case "a byte flipped in a key name, table copy":
+                WriteSmallSave();
+                FlipKeyByte(first: true);
+                break;
+            case "a byte flipped in a key name, index copy":
+                WriteSmallSave();
+                FlipKeyByte(first: false);
+                break;
+            case "secret row deleted while values remain":
+                WriteSmallSave();
+                RawDb.Execute(_path, "DELETE FROM meta WHERE name = 'secret'");
+                break;
+            case "secret emptied":
+                WriteSmallSave();
+                RawDb.Execute(_path, "UPDATE meta SET value = x'' WHERE name = 'secret'");
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
         return File.ReadAllBytes(_path);
+    }
+
+    // What a player has after a few levels: a handful of keys on a couple of pages.
+    private void WriteSmallSave()
+    {
+        using IntStore store = IntStore.Open(_path);
+        store.WriteInt("CurrentLevel", 3);
+        store.WriteInt("CoinBalance", 120);
+        store.WriteInt("KnifeSel", 2);
+    }
+
+    // The key text is stored twice, in the table's row and in its key index; either copy changed is damage.
+    private void FlipKeyByte(bool first)
+    {
+        byte[] bytes = File.ReadAllBytes(_path);
+        byte[] key = Encoding.ASCII.GetBytes("CoinBalance");
+        int at = first ? bytes.AsSpan().IndexOf(key) : bytes.AsSpan().LastIndexOf(key);
+        Assert.True(at >= 0);
+        Assert.NotEqual(bytes.AsSpan().IndexOf(key), bytes.AsSpan().LastIndexOf(key));
+        bytes[at + 4] ^= 0x01;
+        File.WriteAllBytes(_path, bytes);
     }
 
     private void Truncate(Func<long, long> newLength)

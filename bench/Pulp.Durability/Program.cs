@@ -1,0 +1,45 @@
+using System.Globalization;
+using Pulp.Durability;
+using Pulp.Engine.Diagnostics;
+
+// Kills the game at random moments and checks that no committed value is ever lost:
+//   dotnet run -c Release --project bench/Pulp.Durability -- [--kills N] [--seed N] [--max-delay SECONDS] [--keep] [--verbose]
+// Prints one summary line: kills, failures and the largest loss; exits 1 when any kill failed.
+
+int kills = 300, seed = Environment.TickCount;
+double maxDelay = 3.0;
+bool keep = false, verbose = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--kills": kills = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--max-delay": maxDelay = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--keep": keep = true; break;
+        case "--verbose": verbose = true; break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}");
+            return 2;
+    }
+}
+
+Log.Quiet = true;
+string pulp = Path.Combine(AppContext.BaseDirectory, "pulp.dll");
+string dataDir = Path.Combine(Path.GetTempPath(), "pulp-durability-" + Environment.ProcessId);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"killing the game {kills} times at random moments up to {maxDelay:0.##} s after start (seed {seed}), data {dataDir}"));
+try
+{
+    var report = new KillLoop(pulp, dataDir, seed, TimeSpan.FromSeconds(maxDelay)).Run(kills, verbose ? Console.Out : null);
+    foreach (string note in report.Notes) Console.WriteLine(note);
+    Console.WriteLine(report.Summary);
+    return report.Failures == 0 ? 0 : 1;
+}
+finally
+{
+    if (!keep)
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}

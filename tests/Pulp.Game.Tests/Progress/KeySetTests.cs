@@ -1,0 +1,28 @@
+using Pulp.Game.Core;
+using Pulp.Game.Tests.Support;
+using Pulp.Game.Ui;
+
+namespace Pulp.Game.Tests.Progress;
+
+/// <summary>The store command only takes the game's own keys, so the key list must follow the shop in the scene.</summary>
+public class KeySetTests
+{
+    [Fact]
+    public void EveryKnifeTileAndSkinHasItsKeyAndNoKeyIsLeftOver()
+    {
+        using var g = new GameFixture();
+        var tiles = g.Scene.Objects.Where(o => o.GetComponent<KnifeSel>() != null).Select(o => o.Name).Distinct().ToArray();
+
+        Assert.Equal(SavedProgressStore.KnifeCount, tiles.Length);
+        Assert.Equal(SavedProgressStore.KnifeCount, g.Knife.knifeSkins.Count);
+        foreach (string tile in tiles)
+            Assert.True(SavedProgressStore.IsKey(g.Progress.KnifeUnlocked(tile)), tile);
+        var expected = new List<string>
+        {
+            SavedProgressStore.CurrentLevel, SavedProgressStore.CoinBalance, SavedProgressStore.LevelCoins,
+            SavedProgressStore.FirstRunDone, SavedProgressStore.SelectedKnife,
+        };
+        expected.AddRange(tiles.Select(t => g.Progress.KnifeUnlocked(t)).Order(StringComparer.Ordinal));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), SavedProgressStore.Keys.Order(StringComparer.Ordinal));
+    }
+}
