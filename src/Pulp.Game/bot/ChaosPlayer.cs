@@ -66,7 +66,8 @@ public sealed class ChaosPlayer : Component
         var input = Runtime.Input;
         if (_burstLeft > 0)
         {
-            _burstLeft--;
+            // A tap is down one frame and up the next, so the fastest fingers press every other frame.
+            if ((_burstLeft-- & 1) == 0) return;
             if (_random.Range(0, 2) == 0) input.InjectVirtualTap();
             else input.InjectPointerTap(RandomPoint());
             EventsTried++;
@@ -95,7 +96,7 @@ public sealed class ChaosPlayer : Component
         else if (roll < 55) { input.InjectPointerTap(RandomPoint()); EventsTried++; }
         else if (roll < 84) { input.InjectVirtualTap(); EventsTried++; }
         else if (roll < 92) { input.InjectKeyTap(Key.Escape); EventsTried++; }
-        else if (roll < 99) _burstLeft = _random.Range(2, 5);
+        else if (roll < 99) _burstLeft = 2 * _random.Range(2, 5);
         else { input.InjectKeyTap(Key.Delete); EventsTried++; }
     }
 
