@@ -14,12 +14,14 @@ public class ChaosTests
     public ChaosTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(6)]
-    [InlineData(13)]
-    public void Twenty_thousand_frames_of_chaos_break_nothing(int seed)
+    [InlineData(1, 0)]
+    [InlineData(6, 0)]
+    [InlineData(13, 40000)]
+    public void Twenty_thousand_frames_of_chaos_break_nothing(int seed, int coins)
     {
-        using var g = new GameFixture(seed: seed, houseAdverts: true);
+        // A rich player also buys knives and skips levels.
+        using var g = new GameFixture(seed: seed, houseAdverts: true,
+            seedStore: p => { if (coins > 0) p.WriteInt(SavedProgressStore.CoinBalance, coins); });
         var run = GameBootstrap.EnableChaos(g.Runtime, seed, 20000);
         int frames = 0;
         do
