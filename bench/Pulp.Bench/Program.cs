@@ -11,6 +11,29 @@ using Pulp.Game;
 // Seeded chaos over many seeds (events tried, breaches, levels completed), and autoplay levels per seed:
 //   dotnet run -c Release --project bench/Pulp.Bench -- --chaos [--seeds A-B] [--frames N] [--coins N]
 //   dotnet run -c Release --project bench/Pulp.Bench -- --autoplay-levels [--seeds A-B] [--frames N]
+// With --table [--rounds N] [--window-frames N] [--headless-frames N] it instead prints the side-by-side table of the
+// game against an empty MonoGame window (see WindowTable).
+
+if (args.Length > 0 && args[0] == "--table")
+{
+    int rounds = 3, windowFrames = 500, headlessFrames = 100_000;
+    for (int i = 1; i < args.Length; i++)
+    {
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--rounds": rounds = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--window-frames": windowFrames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--headless-frames": headlessFrames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            default:
+                Console.Error.WriteLine($"unknown option {args[i]}");
+                return 2;
+        }
+    }
+    var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+    if (!File.Exists(Path.Combine(root, "Pulp.sln"))) root = Directory.GetCurrentDirectory();
+    return Pulp.Bench.WindowTable.Main(root, rounds, windowFrames, headlessFrames);
+}
 
 string scene = GameBootstrap.DefaultScene;
 int frames = 3000, warmup = 120, seed = 1;

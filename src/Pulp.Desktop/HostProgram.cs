@@ -120,16 +120,6 @@ public static class HostProgram
         string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
         if (outputProblem != null) return UsageError(stderr, outputProblem);
 
-        byte[] regular = [], bold = [];
-        if (!options.Headless)
-        {
-            if (!FontLocator.TryFind(out regular, out bold, out _))
-            {
-                stderr.WriteLine(FontLocator.MissingFontMessage);
-                return ExitNoFont;
-            }
-        }
-
         // One game per data folder: a second one would overwrite the first one's progress from its own copy.
         DataFolderLock? folderLock;
         try
@@ -147,35 +137,48 @@ public static class HostProgram
             return ExitFailure;
         }
 
+        // A chaos run is always seeded, so any breach it reports can be replayed.
+        int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
         Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
-                 + (options.Seed.HasValue ? $", seed {options.Seed}" : ""));
+                 + (seed.HasValue ? $", seed {seed}" : ""));
         GameRuntime? runtime = null;
+        IntStore? store = null;
         GameSession? session = null;
+        Task<GameStart?>? start = null;
+        // Made first, so a window run's start-up marks count from before the session exists.
+        var perf = options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            session?.RequestStop();
+            Volatile.Read(ref session)?.RequestStop();
         };
+
+        GameSession Prepare()
+        {
+            var opened = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
+            store = opened;
+            var rt = new GameRuntime(opened, seed, options.Edit);
+            runtime = rt;
+            GameBootstrap.Install(rt, dataDir);
+            rt.LoadScene(builder);
+            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
+            var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
+            var made = new GameSession(options, dataDir, rt, script, perf, chaos);
+            Volatile.Write(ref session, made);
+            return made;
+        }
+
         try
         {
-            var store = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
-            // A chaos run is always seeded, so any breach it reports can be replayed.
-            int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
-            runtime = new GameRuntime(store, seed, options.Edit);
-            GameBootstrap.Install(runtime, dataDir);
-            runtime.LoadScene(builder);
-            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(runtime);
-            var chaos = options.Chaos ? GameBootstrap.EnableChaos(runtime, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
-            session = new GameSession(options, dataDir, runtime, script, chaos);
             Console.CancelKeyPress += onCancel;
             try
             {
                 sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
                 {
                     ctx.Cancel = true;
-                    session.RequestStop();
+                    Volatile.Read(ref session)?.RequestStop();
                 });
             }
             catch (PlatformNotSupportedException)
@@ -186,8 +189,20 @@ public static class HostProgram
             int code = ExitOk;
             try
             {
-                if (options.Headless) HeadlessHost.Run(session);
-                else code = WindowHost.Run(session, regular, bold, stderr);
+                if (options.Headless) HeadlessHost.Run(Prepare());
+                else
+                {
+                    // The fonts, and the saved store with the scene, are made on other threads while the window opens.
+                    var fonts = Task.Run(() => FontLocator.TryFind(out var regular, out var bold, out _) ? (regular, bold) : default((byte[], byte[])?));
+                    var prepared = Task.Run(Prepare);
+                    start = Task.Run(async () =>
+                    {
+                        var found = await fonts.ConfigureAwait(false);
+                        var made = await prepared.ConfigureAwait(false);
+                        return found is { } f ? new GameStart(made, f.Item1, f.Item2) : null;
+                    });
+                    code = WindowHost.Run(options, dataDir, start, perf, stderr);
+                }
             }
             catch (InputScriptException e)
             {
@@ -195,7 +210,8 @@ public static class HostProgram
                 Log.Error(e.Message);
                 code = ExitScript;
             }
-            if (chaos != null && code == ExitOk)
+            if (session == null || store == null) return code;
+            if (session.Chaos is { } chaos && code == ExitOk)
             {
                 // The breach itself is already the one log line (file and stderr).
                 if (chaos.Breach != null) code = ExitChaosBreach;
@@ -222,6 +238,8 @@ public static class HostProgram
         }
         finally
         {
+            // A window closed early may leave the set-up still running; it must end before what it made is closed.
+            try { start?.Wait(); } catch (AggregateException) { /* already reported */ }
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
             runtime?.Dispose();

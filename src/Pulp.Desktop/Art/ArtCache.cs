@@ -75,6 +75,20 @@ public sealed class ArtCache
         return pixels;
     }
 
+    /// <summary>
+    /// Reads cached pixels of <paramref name="svgText"/> at <paramref name="w"/> x <paramref name="h"/> into the start of
+    /// <paramref name="into"/> (at least w·h·4 bytes, e.g. a pooled buffer), without allocating. False when not cached.
+    /// </summary>
+    public bool TryReadInto(string svgText, int w, int h, byte[] into)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        ArgumentNullException.ThrowIfNull(into);
+        if (w <= 0 || h <= 0 || into.Length < (long)w * h * 4) return false;
+        if (!TryRead(PathFor(svgText, w, h), w, h, into)) return false;
+        Interlocked.Increment(ref _hits);
+        return true;
+    }
+
     /// <summary>The file a given SVG and size is stored in.</summary>
     public string PathFor(string svgText, int w, int h)
     {
@@ -85,24 +99,29 @@ public sealed class ArtCache
 
     private static byte[]? TryRead(string path, int w, int h)
     {
+        var pixels = new byte[(long)w * h * 4];
+        return TryRead(path, w, h, pixels) ? pixels : null;
+    }
+
+    private static bool TryRead(string path, int w, int h, byte[] pixels)
+    {
         long expected = HeaderSize + (long)w * h * 4;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length != expected)
-                return null;
+                return false;
             Span<byte> header = stackalloc byte[HeaderSize];
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadInt32LittleEndian(header) != w || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != h)
-                return null;
-            var pixels = new byte[expected - HeaderSize];
-            file.ReadExactly(pixels);
-            return pixels;
+                return false;
+            file.ReadExactly(pixels, 0, (int)(expected - HeaderSize));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Missing, truncated while we read, or unreadable: all mean "render it again".
-            return null;
+            return false;
         }
     }
 

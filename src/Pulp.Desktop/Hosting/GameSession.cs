@@ -13,17 +13,20 @@ internal sealed class GameSession
 {
     private volatile bool _stop;
 
-    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, ChaosRun? chaos = null)
+    /// <param name="perf">A recorder made earlier (a window run starts timing before the session exists); by default
+    /// one is made when <c>--perf</c> was given.</param>
+    /// <param name="chaos">A chaos run: it counts its own frames (the chaos, then the recovery) and ends the run itself.</param>
+    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, PerfRecorder? perf = null,
+        ChaosRun? chaos = null)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = runtime;
         Script = script != null ? new ScriptRunner(script) : null;
         Chaos = chaos;
-        // A chaos run counts its own frames (the chaos, then the recovery) and ends itself.
         Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames);
         if (chaos != null) Driver.AfterFrame = chaos.AfterFrame;
-        if (options.Perf != null) Perf = new PerfRecorder(options.Frames ?? 4096);
+        Perf = perf ?? (options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null);
     }
 
     public HostOptions Options { get; }

@@ -5,8 +5,10 @@ namespace Pulp.Desktop.Hosting;
 
 /// <summary>
 /// Frame timings and allocations of a run, written as JSON at exit (<c>--perf</c>). Frame time is update plus draw work
-/// (not the wait for the display). Allocations are the main thread's bytes per frame, averaged after the first
-/// <see cref="WarmupFrames"/> frames so start-up caches don't count.
+/// (not the wait for the display); the frame interval is present to present, so it includes the display copy and any
+/// wait. Allocations are the main thread's bytes per frame, averaged after the first <see cref="WarmupFrames"/> frames
+/// so start-up caches don't count; intervals skip the same warm-up when the run is long enough to have more.
+/// Start-up marks are milliseconds from the process's start.
 /// </summary>
 public sealed class PerfRecorder
 {
@@ -15,10 +17,15 @@ public sealed class PerfRecorder
     private double[] _update;
     private double[] _draw;
     private long[] _allocated;
+    private double[] _fill;
+    private int[] _drawCalls;
     private int _count;
+    private readonly List<double> _intervals;
+    private readonly List<double> _presents;
     private readonly int _gen0, _gen1, _gen2;
-    private long _frameStart, _updateTicks, _allocStart;
-    private bool _inFrame;
+    private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent;
+    private bool _inFrame, _presentPending, _playablePending;
+    private readonly DateTime _processStart;
 
     public PerfRecorder(int expectedFrames = 4096)
     {
@@ -26,12 +33,30 @@ public sealed class PerfRecorder
         _update = new double[n];
         _draw = new double[n];
         _allocated = new long[n];
+        _fill = new double[n];
+        _drawCalls = new int[n];
+        _intervals = new List<double>(n);
+        _presents = new List<double>(n);
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
+        try
+        {
+            _processStart = Process.GetCurrentProcess().StartTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            _processStart = DateTime.Now;
+        }
     }
 
     public int Count => _count;
+
+    /// <summary>Milliseconds from process start to the first frame shown in the window (0 when none was).</summary>
+    public double FirstPresentMs { get; private set; }
+
+    /// <summary>Milliseconds from process start to the first frame of the game itself shown (after loading).</summary>
+    public double FirstPlayableMs { get; private set; }
 
     /// <summary>Call right before the frame's update work.</summary>
     public void BeginFrame()
@@ -46,46 +71,94 @@ public sealed class PerfRecorder
     public void EndUpdate() => _updateTicks = Stopwatch.GetTimestamp() - _frameStart;
 
     /// <summary>Call when the frame's drawing is done (or right after <see cref="EndUpdate"/> without a window).</summary>
-    public void EndFrame()
+    public void EndFrame() => EndFrame(0, 0);
+
+    /// <summary>Ends a drawn frame: <paramref name="fillScreens"/> is the area drawn over the picture's area.</summary>
+    public void EndFrame(double fillScreens, int drawCalls)
     {
         if (!_inFrame) return;
         _inFrame = false;
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_updateTicks == 0) _updateTicks = now - _frameStart;
-        Add(_updateTicks * 1000.0 / Stopwatch.Frequency, (now - _frameStart - _updateTicks) * 1000.0 / Stopwatch.Frequency, alloc);
+        Add(_updateTicks * 1000.0 / Stopwatch.Frequency, (now - _frameStart - _updateTicks) * 1000.0 / Stopwatch.Frequency, alloc,
+            fillScreens, drawCalls);
+        _drawEnd = now;
+        _presentPending = true;
     }
 
+    /// <summary>Call when the game's own picture (not the loading screen) is drawn for the first time.</summary>
+    public void MarkFirstPlayable() => _playablePending = true;
+
+    /// <summary>Call right after the back buffer was presented.</summary>
+    public void MarkPresent()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (FirstPresentMs == 0) FirstPresentMs = SinceStart();
+        if (_playablePending)
+        {
+            _playablePending = false;
+            FirstPlayableMs = SinceStart();
+        }
+        if (_presentPending)
+        {
+            _presentPending = false;
+            _presents.Add((now - _drawEnd) * 1000.0 / Stopwatch.Frequency);
+            if (_lastPresent != 0) _intervals.Add((now - _lastPresent) * 1000.0 / Stopwatch.Frequency);
+            _lastPresent = now;
+        }
+    }
+
+    private double SinceStart() => Math.Max(0, (DateTime.Now - _processStart).TotalMilliseconds);
+
     /// <summary>Records one frame's numbers directly (tests, other loops).</summary>
-    public void Add(double updateMs, double drawMs, long allocatedBytes)
+    public void Add(double updateMs, double drawMs, long allocatedBytes, double fillScreens = 0, int drawCalls = 0)
     {
         if (_count == _update.Length)
         {
             Array.Resize(ref _update, _count * 2);
             Array.Resize(ref _draw, _count * 2);
             Array.Resize(ref _allocated, _count * 2);
+            Array.Resize(ref _fill, _count * 2);
+            Array.Resize(ref _drawCalls, _count * 2);
         }
         _update[_count] = updateMs;
         _draw[_count] = Math.Max(0, drawMs);
         _allocated[_count] = allocatedBytes;
+        _fill[_count] = fillScreens;
+        _drawCalls[_count] = drawCalls;
         _count++;
     }
+
+    /// <summary>Records a present-to-present interval directly (tests).</summary>
+    public void AddInterval(double ms) => _intervals.Add(ms);
 
     /// <summary>The summary as written to the file.</summary>
     public PerfSummary Summarize()
     {
         var totals = new double[_count];
-        double updateSum = 0, drawSum = 0;
+        var updates = new double[_count];
+        double updateSum = 0, drawSum = 0, fillSum = 0, callSum = 0;
         for (int i = 0; i < _count; i++)
         {
             totals[i] = _update[i] + _draw[i];
+            updates[i] = _update[i];
             updateSum += _update[i];
             drawSum += _draw[i];
+            fillSum += _fill[i];
+            callSum += _drawCalls[i];
         }
         Array.Sort(totals);
+        Array.Sort(updates);
         long allocSum = 0;
         int allocFrames = 0;
         for (int i = WarmupFrames; i < _count; i++) { allocSum += _allocated[i]; allocFrames++; }
+        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        var intervals = new double[_intervals.Count - skip];
+        _intervals.CopyTo(skip, intervals, 0, intervals.Length);
+        Array.Sort(intervals);
+        double presentSum = 0;
+        foreach (var p in _presents) presentSum += p;
         return new PerfSummary(
             _count,
             Percentile(totals, 0.5),
@@ -95,7 +168,23 @@ public sealed class PerfRecorder
             allocFrames == 0 ? 0 : (double)allocSum / allocFrames,
             GC.CollectionCount(0) - _gen0,
             GC.CollectionCount(1) - _gen1,
-            GC.CollectionCount(2) - _gen2);
+            GC.CollectionCount(2) - _gen2,
+            FirstPresentMs,
+            FirstPlayableMs,
+            Percentile(intervals, 0.5),
+            Percentile(intervals, 0.99),
+            intervals.Length == 0 ? 0 : intervals[^1],
+            Percentile(updates, 0.99),
+            _presents.Count == 0 ? 0 : presentSum / _presents.Count,
+            _count == 0 ? 0 : fillSum / _count,
+            _count == 0 ? 0 : callSum / _count);
+    }
+
+    /// <summary>The process's largest resident set so far, in MiB.</summary>
+    internal static double PeakRssMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; 0 when there are none.</summary>
@@ -129,6 +218,16 @@ public sealed class PerfRecorder
         w.WriteNumber("gc_gen0", s.Gen0);
         w.WriteNumber("gc_gen1", s.Gen1);
         w.WriteNumber("gc_gen2", s.Gen2);
+        w.WriteNumber("first_present_ms", Math.Round(s.FirstPresentMs, 1));
+        w.WriteNumber("first_playable_ms", Math.Round(s.FirstPlayableMs, 1));
+        w.WriteNumber("frame_interval_ms_median", Math.Round(s.FrameIntervalMedianMs, 4));
+        w.WriteNumber("frame_interval_ms_p99", Math.Round(s.FrameIntervalP99Ms, 4));
+        w.WriteNumber("frame_interval_ms_max", Math.Round(s.FrameIntervalMaxMs, 4));
+        w.WriteNumber("update_ms_p99", Math.Round(s.UpdateP99Ms, 4));
+        w.WriteNumber("present_ms_avg", Math.Round(s.PresentMsAvg, 4));
+        w.WriteNumber("fill_screens_avg", Math.Round(s.FillScreensAvg, 3));
+        w.WriteNumber("draw_calls_avg", Math.Round(s.DrawCallsAvg, 2));
+        w.WriteNumber("peak_rss_mb", Math.Round(PeakRssMb(), 1));
         w.WriteEndObject();
     }
 }

@@ -10,4 +10,13 @@ public readonly record struct PerfSummary(
     double AllocatedBytesPerFrame,
     int Gen0,
     int Gen1,
-    int Gen2);
+    int Gen2,
+    double FirstPresentMs = 0,
+    double FirstPlayableMs = 0,
+    double FrameIntervalMedianMs = 0,
+    double FrameIntervalP99Ms = 0,
+    double FrameIntervalMaxMs = 0,
+    double UpdateP99Ms = 0,
+    double PresentMsAvg = 0,
+    double FillScreensAvg = 0,
+    double DrawCallsAvg = 0);

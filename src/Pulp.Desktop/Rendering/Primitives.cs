@@ -16,7 +16,9 @@ internal sealed class Primitives : IDisposable
 
     private static readonly int[] SliceEdges = { 0, RoundCorner, RoundSize - RoundCorner, RoundSize };
 
-    public Primitives(GraphicsDevice device)
+    /// <param name="cache">Where the rounded shape's pixels come from after the first run, so a warm start never
+    /// waits for the vector renderer on the main thread.</param>
+    public Primitives(GraphicsDevice device, ArtCache? cache = null)
     {
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { XnaColor.White });
@@ -24,7 +26,7 @@ internal sealed class Primitives : IDisposable
         byte[] pixels;
         try
         {
-            pixels = SvgRasterizer.Rasterize(RoundSvg, RoundSize, RoundSize);
+            pixels = cache != null ? cache.GetPixels(RoundSvg, RoundSize, RoundSize) : SvgRasterizer.Rasterize(RoundSvg, RoundSize, RoundSize);
         }
         catch (Exception)
         {

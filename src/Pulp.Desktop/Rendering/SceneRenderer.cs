@@ -11,10 +11,12 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Pulp.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a scene into the picture (the current render target, sized to the letterboxed picture):
-/// camera background, world sprites and particles sorted together, world-space UI, then each canvas by sorting order
-/// (depth-first, alpha of UI groups carried down), then the immediate-mode GUI buttons. Reference pixels are scaled
-/// by <see cref="Scale"/>, so everything is drawn at the picture's real resolution. Allocation-free per frame.
+/// Draws one frame of a scene into the picture's viewport of the current target (the window, or a screenshot target):
+/// letterbox bars, camera background, world sprites and particles sorted together, world-space UI, then each canvas by
+/// sorting order (depth-first, alpha of UI groups carried down), then the immediate-mode GUI buttons. Reference pixels
+/// are scaled by <see cref="Scale"/>, so everything is drawn at the picture's real resolution. Pixels are costly on a
+/// software rasterizer, so an opaque backdrop is drawn without blending in place of a clear, and whatever an opaque
+/// panel drawn later hides is skipped or drawn only around it. Allocation-free per frame.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -32,6 +34,15 @@ internal sealed class SceneRenderer
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _found = new(8);
     private Camera? _camera;
+    private readonly List<(Rectangle Area, int Sequence)> _occluders = new(8);
+    private readonly Rectangle[] _strips = new Rectangle[4];
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private bool _collecting;
+    private int _sequence;
+    private float _stripArea;
+    private Rectangle _picture;
+    private BlendState _blend = BlendState.AlphaBlend;
+    private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
     public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
     {
@@ -48,29 +59,120 @@ internal sealed class SceneRenderer
     /// <summary>Sprites, particles and texts drawn in the last frame (for tests and the perf log).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(Scene scene, ImmediateGui gui)
+    /// <summary>Pixels covered by the last frame's quads and clears, bars included (glyphs counted by their line boxes).</summary>
+    public double FillLastFrame { get; private set; }
+
+    /// <summary>How dark the letterbox bars show the backdrop (1 = as bright as the picture).</summary>
+    public const float BarShade = 0.4f;
+
+    /// <summary>
+    /// Draws a frame into <paramref name="picture"/> of the current target (window or screenshot target) of
+    /// <paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels. The rest of the target is letterbox:
+    /// the backdrop sprite stretched to cover it, darkened, or the bar colour when the scene has no backdrop.
+    /// </summary>
+    public void Draw(Scene scene, ImmediateGui gui, Rectangle picture, int targetWidth, int targetHeight, XnaColor bars)
     {
         DrawnLastFrame = 0;
+        FillLastFrame = 0;
         _camera = scene.MainCamera;
-        var background = _camera != null ? _camera.Background : EngineColor.Black;
-        _device.Clear(new XnaColor(background.R, background.G, background.B, 1f));
+        _physics = scene.Physics;
+        _items.Clear();
+        if (_camera != null) CollectWorld(scene);
 
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The backdrop is the first world sprite when it is opaque and covers the whole picture: it is then drawn
+        // without blending and stands in for the clear.
+        SpriteRenderer? backdrop = _items.Count > 0 && _items[0].Component is SpriteRenderer first && IsBackdrop(first) ? first : null;
+
+        // A first walk over the canvases finds opaque panels, so what lies behind them is left out (or drawn only
+        // around them) on the real walk. Both walks number the images alike.
+        _occluders.Clear();
+        _collecting = true;
+        _sequence = 0;
+        DrawCanvases(scene);
+        _collecting = false;
+        _sequence = 0;
+        _picture = picture;
+
+        bool hasBars = picture.X > 0 || picture.Y > 0 || picture.Width < targetWidth || picture.Height < targetHeight;
+        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+        if (hasBars) DrawBars(picture, targetWidth, targetHeight, bars);
+        _device.Viewport = new Viewport(picture);
+
+        _blend = BlendState.Opaque;
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        int from = 0;
+        if (backdrop != null)
+        {
+            DrawSprite(backdrop, _camera!);
+            from = 1;
+        }
+        else
+        {
+            var background = _camera != null ? _camera.Background : EngineColor.Black;
+            int strips = Uncovered(0, 0, picture.Width, picture.Height);
+            for (int i = 0; i < Math.Max(0, strips == 0 ? 1 : strips); i++)
+            {
+                if (strips > 0) BeginStrip(i);
+                _shapes.Rect(_batch, new RectF(0, 0, picture.Width, picture.Height), new XnaColor(background.R, background.G, background.B, 1f));
+                if (strips > 0) EndStrip();
+            }
+            FillLastFrame += strips > 0 ? _stripArea : strips == 0 ? (double)picture.Width * picture.Height : 0;
+        }
+        _batch.End();
+
+        _blend = BlendState.AlphaBlend;
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (_camera != null)
         {
-            DrawWorld(scene, _camera);
+            DrawWorld(_camera, from);
             DrawWorldUi(scene, _camera);
         }
         DrawCanvases(scene);
         DrawGui(gui);
         _batch.End();
+        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    // ---- letterbox ----
+
+    private void DrawBars(Rectangle picture, int width, int height, XnaColor bars)
+    {
+        var sr = _items.Count > 0 ? _items[0].Component as SpriteRenderer : null;
+        if (sr == null || sr.Sprite == null || !_textures.IsOpaque(sr.Sprite))
+        {
+            _device.Clear(bars);
+            FillLastFrame += (double)width * height;
+            return;
+        }
+        // The backdrop scaled to cover the whole window, darkened, drawn opaque and only where the picture isn't.
+        var texture = _textures.Get(sr.Sprite);
+        float s = MathF.Max((float)width / texture.Width, (float)height / texture.Height);
+        float ox = (width - texture.Width * s) / 2f, oy = (height - texture.Height * s) / 2f;
+        var tint = new XnaColor(BarShade, BarShade, BarShade, 1f);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BarPart(texture, new Rectangle(0, 0, width, picture.Y), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(0, picture.Bottom, width, height - picture.Bottom), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(0, picture.Y, picture.X, picture.Height), s, ox, oy, tint);
+        BarPart(texture, new Rectangle(picture.Right, picture.Y, width - picture.Right, picture.Height), s, ox, oy, tint);
+        _batch.End();
+    }
+
+    private void BarPart(Texture2D texture, Rectangle area, float s, float ox, float oy, XnaColor tint)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        // The matching part of the stretched backdrop, in texels (whole ones; a bar needs no finer match).
+        int sx = Math.Clamp((int)MathF.Floor((area.X - ox) / s), 0, texture.Width - 1);
+        int sy = Math.Clamp((int)MathF.Floor((area.Y - oy) / s), 0, texture.Height - 1);
+        int sw = Math.Clamp((int)MathF.Ceiling(area.Width / s), 1, texture.Width - sx);
+        int sh = Math.Clamp((int)MathF.Ceiling(area.Height / s), 1, texture.Height - sy);
+        _batch.Draw(texture, area, new Rectangle(sx, sy, sw, sh), tint);
+        FillLastFrame += (double)area.Width * area.Height;
     }
 
     // ---- world ----
 
-    private void DrawWorld(Scene scene, Camera camera)
+    private void CollectWorld(Scene scene)
     {
-        _items.Clear();
         int sequence = 0;
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -93,28 +195,68 @@ internal sealed class SceneRenderer
             }
         }
         _items.Sort(DrawItem.ByOrder);
-        for (int i = 0; i < _items.Count; i++)
+    }
+
+    private void DrawWorld(Camera camera, int from)
+    {
+        for (int i = from; i < _items.Count; i++)
         {
             if (_items[i].Component is SpriteRenderer sr) DrawSprite(sr, camera);
             else DrawWorldParticles((ParticleEffect)_items[i].Component, camera);
         }
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    /// <summary>Where a sprite lands in the picture: centre, size (signed, for flips) and clockwise rotation in radians.</summary>
+    private void Place(SpriteRenderer sr, Camera camera, out Vector2 at, out NVector2 size, out float rotation)
     {
         var tf = sr.Transform;
-        var world = tf.Position;
-        var at = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
-        var size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
+        // Bodies are drawn blended between physics steps, so motion is even at any display rate.
+        _physics!.GetDrawnPose(tf, out var world, out float worldRotation);
+        var c = camera.WorldToCanvas(new NVector2(world.X, world.Y)) * Scale;
+        at = new Vector2(c.X, c.Y);
+        size = sr.DrawSize * tf.LossyScale * (camera.PixelsPerMetre * Scale);
+        rotation = -(worldRotation - camera.ShakeRoll) * Deg2Rad;
+    }
+
+    /// <summary>True when the sprite is fully opaque, drawn in its own colour, and covers every pixel of the picture.</summary>
+    private bool IsBackdrop(SpriteRenderer sr)
+    {
+        if (sr.Color.R < 1f || sr.Color.G < 1f || sr.Color.B < 1f || sr.Color.A < 1f || !_textures.IsOpaque(sr.Sprite!)) return false;
+        Place(sr, _camera!, out var at, out var size, out float rotation);
+        float hw = MathF.Abs(size.X) / 2f + 0.5f, hh = MathF.Abs(size.Y) / 2f + 0.5f;
+        var (sin, cos) = MathF.SinCos(-rotation);
+        float w = Canvas.Width * Scale, h = Canvas.Height * Scale;
+        for (int k = 0; k < 4; k++)
+        {
+            float dx = ((k & 1) == 0 ? 0f : w) - at.X, dy = ((k & 2) == 0 ? 0f : h) - at.Y;
+            float lx = dx * cos - dy * sin, ly = dx * sin + dy * cos;
+            if (MathF.Abs(lx) > hw || MathF.Abs(ly) > hh) return false;
+        }
+        return true;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    {
+        Place(sr, camera, out var at, out var size, out float rotation);
         if (size.X == 0 || size.Y == 0 || sr.Color.A <= 0f) return;
         var effects = SpriteEffects.None;
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
         var texture = _textures.Get(sr.Sprite!);
-        float rotation = -(tf.Rotation - camera.ShakeRoll) * Deg2Rad;
-        _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(sr.Color), rotation,
-            new Vector2(texture.Width / 2f, texture.Height / 2f),
-            new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+        // The box the turned quad spans, for skipping what an opaque panel hides.
+        var (sin, cos) = MathF.SinCos(rotation);
+        float ex = (MathF.Abs(size.X * cos) + MathF.Abs(size.Y * sin)) / 2f, ey = (MathF.Abs(size.X * sin) + MathF.Abs(size.Y * cos)) / 2f;
+        int strips = Uncovered(at.X - ex, at.Y - ey, at.X + ex, at.Y + ey);
+        if (strips < 0) return;
+        for (int i = 0; i < Math.Max(1, strips); i++)
+        {
+            if (strips > 0) BeginStrip(i);
+            _batch.Draw(texture, at, null, ColorMath.Premultiply(sr.Color), rotation,
+                new Vector2(texture.Width / 2f, texture.Height / 2f),
+                new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+            if (strips > 0) EndStrip();
+        }
+        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : MathF.Abs(size.X * size.Y);
         DrawnLastFrame++;
     }
 
@@ -134,6 +276,7 @@ internal sealed class SceneRenderer
             float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
             _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
                 new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect;
             DrawnLastFrame++;
         }
     }
@@ -153,6 +296,7 @@ internal sealed class SceneRenderer
             var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);
             _batch.Draw(texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
                 new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect;
             DrawnLastFrame++;
         }
     }
@@ -171,7 +315,7 @@ internal sealed class SceneRenderer
             if (image == null && text == null) continue;
             var rect = go.GetComponent<UiRect>();
             if (rect == null || rect.IsOnCanvas) continue;
-            var world = go.Transform.Position;
+            _physics!.GetDrawnPose(go.Transform, out var world, out _);
             var centre = camera.WorldToCanvas(new NVector2(world.X, world.Y));
             var scale = go.Transform.LossyScale;
             var size = rect.Size * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
@@ -255,9 +399,11 @@ internal sealed class SceneRenderer
         {
             var c = components[i];
             if (ghost ? !c.Enabled || c.IsDestroyed : !c.IsActiveAndEnabled) continue;
+            if (_collecting && c is not UiImage) continue;
             switch (c)
             {
                 case UiImage image when rect != null:
+                    _sequence++;
                     DrawImage(image.Sprite, r, ColorMath.Premultiply(ColorMath.ButtonTint(image.Color, visual), alpha), image.PreserveAspect);
                     break;
                 case UiSlider slider when rect != null:
@@ -273,9 +419,81 @@ internal sealed class SceneRenderer
         }
         // Text goes over the element's own images, outline and bar.
         var label = go.GetComponent<UiText>();
-        if (label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
+        if (!_collecting && label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
 
         for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t, ghost);
+    }
+
+
+    // ---- what opaque panels hide ----
+
+    /// <summary>Remembers the fully opaque inside of a UI image about to be drawn, in whole picture pixels.</summary>
+    private void AddOccluder(Sprite sprite, RectF r)
+    {
+        var solid = _textures.SolidArea(sprite);
+        if (solid.Width <= 0f || solid.Height <= 0f) return;
+        float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
+        float w = MathF.Round((r.X + r.Width) * Scale) - x0, h = MathF.Round((r.Y + r.Height) * Scale) - y0;
+        // One pixel in from the solid edge: filtering may soften the last one.
+        int ax = (int)MathF.Ceiling(x0 + solid.X * w) + 1, ay = (int)MathF.Ceiling(y0 + solid.Y * h) + 1;
+        int bx = (int)MathF.Floor(x0 + solid.Right * w) - 1, by = (int)MathF.Floor(y0 + solid.Bottom * h) - 1;
+        if (bx - ax < 32 || by - ay < 32) return;
+        _occluders.Add((new Rectangle(ax, ay, bx - ax, by - ay), _sequence));
+    }
+
+    /// <summary>
+    /// How much of a quad spanning (x0, y0)–(x1, y1) must be drawn, given the opaque panels drawn after it: -1 none,
+    /// 0 all of it, or the number of strips around a panel (in <see cref="_strips"/>, their area in <see cref="_stripArea"/>),
+    /// which are drawn clipped so every pixel that shows comes out as before.
+    /// </summary>
+    private int Uncovered(float x0, float y0, float x1, float y1)
+    {
+        if (_occluders.Count == 0) return 0;
+        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
+        var quad = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        Rectangle best = default;
+        long bestArea = 0;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (area, sequence) = _occluders[i];
+            if (sequence <= _sequence) continue;
+            if (area.Contains(quad)) return -1;
+            var overlap = Rectangle.Intersect(area, quad);
+            long a = (long)overlap.Width * overlap.Height;
+            if (a > bestArea) { bestArea = a; best = overlap; }
+        }
+        // Splitting costs a few draw calls: only worth it for a big part of a big quad.
+        long quadArea = (long)quad.Width * quad.Height;
+        if (bestArea < quadArea / 4 || bestArea < 40_000) return 0;
+        int n = 0;
+        _stripArea = 0;
+        void Add(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            _strips[n++] = new Rectangle(x, y, w, h);
+            _stripArea += (float)w * h;
+        }
+        Add(quad.X, quad.Y, quad.Width, best.Y - quad.Y);
+        Add(quad.X, best.Bottom, quad.Width, quad.Bottom - best.Bottom);
+        Add(quad.X, best.Y, best.X - quad.X, best.Height);
+        Add(best.Right, best.Y, quad.Right - best.Right, best.Height);
+        return n == 0 ? -1 : n;
+    }
+
+    private void BeginStrip(int i)
+    {
+        _batch.End();
+        var s = _strips[i];
+        // Scissor rectangles are in target pixels, the picture's viewport is offset into the window.
+        var clip = Rectangle.Intersect(new Rectangle(s.X + _picture.X, s.Y + _picture.Y, s.Width, s.Height), _picture);
+        _device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+    }
+
+    private void EndStrip()
+    {
+        _batch.End();
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     // ---- elements (rectangles in reference pixels) ----
@@ -289,6 +507,11 @@ internal sealed class SceneRenderer
             float w = sprite.SvgSize.X * fit, h = sprite.SvgSize.Y * fit;
             r = new RectF(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
         }
+        if (_collecting)
+        {
+            if (tint.A == 255) AddOccluder(sprite, r);
+            return;
+        }
         var texture = _textures.Get(sprite);
         DrawTexture(texture, r, new Rectangle(0, 0, texture.Width, texture.Height), tint);
     }
@@ -299,8 +522,16 @@ internal sealed class SceneRenderer
         float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
         float x1 = MathF.Round((r.X + r.Width) * Scale), y1 = MathF.Round((r.Y + r.Height) * Scale);
         if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
-        _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
-            new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+        int strips = Uncovered(x0, y0, x1, y1);
+        if (strips < 0) return;
+        for (int i = 0; i < Math.Max(1, strips); i++)
+        {
+            if (strips > 0) BeginStrip(i);
+            _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
+                new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+            if (strips > 0) EndStrip();
+        }
+        FillLastFrame += strips > 0 ? _stripArea : (x1 - x0) * (y1 - y0);
         DrawnLastFrame++;
     }
 
@@ -335,7 +566,7 @@ internal sealed class SceneRenderer
 
     private void DrawText(UiText text, RectF r, float k, float alpha)
     {
-        _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
+        FillLastFrame += _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
             text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
             new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text);
         DrawnLastFrame++;
@@ -349,7 +580,7 @@ internal sealed class SceneRenderer
             var (rect, caption) = buttons[i];
             var r = Px(rect);
             _shapes.RoundedRect(_batch, r, 10f * Scale, ColorMath.Premultiply(GuiFill));
-            _text.Draw(_batch, caption, r, MathF.Min(22f, rect.Height * 0.5f) * Scale, false, TextAlign.Center,
+            FillLastFrame += _text.Draw(_batch, caption, r, MathF.Min(22f, rect.Height * 0.5f) * Scale, false, TextAlign.Center,
                 GuiText, EngineColor.Clear, 0f, EngineColor.Clear, Vector2.Zero, 1f);
         }
     }

@@ -9,9 +9,21 @@ internal static class ScreenshotWriter
 {
     public static void Save(RenderTarget2D target, string path)
     {
-        int w = target.Width, h = target.Height;
-        var pixels = new byte[w * h * 4];
+        var pixels = new byte[target.Width * target.Height * 4];
         target.GetData(pixels);
+        Write(pixels, target.Width, target.Height, path);
+    }
+
+    /// <summary>Saves a rectangle of the back buffer as drawn so far this frame (before it is presented).</summary>
+    public static void SaveWindow(GraphicsDevice device, Microsoft.Xna.Framework.Rectangle area, string path)
+    {
+        var pixels = new byte[area.Width * area.Height * 4];
+        device.GetBackBufferData(area, pixels, 0, pixels.Length);
+        Write(pixels, area.Width, area.Height, path);
+    }
+
+    private static void Write(byte[] pixels, int w, int h, string path)
+    {
         // The picture is drawn over an opaque background, so alpha is 1 everywhere; say so for a smaller, plainer file.
         for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
         var full = Path.GetFullPath(path);

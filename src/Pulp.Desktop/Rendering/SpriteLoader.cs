@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Pulp.Engine.Rendering;
@@ -16,21 +17,44 @@ internal sealed class SpriteLoader
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float _scale;
     private int _uploaded;
+    private readonly SemaphoreSlim _waiting = new(MaxWaiting);
+    // Its own pool, dropped with the loader, so the buffers don't outlive loading.
+    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(64 * 1024 * 1024, MaxWaiting + 8);
+    private const int MaxWaiting = 8;
+    private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True when this loader is making <paramref name="sprite"/>.</summary>
+    public bool Has(Sprite sprite) => _asked.Contains(sprite);
 
     public SpriteLoader(SpriteTextures textures, IReadOnlyCollection<Sprite> sprites)
     {
         _scale = textures.PictureScale;
         var todo = new List<Sprite>();
-        foreach (var s in sprites) if (!textures.IsFresh(s)) todo.Add(s);
+        foreach (var s in sprites) if (!textures.IsFresh(s) && _asked.Add(s)) todo.Add(s);
         Total = todo.Count;
         if (Total == 0) return;
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
             var (w, h) = SpriteTextures.PixelSize(s.SvgSize, _scale);
-            byte[]? pixels = null;
-            try { pixels = textures.Rasterize(s, w, h); }
-            catch (Exception) { /* drawn as nothing; Rasterize already logged what it understood */ }
+            // Only a few finished pictures wait for upload at a time, in pooled buffers: the peak memory of loading
+            // stays near a handful of pictures instead of all of them.
+            _waiting.Wait();
+            byte[]? pixels = _pool.Rent(w * h * 4);
+            try
+            {
+                if (!textures.RasterizeInto(s, w, h, pixels))
+                {
+                    _pool.Return(pixels);
+                    pixels = null;
+                }
+            }
+            catch (Exception)
+            {
+                // Drawn as nothing; Rasterize already logged what it understood.
+                _pool.Return(pixels);
+                pixels = null;
+            }
             _done.Enqueue(new Done(s, w, h, pixels));
         }));
     }
@@ -52,6 +76,8 @@ internal sealed class SpriteLoader
         while (_done.TryDequeue(out var d))
         {
             textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale);
+            if (d.Pixels != null) _pool.Return(d.Pixels);
+            _waiting.Release();
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }

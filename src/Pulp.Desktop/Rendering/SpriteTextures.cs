@@ -21,6 +21,8 @@ internal sealed class SpriteTextures : IDisposable
     {
         public Texture2D Texture = null!;
         public float Scale;
+        public bool Opaque;
+        public System.Drawing.RectangleF Solid;
     }
 
     private readonly GraphicsDevice _device;
@@ -88,7 +90,18 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only).</summary>
+    /// <summary>Like <see cref="Rasterize"/>, into the start of a buffer of at least w·h·4 bytes (pooled, so a batch of
+    /// loads doesn't leave a large-object heap of garbage behind). False if the SVG can't be drawn.</summary>
+    public bool RasterizeInto(Sprite sprite, int w, int h, byte[] into)
+    {
+        if (_cache.TryReadInto(sprite.Svg, w, h, into)) return true;
+        var pixels = Rasterize(sprite, w, h);
+        if (pixels == null) return false;
+        Buffer.BlockCopy(pixels, 0, into, 0, pixels.Length);
+        return true;
+    }
+
+    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read.</summary>
     public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
     {
         Texture2D texture;
@@ -96,7 +109,7 @@ internal sealed class SpriteTextures : IDisposable
         else
         {
             texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            texture.SetData(pixels, 0, w * h * 4);
         }
         if (_entries.TryGetValue(sprite, out var old))
         {
@@ -109,7 +122,65 @@ internal sealed class SpriteTextures : IDisposable
         }
         old.Texture = texture;
         old.Scale = scale;
+        old.Opaque = pixels != null && OpaqueInside(pixels, w, h);
+        old.Solid = pixels != null ? SolidArea(pixels, w, h) : default;
         return texture;
+    }
+
+    /// <summary>
+    /// True when the sprite's texture is opaque inside its outermost ring of pixels, so it may be drawn without
+    /// blending. The ring is left out because art filling its whole box still gets soft edge pixels when rasterized
+    /// at a size that doesn't divide evenly; drawn as a backdrop those edges sit on the picture's border.
+    /// </summary>
+    public bool IsOpaque(Sprite sprite) => _entries.TryGetValue(sprite, out var e) && e.Opaque;
+
+    /// <summary>A fully opaque rectangle inside the sprite as fractions of its size (empty when there is none worth
+    /// having), so what lies wholly behind it needn't be drawn.</summary>
+    public System.Drawing.RectangleF SolidArea(Sprite sprite) => _entries.TryGetValue(sprite, out var e) ? e.Solid : default;
+
+    /// <summary>Grows a rectangle from the centre row and column's opaque runs, then shrinks it until its edges are all
+    /// opaque: good enough for panels with rounded corners and soft shadows. Art with holes inside gets nothing.</summary>
+    internal static System.Drawing.RectangleF SolidArea(byte[] rgba, int w, int h)
+    {
+        if (w < 16 || h < 16) return default;
+        bool Solid(int x, int y) => rgba[(y * w + x) * 4 + 3] == 255;
+        int cx = w / 2, cy = h / 2;
+        if (!Solid(cx, cy)) return default;
+        int x0 = cx, x1 = cx, y0 = cy, y1 = cy;
+        while (x0 > 0 && Solid(x0 - 1, cy)) x0--;
+        while (x1 < w - 1 && Solid(x1 + 1, cy)) x1++;
+        while (y0 > 0 && Solid(cx, y0 - 1)) y0--;
+        while (y1 < h - 1 && Solid(cx, y1 + 1)) y1++;
+        int stepX = Math.Max(1, (x1 - x0) / 50), stepY = Math.Max(1, (y1 - y0) / 50);
+        for (int tries = 0; tries < 25 && x1 - x0 > w / 4 && y1 - y0 > h / 4; tries++)
+        {
+            bool ok = true;
+            for (int x = x0; x <= x1 && ok; x++) ok = Solid(x, y0) && Solid(x, y1);
+            for (int y = y0; y <= y1 && ok; y++) ok = Solid(x0, y) && Solid(x1, y);
+            if (ok)
+            {
+                // Only the border was checked: make sure nothing inside is see-through either (sparse rows).
+                for (int y = y0; y <= y1 && ok; y += 4)
+                for (int x = x0; x <= x1 && ok; x++) ok = Solid(x, y);
+                if (!ok) return default;
+                return new System.Drawing.RectangleF((float)x0 / w, (float)y0 / h, (float)(x1 - x0 + 1) / w, (float)(y1 - y0 + 1) / h);
+            }
+            x0 += stepX; x1 -= stepX; y0 += stepY; y1 -= stepY;
+        }
+        return default;
+    }
+
+    internal static bool OpaqueInside(byte[] rgba, int w, int h)
+    {
+        if (w < 3 || h < 3) return false;
+        // Most art has transparent corners, so this usually stops at the first rows.
+        for (int y = 1; y < h - 1; y++)
+        {
+            int row = y * w * 4;
+            for (int x = 1; x < w - 1; x++)
+                if (rgba[row + x * 4 + 3] != 255) return false;
+        }
+        return true;
     }
 
     private Texture2D Empty()

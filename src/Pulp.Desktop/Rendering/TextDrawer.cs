@@ -14,22 +14,58 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
-    private static readonly (float X, float Y)[] OutlineOffsets =
-    {
-        // Diagonals at the same distance as the sides, so the outline is round rather than square.
-        (-0.7071f, -0.7071f), (0, -1), (0.7071f, -0.7071f), (-1, 0), (1, 0), (-0.7071f, 0.7071f), (0, 1), (0.7071f, 0.7071f),
-    };
+    private const int AtlasSize = 2048;
+
+    private const int OutlineAtlasSize = 512;
+    private const float LargeGlyphSize = 160f;
+    private const float OutlineLayers = 3f;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
+    private readonly byte[] _regularData, _boldData;
+    private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
     public TextDrawer(byte[] regular, byte[] bold)
     {
-        _regular = new FontSystem();
+        // Atlas pages big enough for every size the game uses, so no new page (a texture and a stall) is made mid-game.
+        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize / 2 };
+        _regular = new FontSystem(settings);
         _regular.AddFont(regular);
-        _bold = new FontSystem();
+        _bold = new FontSystem(settings);
         _bold.AddFont(bold.Length > 0 ? bold : regular);
+        _regularData = regular;
+        _boldData = bold.Length > 0 ? bold : regular;
+    }
+
+    /// <summary>The outline font for a width in glyph pixels (whole pixels, so widths share atlases).</summary>
+    private SpriteFontBase OutlineFont(float glyphSize, bool bold, float widthPx)
+    {
+        int radius = Math.Max(1, (int)MathF.Round(widthPx));
+        // Small pages keep memory down; very large text (a title on a big screen) gets pages its rings fit on.
+        bool large = glyphSize > LargeGlyphSize;
+        if (!_outlines.TryGetValue((bold, radius, large), out var system))
+        {
+            int side = large ? OutlineAtlasSize * 2 : OutlineAtlasSize;
+            var loader = new RingLoader(radius);
+            system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
+            system.AddFont(bold ? _boldData : _regularData);
+            _outlines[(bold, radius, large)] = system;
+        }
+        return system.GetFont(glyphSize);
+    }
+
+    /// <summary>Loads fonts whose glyphs are outline rings (see <see cref="Text.OutlineFontSource"/>).</summary>
+    private sealed class RingLoader : FontStashSharp.Interfaces.IFontLoader
+    {
+        private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Inner =
+            new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
+
+        private readonly int _radius;
+
+        public RingLoader(int radius) => _radius = radius;
+
+        public FontStashSharp.Interfaces.IFontSource Load(byte[] data) => new Text.OutlineFontSource(Inner.Load(data), _radius);
     }
 
     /// <summary>A font for <paramref name="pixelSize"/> picture pixels (rounded, so sizes share glyph caches).</summary>
@@ -39,11 +75,13 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>
     /// Draws <paramref name="text"/> in <paramref name="rect"/> (picture pixels), aligned horizontally and centred
     /// vertically; shadow, outline and fill colours are straight-alpha and get <paramref name="alpha"/> on top.
+    /// Returns the area drawn in picture pixels, counting each copy of a line by its box.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
+    public float Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
         Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
     {
-        if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return;
+        if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return 0f;
+        float area = 0f;
         // Text whose size is changing (popping labels, pressed buttons) would need glyphs for every size it passes
         // through: it is rendered at a size from a short ladder and scaled the rest of the way. Once its size has
         // held still for a few frames it gets glyphs of its exact size again, so text at rest is always crisp.
@@ -58,7 +96,18 @@ internal sealed class TextDrawer : IDisposable
         bool hasShadow = shadow.A * alpha > 0.003f;
         bool hasOutline = outline.A * alpha > 0.003f && outlineWidthPx > 0f;
         var shadowTint = hasShadow ? ColorMath.Premultiply(shadow, alpha) : default;
-        var outlineTint = hasOutline ? ColorMath.Premultiply(outline, alpha) : default;
+        // A see-through outline used to be several overlapping copies, which built up to a deeper tone; the single
+        // ring gets the opacity about three such layers had.
+        float outlineAlpha = Math.Clamp(outline.A * alpha, 0f, 1f);
+        float ringAlpha = 1f - MathF.Pow(1f - outlineAlpha, OutlineLayers);
+        var outlineTint = hasOutline ? ColorMath.Premultiply(outline.WithAlpha(1f), ringAlpha) : default;
+        // Under the glyph all the copies overlapped (8, or 16 for wide outlines), which shows once the fill fades:
+        // a see-through fill gets that deeper tone back from one more layer, the glyph itself in the outline colour.
+        float overlapped = outlineWidthPx > 2.5f ? 16f : 8f;
+        bool fillSeeThrough = hasOutline && color.A * alpha < 0.995f;
+        var underTint = fillSeeThrough
+            ? ColorMath.Premultiply(outline.WithAlpha(1f), 1f - MathF.Pow(1f - outlineAlpha, overlapped - OutlineLayers))
+            : default;
 
         for (int i = 0; i < lines.Length; i++, y += lineHeight)
         {
@@ -72,21 +121,20 @@ internal sealed class TextDrawer : IDisposable
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
-            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
+            int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
+            area += GlyphArea(font, line, snapped, bold) * glyphScale * glyphScale * copies;
             if (hasOutline)
             {
-                foreach (var (ox, oy) in OutlineOffsets)
-                    font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * outlineWidthPx), MathF.Round(oy * outlineWidthPx)), outlineTint, 0f, default, scale);
-                // Wide outlines leave notches between the eight copies on curves; a ring at half the width fills them.
-                if (outlineWidthPx > 2.5f)
-                {
-                    float half = outlineWidthPx / 2f;
-                    foreach (var (ox, oy) in OutlineOffsets)
-                        font.DrawText(batch, line, at + new XnaVector2(MathF.Round(ox * half), MathF.Round(oy * half)), outlineTint, 0f, default, scale);
-                }
+                var ring = OutlineFont(snapped, bold, outlineWidthPx / glyphScale);
+                area += GlyphArea(ring, line, snapped, bold) * glyphScale * glyphScale;
             }
+            if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
+            // The outline: the same glyphs grown by its width, from their own atlas, one quad each.
+            if (hasOutline) OutlineFont(snapped, bold, outlineWidthPx / glyphScale).DrawText(batch, line, at, outlineTint, 0f, default, scale);
+            if (fillSeeThrough && underTint.A > 0) font.DrawText(batch, line, at, underTint, 0f, default, scale);
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
+        return area;
     }
 
     /// <summary>A glyph size near <paramref name="pixelSize"/> from a ladder of 12 steps an octave (about 6 % apart).</summary>
@@ -123,6 +171,19 @@ internal sealed class TextDrawer : IDisposable
         return h.StillFrames < StillFramesForExactSize;
     }
 
+    private readonly Dictionary<(string Line, float Size, bool Bold), float> _glyphAreas = new();
+
+    /// <summary>The summed quads of a line's glyphs at a glyph size (measured once per line and size).</summary>
+    private float GlyphArea(SpriteFontBase font, string line, float size, bool bold)
+    {
+        if (_glyphAreas.TryGetValue((line, size, bold), out float cached)) return cached;
+        if (_glyphAreas.Count > 1024) _glyphAreas.Clear();
+        float area = 0f;
+        foreach (var g in font.GetGlyphs(line, XnaVector2.Zero)) area += (float)g.Bounds.Width * g.Bounds.Height;
+        _glyphAreas[(line, size, bold)] = area;
+        return area;
+    }
+
     /// <summary>Width and height of a single line in picture pixels.</summary>
     public XnaVector2 Measure(string text, float pixelSize, bool bold) => Font(pixelSize, bold).MeasureString(text);
 
@@ -140,5 +201,6 @@ internal sealed class TextDrawer : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+        foreach (var system in _outlines.Values) system.Dispose();
     }
 }

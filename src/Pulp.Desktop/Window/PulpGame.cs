@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -17,25 +18,27 @@ namespace Pulp.Desktop.Window;
 
 /// <summary>
 /// The windowed host: a resizable window showing the portrait picture letterboxed, one engine frame per MonoGame
-/// update, the picture drawn into a render target (what screenshots read) and scaled onto the back buffer.
-/// Art is rasterized before the first frame, behind a loading screen when that takes a while. While the window is
+/// update, drawn straight onto the back buffer in the letterboxed viewport (screenshots render the same frame into a
+/// target of the picture's size). Art is rasterized before the first frame, behind a loading screen. While the window is
 /// not focused the game is paused and deaf, except in fixed-step runs, which must not depend on focus.
 /// </summary>
 internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
     private static readonly XnaColor Bars = new(12, 12, 14);
-    private static readonly TimeSpan LoadingScreenDelay = TimeSpan.FromMilliseconds(200);
 
-    private readonly GameSession _session;
-    private readonly byte[] _regularFont, _boldFont;
+    private readonly HostOptions _options;
+    private readonly Task<GameStart?> _start;
+    private readonly PerfRecorder? _perf;
     private readonly GraphicsDeviceManager _graphics;
+    private GameSession _session = null!;
+    private bool _started;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly InputFeeder _feeder = new();
     private readonly GamepadFeedback _feedback = new();
 
     private SpriteBatch _batch = null!;
     private Primitives _shapes = null!;
-    private TextDrawer _text = null!;
+    private TextDrawer? _text;
     private SpriteTextures _textures = null!;
     private SceneRenderer _renderer = null!;
     private LoadingScreen _loadingScreen = null!;
@@ -43,25 +46,27 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private SpriteLoader? _loader;
     private RenderTarget2D? _target;
     private Letterbox _box;
-    private bool _drawnOnce, _exitAfterDraw, _frameOpen, _resizing;
+    private Point _backBuffer;
+    private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable;
     private bool _prevToggle;
     private bool _unfocused;
     private float _savedTimeScale = 1f;
     private Engine.Core.Scene? _pausedScene;
     private Point _windowedSize;
 
-    public PulpGame(GameSession session, byte[] regularFont, byte[] boldFont, Point windowSize)
+    /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
+    public PulpGame(HostOptions options, Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
     {
-        _session = session;
-        _regularFont = regularFont;
-        _boldFont = boldFont;
+        _options = options;
+        _start = start;
+        _perf = perf;
         _windowedSize = windowSize;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowSize.X,
             PreferredBackBufferHeight = windowSize.Y,
             // Scripted runs step as fast as they can; real play waits for the display.
-            SynchronizeWithVerticalRetrace = !session.Options.FixedStep,
+            SynchronizeWithVerticalRetrace = !options.FixedStep,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
@@ -69,7 +74,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Pulp";
-        if (session.Script != null) session.Script.ScreenshotHook = TakeScriptScreenshot;
     }
 
     /// <summary>Set when a script line failed while running (exit code 4).</summary>
@@ -82,37 +86,80 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        // Only now is the real window made (the one before is a hidden stand-in), so its icon is set here.
-        WindowIcon.Apply(Window.Handle);
+        // Only now is the real window made (the one before is a hidden stand-in), so its icon is set from here on.
+        // Drawing it the first time wakes the vector renderer, which takes a while: that happens on another thread,
+        // and the icon goes on the window (SDL wants its own thread for that) once it is ready.
+        _iconReady = Task.Run(() =>
+        {
+            try
+            {
+                using var warm = GameIcon.Render(WindowIcon.Size);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Setting it below reports what is wrong.
+            }
+        });
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        _shapes = new Primitives(GraphicsDevice);
-        _text = new TextDrawer(_regularFont, _boldFont);
-        _textures = new SpriteTextures(GraphicsDevice, new ArtCache(ArtCache.DefaultDirectory));
-        _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
-        _loadingScreen = new LoadingScreen(_batch, _text, _shapes);
-        EnsureTarget();
-
-        var runtime = _session.Runtime;
+        var cache = new ArtCache(ArtCache.DefaultDirectory);
+        _shapes = new Primitives(GraphicsDevice, cache);
+        _textures = new SpriteTextures(GraphicsDevice, cache);
+        _loadingScreen = new LoadingScreen(_batch, _shapes);
+        UpdateLayout();
         _audio = AudioDevice.Create();
-        runtime.Audio = _audio;
-        runtime.Device = _feedback;
 
+        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
+        // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
+        // while the scene is still being built.
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
+        _loader = new SpriteLoader(_textures, sprites);
+    }
+
+    /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
+    private bool TryStart()
+    {
+        if (!_start.IsCompleted) return false;
+        var start = _start.IsCompletedSuccessfully ? _start.Result : null;
+        if (start == null)
+        {
+            // No font, or the set-up failed: the host reports which once the window is closed.
+            Exit();
+            return false;
+        }
+        _session = start.Session;
+        _started = true;
+        _text = new TextDrawer(start.RegularFont, start.BoldFont);
+        _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
+        _loadingScreen.Text = _text;
+        var runtime = _session.Runtime;
+        runtime.Audio = (Pulp.Engine.Audio.IAudioOutput?)_audio ?? runtime.Audio;
+        runtime.Device = _feedback;
+        if (_session.Script != null) _session.Script.ScreenshotHook = TakeScriptScreenshot;
+
+        // Sprites made in code rather than shipped as files still need drawing before the first frame.
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         SpriteCollector.Collect(runtime.Scene, sprites);
         foreach (var s in global::Pulp.Game.Content.Art.Loaded()) sprites.Add(s);
-        _loader = new SpriteLoader(_textures, sprites);
+        var rest = new List<Sprite>();
+        foreach (var s in sprites) if (!_textures.IsFresh(s) && !_loader!.Has(s)) rest.Add(s);
+        if (rest.Count > 0) _extraLoader = new SpriteLoader(_textures, rest);
+        return true;
     }
+
+    private SpriteLoader? _extraLoader;
+    private Task? _iconReady;
 
     protected override void UnloadContent()
     {
         _target?.Dispose();
         _textures.Dispose();
-        _text.Dispose();
+        _text?.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
         _audio?.Dispose();
@@ -120,6 +167,16 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_iconReady is { IsCompleted: true })
+        {
+            _iconReady = null;
+            WindowIcon.Apply(Window.Handle);
+        }
+        if (!_started && !TryStart())
+        {
+            _loader?.Pump(_textures, 12);
+            return;
+        }
         if (_session.StopRequested) { Exit(); return; }
         var keys = Keyboard.GetState();
         // Scripted runs take no input from the real devices; their F11 comes through the script (after the frame).
@@ -128,10 +185,17 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_loader != null)
         {
-            if (!_loader.Pump(_textures, 12)) return;
-            Log.Info($"art ready: {_loader.Total} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
+            bool done = _loader.Pump(_textures, 12);
+            if (_extraLoader != null) done &= _extraLoader.Pump(_textures, 4);
+            if (!done) return;
+            Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loader = null;
+            _extraLoader = null;
+            // Loading left large buffers behind; hand them back now, on the loading screen's last frame, rather than
+            // carry them into play (or pay for a full collection in the middle of it).
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
 
@@ -166,72 +230,101 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        EnsureTarget();
-        if (_loader != null)
+        UpdateLayout();
+        var device = GraphicsDevice;
+        device.SetRenderTarget(null);
+        var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
+        if (_loader != null || !_started)
         {
-            GraphicsDevice.SetRenderTarget(_target);
-            if (_loader.Elapsed >= LoadingScreenDelay) _loadingScreen.Draw(GraphicsDevice, _box.Scale, _loader.Progress);
-            else GraphicsDevice.Clear(Bars);
-            GraphicsDevice.SetRenderTarget(null);
+            // The loading screen is up from the very first frame the window shows.
+            device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
+            device.Clear(Bars);
+            device.Viewport = new Viewport(picture);
+            _loadingScreen.Draw(_box.Scale, _loader?.Progress ?? 0f);
+            device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
         }
-        else RenderPicture();
-
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Bars);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_target, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height), XnaColor.White);
-        _batch.End();
+        else
+        {
+            // Straight onto the back buffer; only screenshots go through a render target.
+            _renderer.Scale = _box.Scale;
+            _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
+            if (!_firstPlayable)
+            {
+                _firstPlayable = true;
+                _perf?.MarkFirstPlayable();
+            }
+        }
 
         if (_frameOpen)
         {
-            _session.Perf?.EndFrame();
+            _perf?.EndFrame(_loader == null ? _renderer.FillLastFrame / ((double)_box.Width * _box.Height) : 0,
+                (int)device.Metrics.DrawCount);
             _frameOpen = false;
         }
-        if (_exitAfterDraw && _loader == null)
+        if (_exitAfterDraw && _loader == null && _started)
         {
-            if (_session.Options.Screenshot != null) SaveScreenshot(_session.Options.Screenshot);
+            if (_session.Options.Screenshot != null)
+            {
+                // For the check that a screenshot shows exactly what the window shows (bars included); read
+                // before the screenshot's target is bound, which may discard the back buffer.
+                var capture = Environment.GetEnvironmentVariable(WindowCaptureVariable);
+                if (!string.IsNullOrEmpty(capture)) ScreenshotWriter.SaveWindow(device, new Rectangle(0, 0, _backBuffer.X, _backBuffer.Y), capture);
+                SaveScreenshot(_session.Options.Screenshot);
+            }
             Exit();
         }
         base.Draw(gameTime);
     }
 
-    private void RenderPicture()
+    protected override void EndDraw()
     {
-        _renderer.Scale = _box.Scale;
-        GraphicsDevice.SetRenderTarget(_target);
-        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui);
-        GraphicsDevice.SetRenderTarget(null);
-        _drawnOnce = true;
+        base.EndDraw();
+        _perf?.MarkPresent();
     }
 
-    private void TakeScriptScreenshot(string path)
-    {
-        // A screenshot line before the first frame still gets a picture of the scene as built.
-        if (!_drawnOnce) RenderPicture();
-        SaveScreenshot(path);
-    }
+    /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
+    public const string WindowCaptureVariable = "PULP_WINDOW_CAPTURE";
+
+    private void TakeScriptScreenshot(string path) => SaveScreenshot(path);
 
     private void SaveScreenshot(string path)
     {
-        if (!_drawnOnce) RenderPicture();
-        ScreenshotWriter.Save(_target!, path);
-        Log.Info($"screenshot {_target!.Width}x{_target.Height} saved to {Path.GetFullPath(path)}");
-    }
-
-    private void EnsureTarget()
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (_target != null && box == _box) return;
-        _box = box;
-        if (_target == null || _target.Width != box.Width || _target.Height != box.Height)
+        UpdateLayout();
+        var device = GraphicsDevice;
+        if (_target == null || _target.Width != _box.Width || _target.Height != _box.Height)
         {
             _target?.Dispose();
-            _target = new RenderTarget2D(GraphicsDevice, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            _target = new RenderTarget2D(device, _box.Width, _box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                 RenderTargetUsage.PreserveContents);
-            _drawnOnce = false;
         }
-        if (_textures != null) _textures.PictureScale = box.Scale;
+        _renderer.Scale = _box.Scale;
+        device.SetRenderTarget(_target);
+        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, new Rectangle(0, 0, _box.Width, _box.Height), _box.Width, _box.Height, Bars);
+        device.SetRenderTarget(null);
+        ScreenshotWriter.Save(_target, path);
+        Log.Info($"screenshot {_target.Width}x{_target.Height} saved to {Path.GetFullPath(path)}");
+    }
+
+    /// <summary>
+    /// Lays the picture out for the back buffer as it really is: the window's client area. After a toggle the
+    /// window system may not have done what was asked (full screen refused), so the size asked for is not trusted.
+    /// </summary>
+    private void UpdateLayout()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        int w = client.Width > 0 ? client.Width : pp.BackBufferWidth;
+        int h = client.Height > 0 ? client.Height : pp.BackBufferHeight;
+        if (w != pp.BackBufferWidth || h != pp.BackBufferHeight)
+        {
+            Log.Info($"window is {w}x{h}, back buffer was set up for {pp.BackBufferWidth}x{pp.BackBufferHeight}; following the window");
+            // The device flips viewports against this height, so it must be the real one.
+            pp.BackBufferWidth = w;
+            pp.BackBufferHeight = h;
+        }
+        _backBuffer = new Point(w, h);
+        _box = Letterbox.Fit(w, h);
+        if (_textures != null) _textures.PictureScale = _box.Scale;
     }
 
     private void HandleFocus()
@@ -284,7 +377,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _resizing = true;
         _graphics.ApplyChanges();
         _resizing = false;
-        EnsureTarget();
+        UpdateLayout();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -299,6 +392,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
         _resizing = false;
-        EnsureTarget();
+        UpdateLayout();
     }
 }

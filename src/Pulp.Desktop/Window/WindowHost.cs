@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Pulp.Desktop.Hosting;
+using Pulp.Desktop.Text;
 
 namespace Pulp.Desktop.Window;
 
@@ -9,19 +10,26 @@ namespace Pulp.Desktop.Window;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(GameSession session, byte[] regularFont, byte[] boldFont, TextWriter stderr)
+    /// <param name="start">The session and fonts being made on another thread; null when no font was found.</param>
+    public static int Run(HostOptions options, string dataDir, Task<GameStart?> start, PerfRecorder? perf, TextWriter stderr)
     {
-        var options = session.Options;
-        var settings = HostSettings.Load(session.DataDir);
+        var settings = HostSettings.Load(dataDir);
         var size = options.Window is { } w ? new Point(w.Width, w.Height) : new Point(settings.WindowWidth, settings.WindowHeight);
-        using var game = new PulpGame(session, regularFont, boldFont, size);
+        using var game = new PulpGame(options, start, perf, size);
         game.Run();
+        // A set-up that failed throws here, as it would have before the window opened.
+        var started = start.GetAwaiter().GetResult();
+        if (started == null)
+        {
+            stderr.WriteLine(FontLocator.MissingFontMessage);
+            return HostProgram.ExitNoFont;
+        }
         if (options.Window == null)
         {
             var last = game.WindowedSize;
             settings.WindowWidth = last.X;
             settings.WindowHeight = last.Y;
-            settings.Save(session.DataDir);
+            settings.Save(dataDir);
         }
         if (game.ScriptError != null) throw game.ScriptError;
         return HostProgram.ExitOk;

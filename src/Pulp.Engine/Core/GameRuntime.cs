@@ -117,6 +117,7 @@ public sealed class GameRuntime : IDisposable
                 _accumulator -= FixedStep;
                 steps++;
             }
+            scene.Physics.InterpolationFactor = _accumulator / FixedStep;
         }
 
         scene.RunStarts();

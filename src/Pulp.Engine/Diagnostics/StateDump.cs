@@ -7,6 +7,7 @@ using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Particles;
+using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 
@@ -80,6 +81,18 @@ public static class StateDump
         w.WriteString("tag", go.Tag);
         w.WritePropertyName("position");
         WriteVector(w, go.Transform.Position);
+        var body = go.GetComponent<Rigidbody2D>();
+        if (body != null && go.Scene != null)
+        {
+            // Where the picture shows it this frame: blended between the last two physics steps.
+            go.Scene.Physics.GetDrawnPose(body, out var drawn, out float drawnRotation);
+            w.WritePropertyName("drawnPosition");
+            w.WriteStartArray();
+            WriteFloatValue(w, drawn.X);
+            WriteFloatValue(w, drawn.Y);
+            w.WriteEndArray();
+            WriteFloat(w, "drawnRotation", drawnRotation);
+        }
         w.WriteStartObject("components");
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var c in go.Components)

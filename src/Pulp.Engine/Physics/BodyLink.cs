@@ -21,6 +21,10 @@ internal sealed class BodyLink
     public Vector2 SyncedPosition;
     public float SyncedRotation;
 
+    /// <summary>The pose before the last physics step, for drawing between steps; equal to the synced pose after a teleport.</summary>
+    public Vector2 PreviousPosition;
+    public float PreviousRotation;
+
     /// <summary>Hierarchy depth, refreshed every step to order the write-back parents first.</summary>
     public int Depth;
 

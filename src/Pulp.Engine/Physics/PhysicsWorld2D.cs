@@ -221,6 +221,8 @@ public sealed class PhysicsWorld2D : IDisposable
         {
             SyncedPosition = new Vector2(p.X, p.Y),
             SyncedRotation = rot,
+            PreviousPosition = new Vector2(p.X, p.Y),
+            PreviousRotation = rot,
         };
         body.Tag = link;
         _linkByObject.Add(go, link);
@@ -392,6 +394,77 @@ public sealed class PhysicsWorld2D : IDisposable
     /// <summary>The static body that stands for "the world" in joints.</summary>
     private Body Anchor() => _anchor ??= _world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Static);
 
+    // ---- drawing between steps ----
+
+    /// <summary>
+    /// How far the game clock is past the last physics step, in steps (0..1); set by the runtime every frame. Drawing
+    /// blends each body's pose from before the last step towards the current one by this much, so motion advances
+    /// evenly at any frame rate while the rules keep reading the physics pose.
+    /// </summary>
+    public float InterpolationFactor
+    {
+        get => _interpolation;
+        internal set => _interpolation = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _interpolation = 1f;
+
+    /// <summary>
+    /// The pose <paramref name="transform"/> is drawn at this frame: its world position and rotation moved along with
+    /// the nearest body it rides on (itself or an ancestor) from the physics pose to that body's pose blended between
+    /// the last two steps. Objects on no moving body, and bodies moved by code since the last step, are drawn where they are.
+    /// </summary>
+    public void GetDrawnPose(Transform transform, out Vector3 position, out float rotation)
+    {
+        position = transform.Position;
+        rotation = transform.Rotation;
+        if (_links.Count == 0) return;
+        BodyLink? link = null;
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            if (_linkByObject.TryGetValue(t.GameObject, out var l) && l.Body.BodyType != AetherBodyType.Static)
+            {
+                link = l;
+                break;
+            }
+        }
+        if (link == null || !DrawnOffset(link, out var bodyAt, out var shift, out float turn)) return;
+        if (turn != 0f)
+        {
+            float rad = turn * AetherConvert.DegToRad;
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            var d = new Vector2(position.X - bodyAt.X, position.Y - bodyAt.Y);
+            position = new Vector3(bodyAt.X + d.X * c - d.Y * s, bodyAt.Y + d.X * s + d.Y * c, position.Z);
+        }
+        position = new Vector3(position.X + shift.X, position.Y + shift.Y, position.Z);
+        rotation += turn;
+    }
+
+    /// <summary>The drawn pose of a body's own object (its world position as x, y and its rotation).</summary>
+    public void GetDrawnPose(Rigidbody2D body, out Vector2 position, out float rotation)
+    {
+        GetDrawnPose(body.Transform, out var p, out rotation);
+        position = new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Where the body's object is now, and how far back towards its previous pose it is drawn.</summary>
+    private bool DrawnOffset(BodyLink link, out Vector2 bodyAt, out Vector2 shift, out float turn)
+    {
+        var p = link.Object.Transform.Position;
+        bodyAt = new Vector2(p.X, p.Y);
+        shift = default;
+        turn = 0f;
+        // Moved by code since the last step: that is a jump, drawn as it stands.
+        if (bodyAt != link.SyncedPosition || link.Object.Transform.Rotation != link.SyncedRotation) return false;
+        float back = 1f - _interpolation;
+        if (back <= 0f) return false;
+        shift = (link.PreviousPosition - link.SyncedPosition) * back;
+        float delta = link.SyncedRotation - link.PreviousRotation;
+        delta -= 360f * MathF.Round(delta / 360f);
+        turn = -delta * back;
+        return shift != Vector2.Zero || turn != 0f;
+    }
+
     // ---- stepping ----
 
     internal void Step(float dt)
@@ -400,7 +473,13 @@ public sealed class PhysicsWorld2D : IDisposable
         if (!_adoptedKept) AdoptKept();
         RunDeferred();
 
-        for (int i = 0; i < _links.Count; i++) Teleport(_links[i]);
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            Teleport(link);
+            link.PreviousPosition = link.SyncedPosition;
+            link.PreviousRotation = link.SyncedRotation;
+        }
         RefreshJoints();
         ApplyGravity();
 
@@ -431,6 +510,9 @@ public sealed class PhysicsWorld2D : IDisposable
         if (link.Body.BodyType != AetherBodyType.Static) link.Body.Awake = true;
         link.SyncedPosition = pos;
         link.SyncedRotation = rot;
+        // A jump is drawn where it lands, not smeared from where it started.
+        link.PreviousPosition = pos;
+        link.PreviousRotation = rot;
     }
 
     private void ApplyGravity()

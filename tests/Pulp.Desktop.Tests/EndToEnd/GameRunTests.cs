@@ -1,3 +1,4 @@
+using SkiaSharp;
 using System.Text;
 using System.Text.Json;
 
@@ -125,6 +126,54 @@ public sealed class GameRunTests : IDisposable
 
         using var after = JsonDocument.Parse(File.ReadAllText(_dir["after.json"]));
         Assert.False(One(after, "KnifeMenu").GetProperty("active").GetBoolean(), "the back button closed the knife menu");
+    }
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("700x1300")]
+    [InlineData("900x900")]
+    public void A_screenshot_is_exactly_what_the_window_shows_and_the_bars_show_the_backdrop_darkened(string window)
+    {
+        var env = new Dictionary<string, string> { [global::Pulp.Desktop.Window.PulpGame.WindowCaptureVariable] = _dir["window.png"] };
+        var r = PulpProcess.Run(true, env, "--data-dir", _dir["data"], "--seed", "3", "--window", window, "--frames", "40",
+            "--screenshot", _dir["shot.png"]);
+        Assert.True(r.ExitCode == 0, Describe(r));
+        using var shot = Png.Load(_dir["shot.png"]);
+        using var whole = Png.Load(_dir["window.png"]);
+        var size = window.Split('x').Select(int.Parse).ToArray();
+        Assert.Equal((size[0], size[1]), (whole.Width, whole.Height));
+        var box = global::Pulp.Desktop.Window.Letterbox.Fit(whole.Width, whole.Height);
+        Assert.Equal((box.Width, box.Height), (shot.Width, shot.Height));
+
+        // Identical where the picture fills the window. Offset into a letterbox the window's rows are counted from the
+        // other edge than the target's, so texture samples can round one step apart: a level of 1 or 2, never more.
+        bool fills = box.Width == whole.Width && box.Height == whole.Height;
+        int differing = 0, worst = 0;
+        for (int y = 0; y < box.Height; y++)
+        for (int x = 0; x < box.Width; x++)
+        {
+            SKColor a = shot.GetPixel(x, y), b = whole.GetPixel(box.X + x, box.Y + y);
+            if (a == b) continue;
+            differing++;
+            worst = Math.Max(worst, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+        }
+        if (fills)
+        {
+            Assert.Equal(0, differing);
+            return;
+        }
+        Assert.InRange(worst, 0, 2);
+        Assert.InRange(differing, 0, box.Width * box.Height / 100);
+
+        // Bars: the backdrop carried on, darker than the picture, and no flat colour.
+        var bar = new List<SKColor>();
+        for (int y = 0; y < whole.Height; y += 3)
+        for (int x = 0; x < whole.Width; x += 3)
+            if (x < box.X || x >= box.X + box.Width || y < box.Y || y >= box.Y + box.Height) bar.Add(whole.GetPixel(x, y));
+        Assert.True(bar.Distinct().Count() > 50, "the bars show a picture, not a flat colour");
+        double barLight = bar.Average(c => (c.Red + c.Green + c.Blue) / 3.0);
+        double pictureLight = shot.Pixels.Average(c => (c.Red + c.Green + c.Blue) / 3.0);
+        Assert.InRange(barLight, 10, pictureLight * 0.6);
     }
 
     [Fact]

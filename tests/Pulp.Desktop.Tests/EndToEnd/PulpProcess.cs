@@ -57,9 +57,12 @@ internal static class PulpProcess
         return psi;
     }
 
-    public static Result Run(bool window, params string[] args)
+    public static Result Run(bool window, params string[] args) => Run(window, new Dictionary<string, string>(), args);
+
+    /// <summary>A run with extra environment variables.</summary>
+    public static Result Run(bool window, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var p = Start(window, args, out var stdout, out var stderr);
+        using var p = Start(window, args, out var stdout, out var stderr, environment);
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -70,11 +73,14 @@ internal static class PulpProcess
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    public static Process Start(bool window, IEnumerable<string> args, out StringBuilder stdout, out StringBuilder stderr)
+    public static Process Start(bool window, IEnumerable<string> args, out StringBuilder stdout, out StringBuilder stderr,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var outBuf = new StringBuilder();
         var errBuf = new StringBuilder();
         var p = new Process { StartInfo = StartInfo(args, window) };
+        if (environment != null)
+            foreach (var (key, value) in environment) p.StartInfo.Environment[key] = value;
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (outBuf) outBuf.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errBuf) errBuf.AppendLine(e.Data); };
         p.Start();

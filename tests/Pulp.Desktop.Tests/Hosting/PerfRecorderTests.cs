@@ -31,6 +31,21 @@ public class PerfRecorderTests
     }
 
     [Fact]
+    public void Fill_draw_calls_and_intervals_are_summarised_per_frame()
+    {
+        var perf = new PerfRecorder(16);
+        for (int i = 0; i < 10; i++) perf.Add(i == 9 ? 5 : 1, 1, 0, fillScreens: i % 2 == 0 ? 1.0 : 2.0, drawCalls: 4);
+        for (int i = 0; i < 100; i++) perf.AddInterval(i >= 98 ? 40 : 16);
+        var s = perf.Summarize();
+        Assert.Equal(1.5, s.FillScreensAvg, 6);
+        Assert.Equal(4, s.DrawCallsAvg, 6);
+        Assert.Equal(5, s.UpdateP99Ms);
+        Assert.Equal(16, s.FrameIntervalMedianMs);
+        Assert.Equal(40, s.FrameIntervalP99Ms);
+        Assert.Equal(40, s.FrameIntervalMaxMs);
+    }
+
+    [Fact]
     public void The_report_has_every_field()
     {
         var perf = new PerfRecorder();
@@ -41,7 +56,9 @@ public class PerfRecorderTests
         perf.Write(ms);
         using var doc = JsonDocument.Parse(ms.ToArray());
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2" }, names);
+        Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2",
+            "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max", "update_ms_p99",
+            "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
 }

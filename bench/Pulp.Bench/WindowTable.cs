@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Pulp.Bench;
+
+/// <summary>
+/// The side-by-side window benchmark: publishes the game (as scripts/run.sh does) and an empty MonoGame window, then
+/// runs them in turn, round after round, at each window size under a virtual display, and prints one table of
+/// medians over the rounds. Interleaving spreads the noise of a shared machine over both sides alike.
+/// </summary>
+internal static class WindowTable
+{
+    private static readonly string[] Sizes = { "540x960", "1080x1920" };
+
+    private sealed record Run(string Kind, string Size, Dictionary<string, double> Values);
+
+    public static int Main(string root, int rounds, int frames, int headlessFrames)
+    {
+        string rid = Rid();
+        string outDir = Path.Combine(root, "out", "bench");
+        string game = Path.Combine(outDir, "game", "pulp.dll");
+        string empty = Path.Combine(outDir, "empty", "EmptyWindow.dll");
+        Console.Error.WriteLine($"publishing the game and the empty window for {rid} (ReadyToRun) ...");
+        if (!Publish(root, "src/Pulp.Desktop", Path.Combine(outDir, "game"), rid) || !Publish(root, "bench/EmptyWindow", Path.Combine(outDir, "empty"), rid))
+            return 1;
+
+        var work = Directory.CreateTempSubdirectory("pulp-bench-");
+        var runs = new List<Run>();
+        try
+        {
+            // One cold start per size (empty art cache), then warm rounds.
+            foreach (var size in Sizes)
+            {
+                var cold = Path.Combine(work.FullName, "cold-cache-" + size);
+                runs.Add(new Run("cold", size, Game(game, work.FullName, size, "menu", 200, cold)));
+            }
+            var cache = Path.Combine(work.FullName, "cache");
+            for (int round = 1; round <= rounds; round++)
+            {
+                foreach (var size in Sizes)
+                {
+                    Console.Error.WriteLine($"round {round}/{rounds}, {size}");
+                    runs.Add(new Run("empty", size, Empty(empty, work.FullName, size, frames)));
+                    foreach (var scene in new[] { "menu", "play", "shop" })
+                        runs.Add(new Run(scene, size, Game(game, work.FullName, size, scene, frames, cache)));
+                }
+            }
+            Console.Error.WriteLine($"a long autoplay of {LongFrames} frames at 540x960");
+            var longRun = Game(game, work.FullName, "540x960", "play", LongFrames, cache);
+            double speed = Headless(game, work.FullName, headlessFrames);
+            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRun));
+            return 0;
+        }
+        finally
+        {
+            try { work.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static string Rid()
+    {
+        var psi = new ProcessStartInfo("dotnet", "--info") { RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in text.Split('\n'))
+            if (line.TrimStart().StartsWith("RID:", StringComparison.Ordinal)) return line.Split(':')[1].Trim();
+        return "linux-x64";
+    }
+
+    private static bool Publish(string root, string project, string output, string rid)
+    {
+        var (code, _, err) = Exec(root, "dotnet", null, "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", output, "-nologo", "-v", "q");
+        if (code != 0) Console.Error.WriteLine($"publishing {project} failed:\n{err}");
+        return code == 0;
+    }
+
+    private static Dictionary<string, double> Empty(string dll, string work, string size, int frames)
+    {
+        string json = Path.Combine(work, "empty.json");
+        File.Delete(json);
+        Window(work, null, "dotnet", dll, size, frames.ToString(CultureInfo.InvariantCulture), json);
+        return Read(json);
+    }
+
+    private static Dictionary<string, double> Game(string dll, string work, string size, string scene, int frames, string cacheHome)
+    {
+        string data = Path.Combine(work, "data-" + scene + "-" + size + "-" + Guid.NewGuid().ToString("N")[..6]);
+        string json = Path.Combine(work, "game.json");
+        File.Delete(json);
+        var args = new List<string> { dll, "--data-dir", data, "--seed", "1", "--window", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--perf", json };
+        if (scene == "play") args.Add("--autoplay");
+        if (scene == "shop")
+        {
+            Exec(work, "dotnet", null, dll, "store", "set", "CoinBalance", "6000", "--data-dir", data);
+            string script = Path.Combine(work, "shop.txt");
+            File.WriteAllText(script, "20 click KnifeMenuButton\n");
+            args.Add("--input-script");
+            args.Add(script);
+        }
+        Window(work, cacheHome, "dotnet", args.ToArray());
+        return Read(json);
+    }
+
+    private static double Headless(string dll, string work, int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        Exec(work, "dotnet", null, dll, "--headless", "--fixed-step", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--seed", "1", "--data-dir", Path.Combine(work, "headless"));
+        return frames / 60.0 / sw.Elapsed.TotalSeconds;
+    }
+
+    private static void Window(string work, string? cacheHome, string file, params string[] args)
+    {
+        var all = new List<string> { "-a", "-s", "-screen 0 2200x2200x24", file };
+        all.AddRange(args);
+        var (code, _, err) = Exec(work, "xvfb-run", cacheHome, all.ToArray());
+        if (code != 0) Console.Error.WriteLine($"{string.Join(' ', args.Take(3))}... exited {code}: {err.Trim()}");
+    }
+
+    private static (int Code, string Out, string Err) Exec(string dir, string file, string? cacheHome, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        if (cacheHome != null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static Dictionary<string, double> Read(string json)
+    {
+        var values = new Dictionary<string, double>();
+        if (!File.Exists(json)) return values;
+        using var doc = JsonDocument.Parse(File.ReadAllText(json));
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.Number) values[p.Name] = p.Value.GetDouble();
+        return values;
+    }
+
+    private static double Median(List<Run> runs, string kind, string size, string field)
+    {
+        var xs = runs.Where(r => r.Kind == kind && r.Size == size && r.Values.ContainsKey(field)).Select(r => r.Values[field]).OrderBy(x => x).ToArray();
+        if (xs.Length == 0) return double.NaN;
+        return xs.Length % 2 == 1 ? xs[xs.Length / 2] : (xs[xs.Length / 2 - 1] + xs[xs.Length / 2]) / 2;
+    }
+
+    private const int LongFrames = 10_000;
+
+    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames, Dictionary<string, double> longRun)
+    {
+        var sb = new StringBuilder();
+        string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
+        string X(double a, double b) => double.IsNaN(a) || double.IsNaN(b) || b == 0 ? "" : " (" + (a / b).ToString("0.0", CultureInfo.InvariantCulture) + "×)";
+        sb.AppendLine($"Pulp vs an empty MonoGame window, medians of {rounds} interleaved round(s) under Xvfb; ratios are Pulp ÷ empty window.");
+        foreach (var size in Sizes)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"{size}:");
+            sb.AppendLine("| | empty window | Pulp menu | Pulp play (autoplay) | Pulp shop | goal |");
+            sb.AppendLine("|---|---|---|---|---|---|");
+            double e0 = Median(runs, "empty", size, "first_present_ms");
+            double warm = Median(runs, "menu", size, "first_playable_ms");
+            double cold = Median(runs, "cold", size, "first_playable_ms");
+            double present = Median(runs, "menu", size, "first_present_ms");
+            sb.AppendLine($"| start → first playable frame, warm (cold) | {F(e0, " ms")} | {F(warm, " ms")}{X(warm, e0)} ({F(cold, " ms")}{X(cold, e0)}); first frame shown {F(present, " ms")} | | | ≤ 1.5× |");
+            var row = new StringBuilder();
+            void Line(string name, string field, string unit, string goal, bool ratio)
+            {
+                double e = Median(runs, "empty", size, field);
+                row.Append($"| {name} | {(field is "draw_calls_avg" or "allocated_bytes_per_frame" ? "—" : F(e, unit))} ");
+                foreach (var kind in new[] { "menu", "play", "shop" })
+                {
+                    double v = Median(runs, kind, size, field);
+                    row.Append($"| {F(v, unit)}{(ratio ? X(v, e) : "")} ");
+                }
+                row.AppendLine($"| {goal} |");
+            }
+            Line("frame interval, median", "frame_interval_ms_median", " ms", "≤ 2×", true);
+            Line("frame interval, p99", "frame_interval_ms_p99", " ms", "", true);
+            Line("drawn area per frame (screens)", "fill_screens_avg", "", "≤ 2.5", false);
+            Line("draw calls per frame", "draw_calls_avg", "", "", false);
+            Line("allocated bytes per frame", "allocated_bytes_per_frame", "", "", false);
+            Line("peak RSS", "peak_rss_mb", " MB", "≤ 2×", true);
+            sb.Append(row);
+        }
+        sb.AppendLine();
+        longRun.TryGetValue("frame_interval_ms_median", out double median);
+        longRun.TryGetValue("frame_interval_ms_max", out double longest);
+        sb.AppendLine($"longest frame interval after warm-up in a {LongFrames}-frame autoplay at 540x960: {F(longest, " ms")} " +
+                      $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×)");
+        sb.AppendLine($"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
+        return sb.ToString();
+    }
+}
