@@ -8,6 +8,9 @@ using Pulp.Game;
 // Steps a scene headless at a fixed 1/60 s and reports per-frame time and allocated bytes:
 //   dotnet run -c Release --project bench/Pulp.Bench -- [--scene NAME] [--frames N] [--warmup N] [--seed N] [--each]
 // --each prints one line per frame (frame, ms, bytes) before the summary.
+// Seeded chaos over many seeds (events tried, breaches, levels completed), and autoplay levels per seed:
+//   dotnet run -c Release --project bench/Pulp.Bench -- --chaos [--seeds A-B] [--frames N] [--coins N]
+//   dotnet run -c Release --project bench/Pulp.Bench -- --autoplay-levels [--seeds A-B] [--frames N]
 // With --table [--rounds N] [--window-frames N] [--headless-frames N] it instead prints the side-by-side table of the
 // game against an empty MonoGame window (see WindowTable).
 
@@ -36,13 +39,25 @@ string scene = GameBootstrap.DefaultScene;
 int frames = 3000, warmup = 120, seed = 1;
 bool each = false;
 bool autoplay = false;
+string? mode = null;
+int firstSeed = 1, lastSeed = 64;
+bool framesGiven = false;
+int startCoins = 0;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
     switch (args[i])
     {
         case "--scene": scene = Next(); break;
-        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); framesGiven = true; break;
+        case "--chaos": mode = "chaos"; break;
+        case "--coins": startCoins = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--autoplay-levels": mode = "autoplay-levels"; break;
+        case "--seeds":
+            var range = Next().Split('-');
+            firstSeed = int.Parse(range[0], CultureInfo.InvariantCulture);
+            lastSeed = range.Length > 1 ? int.Parse(range[1], CultureInfo.InvariantCulture) : firstSeed;
+            break;
         case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--each": each = true; break;
@@ -50,6 +65,22 @@ for (int i = 0; i < args.Length; i++)
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
+    }
+}
+
+if (mode != null)
+{
+    Log.Quiet = true;
+    var modeDir = Path.Combine(Path.GetTempPath(), "pulp-bench-" + Environment.ProcessId);
+    try
+    {
+        return mode == "chaos"
+            ? ChaosBench.Run(firstSeed, lastSeed, framesGiven ? frames : 20000, modeDir, startCoins)
+            : ChaosBench.AutoplayLevels(firstSeed, lastSeed, framesGiven ? frames : 60000, modeDir);
+    }
+    finally
+    {
+        try { Directory.Delete(modeDir, true); } catch (IOException) { }
     }
 }
 

@@ -15,8 +15,8 @@ namespace Pulp.Desktop;
 /// The game's entry point: parses the command line, runs <c>store</c> subcommands, or sets up a run (log, saved store,
 /// runtime, game services, scene) and drives it in a window or headless. Exit codes: 0 done, 1 failure (progress that
 /// could not be saved included), 2 bad command line or script, 3 no font for the window, 4 a script line that could not
-/// be carried out, 5 the data folder is in use by another running game. Environmental failures print one clean
-/// <c>error:</c> line on stderr; their detail goes to the log file.
+/// be carried out, 5 the data folder is in use by another running game, 6 a chaos run found a breach of the game's
+/// invariants. Environmental failures print one clean <c>error:</c> line on stderr; their detail goes to the log file.
 /// </summary>
 public static class HostProgram
 {
@@ -26,6 +26,7 @@ public static class HostProgram
     public const int ExitNoFont = 3;
     public const int ExitScript = 4;
     public const int ExitInUse = 5;
+    public const int ExitChaosBreach = 6;
 
     public const string LogFileName = "pulp.log";
 
@@ -136,9 +137,11 @@ public static class HostProgram
             return ExitFailure;
         }
 
+        // A chaos run is always seeded, so any breach it reports can be replayed.
+        int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
         Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
-                 + (options.Seed.HasValue ? $", seed {options.Seed}" : ""));
+                 + (seed.HasValue ? $", seed {seed}" : ""));
         GameRuntime? runtime = null;
         IntStore? store = null;
         GameSession? session = null;
@@ -156,12 +159,13 @@ public static class HostProgram
         {
             var opened = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
             store = opened;
-            var rt = new GameRuntime(opened, options.Seed, options.Edit);
+            var rt = new GameRuntime(opened, seed, options.Edit);
             runtime = rt;
             GameBootstrap.Install(rt, dataDir);
             rt.LoadScene(builder);
             if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
-            var made = new GameSession(options, dataDir, rt, script, perf);
+            var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
+            var made = new GameSession(options, dataDir, rt, script, perf, chaos);
             Volatile.Write(ref session, made);
             return made;
         }
@@ -207,6 +211,12 @@ public static class HostProgram
                 code = ExitScript;
             }
             if (session == null || store == null) return code;
+            if (session.Chaos is { } chaos && code == ExitOk)
+            {
+                // The breach itself is already the one log line (file and stderr).
+                if (chaos.Breach != null) code = ExitChaosBreach;
+                else stdout.WriteLine($"chaos: seed {chaos.Seed}: {chaos.EventsTried} events over {session.Driver.FramesRun} frames, no breach, {chaos.LevelsCompleted} level(s) completed");
+            }
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
             if (!session.WriteOutputs(stderr) && code == ExitOk) code = ExitFailure;
 

@@ -26,6 +26,12 @@ public static class GameBootstrap
         runtime.Scene.CreateObject("AutoPlayer").AddComponent<Bot.AutoPlayer>();
     }
 
+    /// <summary>
+    /// Adds the seeded chaos player to the loaded scene for <paramref name="chaosFrames"/> frames of careless play
+    /// and its recovery; call <see cref="Bot.ChaosRun.AfterFrame"/> after every frame.
+    /// </summary>
+    public static Bot.ChaosRun EnableChaos(GameRuntime runtime, int seed, int chaosFrames) => new(runtime, seed, chaosFrames);
+
     /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
     public static ISceneBuilder? CreateScene(string name) => name switch
     {

@@ -1,6 +1,7 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Scripting;
+using Pulp.Game.Bot;
 
 namespace Pulp.Desktop.Hosting;
 
@@ -14,13 +15,17 @@ internal sealed class GameSession
 
     /// <param name="perf">A recorder made earlier (a window run starts timing before the session exists); by default
     /// one is made when <c>--perf</c> was given.</param>
-    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, PerfRecorder? perf = null)
+    /// <param name="chaos">A chaos run: it counts its own frames (the chaos, then the recovery) and ends the run itself.</param>
+    public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, PerfRecorder? perf = null,
+        ChaosRun? chaos = null)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = runtime;
         Script = script != null ? new ScriptRunner(script) : null;
-        Driver = new FrameDriver(runtime, Script, options.Frames);
+        Chaos = chaos;
+        Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames);
+        if (chaos != null) Driver.AfterFrame = chaos.AfterFrame;
         Perf = perf ?? (options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null);
     }
 
@@ -29,6 +34,7 @@ internal sealed class GameSession
     public GameRuntime Runtime { get; }
     public ScriptRunner? Script { get; }
     public FrameDriver Driver { get; }
+    public ChaosRun? Chaos { get; }
     public PerfRecorder? Perf { get; }
 
     /// <summary>The length of one frame in fixed-step runs.</summary>

@@ -5,7 +5,8 @@ namespace Pulp.Desktop.Hosting;
 
 /// <summary>
 /// The game's command line: <c>pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N]
-/// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]</c>.
+/// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]
+/// [--chaos]</c>.
 /// Options also take the <c>--name=value</c> form; a repeated option keeps its last value.
 /// </summary>
 public sealed class HostOptions
@@ -13,6 +14,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
+        "            [--chaos]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
@@ -30,7 +32,12 @@ public sealed class HostOptions
         "  --perf PATH          write frame timings and allocations as JSON at exit\n" +
         "  --edit               open the scene in edit mode (no physics or timed calls)\n" +
         "  --autoplay           attract mode: the game plays itself through the player's input\n" +
+        "  --chaos              seeded careless play for --frames frames (default 20000), then a fixed\n" +
+        "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
         "  --version            print the version";
+
+    /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
+    public const int ChaosDefaultFrames = 20000;
 
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
@@ -46,12 +53,15 @@ public sealed class HostOptions
 
     /// <summary>Attract mode: the autoplayer plays through the same input a player gives.</summary>
     public bool AutoPlay { get; private set; }
+
+    /// <summary>The seeded chaos player with its invariant checks (implies a fixed step).</summary>
+    public bool Chaos { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
-    public bool FixedStep => FixedStepRequested || InputScript != null;
+    public bool FixedStep => FixedStepRequested || InputScript != null || Chaos;
 
     /// <summary>Scripted and fixed-step runs must not depend on window focus or real time.</summary>
     public bool Deterministic => FixedStep;
@@ -101,6 +111,7 @@ public sealed class HostOptions
                 case "--perf": o.Perf = NonEmpty(name, Value()); break;
                 case "--edit": NoValue(); o.Edit = true; break;
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
+                case "--chaos": NoValue(); o.Chaos = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
                 case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
@@ -112,6 +123,8 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.Screenshot != null) throw new OptionsException("screenshots need a window");
+        if (o.Chaos && (o.AutoPlay || o.InputScript != null || o.Edit))
+            throw new OptionsException("--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit");
         return o;
     }
 

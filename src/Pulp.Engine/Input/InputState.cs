@@ -21,6 +21,7 @@ public sealed class InputState
     private int _injectedPointer;
     private Vector2 _injectedAt;
     private int _injectedVirtual;
+    private readonly byte[] _injectedKeys = new byte[KeyCount];
 
     /// <summary>Reference canvas height, for the bottom-left conversion.</summary>
     public const float CanvasHeight = 960f;
@@ -84,11 +85,19 @@ public sealed class InputState
     /// <summary>Queues a tap that touches no UI element (as Space does) for the next frame.</summary>
     public void InjectVirtualTap() => _injectedVirtual = 1;
 
+    /// <summary>Queues a key press for the next frame and its release for the one after, whatever the device reports.</summary>
+    public void InjectKeyTap(Key key) => _injectedKeys[(int)key] = 1;
+
     /// <summary>Latches raw state into this frame's state; edges compare with the previous frame.</summary>
     public void BeginFrame()
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (_injectedKeys[i] == 1) { _keys[i] = true; _injectedKeys[i] = 2; }
+            else if (_injectedKeys[i] == 2) { _keys[i] = false; _injectedKeys[i] = 0; }
+        }
         _prevPointer = _pointer;
         _prevVirtual = _virtual;
         if (_injectedPointer == 1)

@@ -26,6 +26,9 @@ public sealed class FrameDriver
     /// <summary>Frames stepped by this driver.</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>Called after every frame that ran; returning false ends the run (a checker that has seen enough).</summary>
+    public Func<bool>? AfterFrame { get; set; }
+
     /// <summary>True once the run is over; no further frame runs.</summary>
     public bool Finished { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class FrameDriver
     public void EndFrame()
     {
         FramesRun++;
+        if (AfterFrame != null && !AfterFrame()) Finished = true;
         if (MaxFrames.HasValue) { if (FramesRun >= MaxFrames.Value) Finished = true; }
         else if (Script != null && FramesRun >= Script.EndFrame) Finished = true;
     }

@@ -10,23 +10,33 @@ namespace Pulp.Game.Bot;
 
 /// <summary>
 /// Attract mode: plays the game through the same input a player uses. It throws when the knife lines up with an
-/// uncut part (predicting the ring's turn during the flight), goes on to the next level, continues after a failed
-/// attempt through the rewarded advert (closing it once the reward is earned), and starts play from the menu.
+/// uncut part (predicting the ring's turn during the flight), answers whichever panel is on top (next level; after a
+/// failed attempt the rewarded advert, closed once the reward is earned, or else no thanks; any other panel's way
+/// out), and starts play from the menu.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     /// <summary>Seconds a panel stays on screen before the player "reads" it and presses a button.</summary>
-    [SceneField] public float ReadTime = 1.0f;
+    [SceneField] public float ReadTime = 0.6f;
+    /// <summary>Seconds to wait on the fail panel for a rewarded advert to load before declining.</summary>
+    [SceneField] public float AdvertWait = 4f;
+    /// <summary>Every this many throws one goes into a gap on purpose (0: never).</summary>
+    [SceneField] public int MissEvery = 15;
     /// <summary>Throw anyway after this long without a predicted hit.</summary>
     [SceneField] public float Patience = 2.5f;
 
     private const float KnifeTipOffset = 0.65f;
+    /// <summary>From the fruit's centre to beyond the outer edge of its ring of parts.</summary>
+    private const float FruitReach = 1.5f;
     private const float HitHalfWidth = 0.3f;
+    /// <summary>Clear of every part by this much (the blade's half width and a part's radius): a sure miss.</summary>
+    private const float GapHalfWidth = 0.7f;
 
     private double _panelSeen = -1;
+    private GameObject? _panel;
+    private bool _askedForAdvert;
     private double _lastAction;
     private double _waitingSince = -1;
-    private readonly List<KnifeScript> _knives = new(2);
 
     public int Throws { get; private set; }
 
@@ -35,36 +45,49 @@ public sealed class AutoPlayer : Component
         double now = Scene.Clock.Time;
         if (now - _lastAction < 0.2f) return;
 
-        var close = Scene.Find("AdCloseButton");
-        if (close != null)
+        if (PlayView.AdvertShowing(Scene))
         {
+            // Watch to the end (the reward needs it), then close.
             var overlay = Scene.FindObjectOfType<HouseAdvertOverlay>();
-            if (overlay == null || overlay.CountdownLeft <= 0f) Press(close);
+            if (overlay == null || overlay.CountdownLeft <= 0f) Press(Scene.Find(HouseAdvertOverlay.CloseButtonName));
             return;
         }
 
         var gm = Scene.FindObjectOfType<GameManager>();
         if (gm == null) return;
-        var panel = gm.levelCompletePanel is { ActiveInHierarchy: true } ? gm.levelCompletePanel
-            : gm.failPanel is { ActiveInHierarchy: true } ? gm.failPanel : null;
+        // Only the panel on top takes presses, so that is the one to answer, whichever it is.
+        var panel = PlayView.TopPanel(Scene);
         if (panel != null)
         {
-            if (_panelSeen < 0)
+            if (panel != _panel)
             {
+                _panel = panel;
                 _panelSeen = now;
                 // Scripted runs are repeatable, so this frame number lets a later run take a picture of the panel.
                 Pulp.Engine.Diagnostics.Log.Info($"autoplay: {panel.Name} on screen at frame {Runtime.FrameNumber}");
             }
             if (now - _panelSeen < ReadTime) return;
-            _panelSeen = -1;
-            if (panel == gm.levelCompletePanel) Press(Scene.Find("NextLevelButton"));
-            else if (this.Adverts().IsRewardedReady) Press(Scene.Find("WatchVideoButton"));
-            else Press(Scene.Find("NoThanksButton"));
+            if (panel == gm.failPanel && !_askedForAdvert)
+            {
+                // Continuing keeps the level's progress: wait a while for the next rewarded advert to load.
+                if (!this.Adverts().IsRewardedReady && now - _panelSeen < AdvertWait) return;
+                if (this.Adverts().IsRewardedReady)
+                {
+                    _askedForAdvert = true;
+                    _panelSeen = now;
+                    Press(PlayView.FindUnder(panel, "WatchVideoButton"));
+                    return;
+                }
+            }
+            // Read again before the next press; a press that changed nothing is followed by the way out.
+            _panelSeen = now;
+            Press(PlayView.WayOut(panel));
             return;
         }
-        _panelSeen = -1;
+        _panel = null;
+        _askedForAdvert = false;
 
-        var knife = WaitingKnife();
+        var knife = PlayView.WaitingKnife(Scene);
         if (knife == null || knife.throwLocked) { _waitingSince = -1; return; }
         if (knife.gameStarted == 0)
         {
@@ -73,21 +96,35 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (_waitingSince < 0) _waitingSince = now;
-        if (WouldHit(knife, gm.currentFruit) || now - _waitingSince > Patience)
+        // A knife still on its way up may cut the part this one would aim at: wait until it has passed the fruit.
+        if (KnifeBelowFruit(gm.currentFruit)) return;
+        // Now and then it throws into a gap on purpose, as people do, so the attract mode also shows a failed attempt
+        // and the continue after it.
+        bool missOnPurpose = MissEvery > 0 && (Throws + 1) % MissEvery == 0;
+        bool go = (missOnPurpose
+            ? !WouldHit(knife, gm.currentFruit, GapHalfWidth)
+            : WouldHit(knife, gm.currentFruit, HitHalfWidth)) || now - _waitingSince > Patience;
+        if (go)
         {
             Tap();
             Throws++;
         }
     }
 
-    private KnifeScript? WaitingKnife()
+    private readonly List<KnifeScript> _knives = new(4);
+
+    private bool KnifeBelowFruit(GameObject? fruit)
     {
+        if (fruit == null || fruit.IsDestroyed) return false;
+        float top = fruit.Transform.Position.Y + FruitReach;
         Scene.FindObjectsOfType(_knives);
-        foreach (var k in _knives) if (!k.thrown) return k;
-        return null;
+        for (int i = 0; i < _knives.Count; i++)
+            if (_knives[i].thrown && _knives[i].Transform.Position.Y - KnifeTipOffset < top) return true;
+        return false;
     }
 
-    private bool WouldHit(KnifeScript knife, GameObject? fruit)
+    /// <summary>Whether a knife thrown now would meet an uncut part, the ring turning meanwhile.</summary>
+    internal static bool WouldHit(KnifeScript knife, GameObject? fruit, float halfWidth = HitHalfWidth)
     {
         if (fruit == null || fruit.IsDestroyed) return false;
         var centre3 = fruit.Transform.Position;
@@ -110,7 +147,7 @@ public sealed class AutoPlayer : Component
             if (t < 0) continue;
             var (s, c) = MathF.SinCos(omega * t);
             var future = centre + new Vector2(rel.X * c - rel.Y * s, rel.X * s + rel.Y * c);
-            if (MathF.Abs(future.X - x) < HitHalfWidth) return true;
+            if (MathF.Abs(future.X - x) < halfWidth) return true;
         }
         return false;
     }

@@ -147,6 +147,13 @@ public sealed class KnifeScript : Component
         gm?.failPanel?.SetActive(true);
     }
 
+    protected override void OnDestroy()
+    {
+        // A miss too late for its panel: this knife goes before the panel is due, and nothing else would ever show
+        // the waiting knife (hidden by the miss) again.
+        if (IsInvoking(ShowFailPanel)) SceneKnife(Scene)?.Recover();
+    }
+
     /// <summary>
     /// Shows this knife again after a failed attempt and frees it: a miss before the next knife was copied leaves the
     /// copy locked, and nothing else would ever unlock it. A drink still mixing keeps its lock; it ends by itself.

@@ -29,6 +29,15 @@ public sealed class GameRunTests : IDisposable
         dump.RootElement.GetProperty("store").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
     [Fact]
+    public void A_headless_chaos_run_without_a_breach_exits_cleanly_and_says_so()
+    {
+        var r = PulpProcess.Run(false, "--headless", "--chaos", "--seed", "2", "--frames", "3000", "--data-dir", _dir["data"]);
+        Assert.True(r.ExitCode == 0, Describe(r));
+        Assert.Contains("chaos: seed 2: ", r.Stdout);
+        Assert.Contains("no breach", r.Stdout);
+    }
+
+    [Fact]
     public void Tap_to_start_then_a_throw_every_30_frames_ends_the_level_within_90_seconds()
     {
         var script = new StringBuilder("10 key Space\n");
@@ -62,7 +71,7 @@ public sealed class GameRunTests : IDisposable
     public void Autoplay_completes_a_level_through_the_next_level_button_and_continues_after_a_rewarded_advert()
     {
         var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "1",
-            "--autoplay", "--fixed-step", "--frames", "1500", "--state-dump", _dir["dump.json"]);
+            "--autoplay", "--fixed-step", "--frames", "2100", "--state-dump", _dir["dump.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
 
         var analytics = File.ReadAllLines(Path.Combine(_dir["data"], "analytics.jsonl"));

@@ -63,6 +63,15 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Chaos_runs_at_fixed_steps()
+    {
+        var o = HostOptions.Parse(new[] { "--chaos", "--seed", "4" });
+        Assert.True(o.Chaos);
+        Assert.True(o.FixedStep);
+        Assert.Equal(4, o.Seed);
+    }
+
+    [Fact]
     public void An_input_script_implies_fixed_steps_and_the_last_repeat_wins()
     {
         var o = HostOptions.Parse(new[] { "--input-script", "s.txt", "--scene", "a", "--scene", "b" });
@@ -86,6 +95,9 @@ public class HostOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--headless --screenshot a.png", "screenshots need a window")]
+    [InlineData("--chaos --autoplay", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
+    [InlineData("--chaos --input-script s.txt", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
+    [InlineData("--chaos=on", "--chaos takes no value")]
     [InlineData("--data-dir --headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]
     [InlineData("--state-dump --perf p.json", "--state-dump needs a value, found the option \"--perf\" (write ./--perf for a path)")]
     [InlineData("--data-dir=--headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]

@@ -94,4 +94,19 @@ public class FindTests
         Assert.Equal("Deep", t.Get("Root").GetComponentInChildren<Marker>()!.GameObject.Name);
         Assert.Equal("Hidden", t.Get("Root").GetComponentInChildren<Marker>(includeInactive: true)!.GameObject.Name);
     }
+
+    [Fact]
+    public void Find_newest_returns_the_active_instance_made_last_copies_included()
+    {
+        using var t = new TestScene(s =>
+        {
+            s.CreateObject("First").AddComponent<Marker>();
+            s.CreateObject("Second").AddComponent<Marker>();
+        });
+        Assert.Equal("Second", t.Scene.FindNewestObjectOfType<Marker>()!.GameObject.Name);
+        var copy = t.Scene.Instantiate(t.Get("First"), System.Numerics.Vector3.Zero);
+        Assert.Same(copy, t.Scene.FindNewestObjectOfType<Marker>()!.GameObject);
+        copy.SetActive(false);
+        Assert.Equal("Second", t.Scene.FindNewestObjectOfType<Marker>()!.GameObject.Name);
+    }
 }

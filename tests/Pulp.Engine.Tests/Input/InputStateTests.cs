@@ -175,4 +175,19 @@ public class InputStateTests
         Assert.False(input.GetKey(Key.Left));
         Assert.True(input.PointerUp);
     }
+
+    [Fact]
+    public void An_injected_key_tap_goes_down_for_one_frame_and_up_the_next_whatever_the_device_says()
+    {
+        var input = new InputState();
+        input.InjectKeyTap(Key.Escape);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.Escape));
+        input.SetKey(Key.Escape, true);
+        input.BeginFrame();
+        Assert.False(input.GetKey(Key.Escape));
+        Assert.True(input.GetKeyUp(Key.Escape));
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
 }

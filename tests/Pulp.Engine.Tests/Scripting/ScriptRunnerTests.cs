@@ -194,4 +194,17 @@ public class ScriptRunnerTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_check_after_each_frame_can_end_the_run()
+    {
+        var rt = TinyScene.Start();
+        var driver = new FrameDriver(rt, null, 100);
+        int checks = 0;
+        driver.AfterFrame = () => ++checks < 7;
+        while (driver.Step(1f / 60f)) { }
+        Assert.Equal(7, checks);
+        Assert.Equal(7, driver.FramesRun);
+        Assert.True(driver.Finished);
+    }
 }

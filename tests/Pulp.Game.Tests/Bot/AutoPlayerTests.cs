@@ -31,4 +31,35 @@ public class AutoPlayerTests
         Assert.Single(g.Analytics.Events, e => e.Name == "level_complete_1");
         Assert.True(bots[0].Throws > 5);
     }
+
+    [Theory]
+    [InlineData("KnifeMenu")]
+    [InlineData("ShopPanel")]
+    [InlineData("ExitPanel")]
+    public void It_leaves_any_panel_it_finds_and_plays_on(string panel)
+    {
+        using var g = new GameFixture(seed: 2, houseAdverts: true);
+        GameBootstrap.EnableAutoPlay(g.Runtime);
+        Assert.True(g.StepUntil(() => PlayView.IsPlaying(g.Scene), 10f));
+        g.Object(panel).SetActive(true);
+        g.Step();
+        Assert.False(PlayView.IsPlaying(g.Scene));
+        Assert.True(g.StepUntil(() => PlayView.IsPlaying(g.Scene) && !g.Object(panel).ActiveSelf, 10f),
+            $"the autoplayer left {panel} up or did not get back to play");
+    }
+
+    [Fact]
+    public void From_a_fresh_store_it_completes_ten_levels_in_sixty_thousand_frames_without_a_breach()
+    {
+        using var g = new GameFixture(seed: 3, houseAdverts: true);
+        GameBootstrap.EnableAutoPlay(g.Runtime);
+        var checks = new PlayInvariants(g.Scene, g.Progress);
+        for (int frame = 0; frame < 60000; frame++)
+        {
+            g.Step();
+            var breach = checks.Check();
+            Assert.True(breach == null, $"frame {g.Runtime.FrameNumber}: {breach}");
+        }
+        Assert.True(checks.LevelsCompleted >= 10, $"only {checks.LevelsCompleted} levels");
+    }
 }

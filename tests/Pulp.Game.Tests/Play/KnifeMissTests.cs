@@ -90,6 +90,9 @@ public class KnifeMissTests
         StepTo(m, 1.5f);
         Assert.True(m.Thrown.GameObject.IsDestroyed);
         Assert.False(g.Game.failPanel!.ActiveSelf);
+        // No panel will ever bring the knife back, so it is shown again at once.
+        Assert.True(g.WaitingKnife!.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(g.WaitingKnife.throwLocked);
     }
 
     [Fact]
