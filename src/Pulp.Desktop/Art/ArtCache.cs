@@ -76,6 +76,32 @@ public sealed class ArtCache
     }
 
     /// <summary>
+    /// Pixels of a picture that is not one SVG (the window icon, drawn from several), kept like the rest under
+    /// <paramref name="key"/>, a text that changes whenever the picture would: <paramref name="render"/> makes them on
+    /// a miss. A warm start then never wakes the vector renderer for it. Safe to call from several threads.
+    /// </summary>
+    public byte[] GetPixels(string key, int w, int h, Func<byte[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(w, 0);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(h, 0);
+
+        string path = PathFor(key, w, h);
+        byte[]? cached = TryRead(path, w, h);
+        if (cached != null)
+        {
+            Interlocked.Increment(ref _hits);
+            return cached;
+        }
+        byte[] pixels = render();
+        if (pixels.Length != (long)w * h * 4) throw new InvalidDataException($"a picture of {w}x{h} came out {pixels.Length} bytes");
+        Interlocked.Increment(ref _rasterizations);
+        TryWrite(path, w, h, pixels);
+        return pixels;
+    }
+
+    /// <summary>
     /// Reads cached pixels of <paramref name="svgText"/> at <paramref name="w"/> x <paramref name="h"/> into the start of
     /// <paramref name="into"/> (at least w·h·4 bytes, e.g. a pooled buffer), without allocating. False when not cached.
     /// </summary>

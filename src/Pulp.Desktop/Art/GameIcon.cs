@@ -44,6 +44,22 @@ public static class GameIcon
         return bitmap;
     }
 
+    /// <summary>
+    /// The icon's unpremultiplied RGBA pixels, from <paramref name="cache"/> after the first run (keyed by the art it is
+    /// drawn from), so a warm start loads no vector renderer for it.
+    /// </summary>
+    public static byte[] Pixels(int size, ArtCache cache)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        // The layout version goes in the key too: a change to how the icon is drawn must miss the old files.
+        string key = "window icon 1\n" + GameArt.Get("fruits/orange_part").Svg + "\n" + GameArt.Get("knives/knife_0").Svg;
+        return cache.GetPixels(key, size, size, () =>
+        {
+            using var bitmap = Render(size);
+            return bitmap.Bytes;
+        });
+    }
+
     /// <summary>The icon as PNG bytes.</summary>
     public static byte[] Png(int size)
     {

@@ -87,17 +87,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         // Only now is the real window made (the one before is a hidden stand-in), so its icon is set from here on.
-        // Drawing it the first time wakes the vector renderer, which takes a while: that happens on another thread,
-        // and the icon goes on the window (SDL wants its own thread for that) once it is ready.
+        // Its pixels come from the art cache, or on a first run from the vector renderer, which takes a while: that
+        // happens on another thread, and the icon goes on the window (SDL wants its own thread for that) once ready.
         _iconReady = Task.Run(() =>
         {
             try
             {
-                using var warm = GameIcon.Render(WindowIcon.Size);
+                return GameIcon.Pixels(WindowIcon.Size, new ArtCache(ArtCache.DefaultDirectory));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Setting it below reports what is wrong.
+                Log.Warn("window icon: " + e.Message);
+                return null;
             }
         });
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -153,7 +154,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     }
 
     private SpriteLoader? _extraLoader;
-    private Task? _iconReady;
+    private Task<byte[]?>? _iconReady;
 
     protected override void UnloadContent()
     {
@@ -169,8 +170,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     {
         if (_iconReady is { IsCompleted: true })
         {
+            if (_iconReady.Result is { } icon) WindowIcon.Apply(Window.Handle, icon);
             _iconReady = null;
-            WindowIcon.Apply(Window.Handle);
         }
         if (!_started && !TryStart())
         {

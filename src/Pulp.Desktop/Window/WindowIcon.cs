@@ -24,10 +24,13 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    /// <summary>Sets the icon of the SDL window <paramref name="sdlWindow"/>; returns whether it was set.</summary>
-    public static bool Apply(IntPtr sdlWindow)
+    /// <summary>
+    /// Sets the icon of the SDL window <paramref name="sdlWindow"/> to <paramref name="pixels"/> (<see cref="Size"/>²
+    /// unpremultiplied RGBA, see <see cref="GameIcon.Pixels"/>); returns whether it was set.
+    /// </summary>
+    public static bool Apply(IntPtr sdlWindow, byte[] pixels)
     {
-        if (sdlWindow == IntPtr.Zero) return false;
+        if (sdlWindow == IntPtr.Zero || pixels.Length != Size * Size * 4) return false;
         try
         {
             if (!TryLoadSdl(out var sdl))
@@ -39,19 +42,26 @@ internal static class WindowIcon
             var set = Function<SetIcon>(sdl, "SDL_SetWindowIcon");
             var free = Function<FreeSurface>(sdl, "SDL_FreeSurface");
 
-            using var bitmap = GameIcon.Render(Size);
             // SDL copies the pixels into the window system's own icon before SDL_SetWindowIcon returns.
-            IntPtr surface = create(bitmap.GetPixels(), Size, Size, 32, bitmap.RowBytes, PixelFormatRgba32);
-            if (surface == IntPtr.Zero)
+            var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
             {
-                Log.Warn("window icon: SDL could not make the icon surface");
-                return false;
+                IntPtr surface = create(pin.AddrOfPinnedObject(), Size, Size, 32, Size * 4, PixelFormatRgba32);
+                if (surface == IntPtr.Zero)
+                {
+                    Log.Warn("window icon: SDL could not make the icon surface");
+                    return false;
+                }
+                set(sdlWindow, surface);
+                free(surface);
             }
-            set(sdlWindow, surface);
-            free(surface);
+            finally
+            {
+                pin.Free();
+            }
             return true;
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or InvalidDataException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             Log.Warn("window icon: " + e.Message);
             return false;

@@ -37,6 +37,23 @@ public sealed class IconFilesTests : IDisposable
     }
 
     [Fact]
+    public void The_window_icon_from_the_cache_is_the_drawn_icon_and_a_damaged_file_is_drawn_again()
+    {
+        var cache = new ArtCache(_dir);
+        using var drawn = GameIcon.Render(64);
+        byte[] first = GameIcon.Pixels(64, cache);
+        Assert.Equal(drawn.Bytes, first);
+        Assert.Equal((1, 0), (cache.Rasterizations, cache.Hits));
+
+        Assert.Equal(drawn.Bytes, GameIcon.Pixels(64, cache));
+        Assert.Equal((1, 1), (cache.Rasterizations, cache.Hits));
+
+        foreach (var file in Directory.GetFiles(_dir)) File.WriteAllBytes(file, new byte[10]);
+        Assert.Equal(drawn.Bytes, GameIcon.Pixels(64, cache));
+        Assert.Equal(2, cache.Rasterizations);
+    }
+
+    [Fact]
     public void The_ico_lists_every_size_and_each_entry_is_a_png_of_that_size()
     {
         var ico = IconFiles.Ico(IconFiles.IcoSizes, GameIcon.Png);
