@@ -14,10 +14,10 @@ internal sealed class LoadingScreen
     private static readonly EngineColor Track = new(1f, 1f, 1f, 0.15f);
     private static readonly EngineColor Fill = EngineColor.Hex("#7ee24a");
 
-    private readonly SpriteBatch _batch;
+    private readonly SpriteQueue _batch;
     private readonly Primitives _shapes;
 
-    public LoadingScreen(SpriteBatch batch, Primitives shapes)
+    public LoadingScreen(SpriteQueue batch, Primitives shapes)
     {
         _batch = batch;
         _shapes = shapes;
@@ -29,7 +29,7 @@ internal sealed class LoadingScreen
     /// <summary>Draws into the current viewport; <paramref name="scale"/> is picture pixels per reference pixel.</summary>
     public void Draw(float scale, float progress)
     {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp);
         _shapes.Rect(_batch, new RectF(0, 0, Canvas.Width * scale, Canvas.Height * scale), new XnaColor(Background.R, Background.G, Background.B));
         Text?.Draw(_batch, "Pulp", new RectF(0, 330 * scale, Canvas.Width * scale, 140 * scale), 110 * scale, true, TextAlign.Center,
             Title, EngineColor.Clear, 0f, new EngineColor(0, 0, 0, 0.4f), new XnaVector2(3 * scale, 5 * scale), 1f);

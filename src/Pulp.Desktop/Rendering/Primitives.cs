@@ -40,14 +40,14 @@ internal sealed class Primitives : IDisposable
 
     public Texture2D Round { get; }
 
-    public void Rect(SpriteBatch batch, RectF r, XnaColor color)
+    public void Rect(SpriteQueue batch, RectF r, XnaColor color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         batch.Draw(White, new Vector2(r.X, r.Y), null, color, 0f, Vector2.Zero, new Vector2(r.Width, r.Height), SpriteEffects.None, 0f);
     }
 
     /// <summary>A border of <paramref name="thickness"/> pixels just inside <paramref name="r"/>.</summary>
-    public void Border(SpriteBatch batch, RectF r, float thickness, XnaColor color)
+    public void Border(SpriteQueue batch, RectF r, float thickness, XnaColor color)
     {
         float t = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f);
         Rect(batch, new RectF(r.X, r.Y, r.Width, t), color);
@@ -57,7 +57,7 @@ internal sealed class Primitives : IDisposable
     }
 
     /// <summary>A filled rounded rectangle; the corners keep their shape at any size.</summary>
-    public void RoundedRect(SpriteBatch batch, RectF r, float radius, XnaColor color)
+    public void RoundedRect(SpriteQueue batch, RectF r, float radius, XnaColor color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         float c = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);

@@ -26,7 +26,7 @@ internal sealed class SceneRenderer
     private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
 
     private readonly GraphicsDevice _device;
-    private readonly SpriteBatch _batch;
+    private readonly SpriteQueue _batch;
     private readonly SpriteTextures _textures;
     private readonly TextDrawer _text;
     private readonly Primitives _shapes;
@@ -44,7 +44,7 @@ internal sealed class SceneRenderer
     private BlendState _blend = BlendState.AlphaBlend;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
-    public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
+    public SceneRenderer(GraphicsDevice device, SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
     {
         _device = device;
         _batch = batch;
@@ -99,7 +99,7 @@ internal sealed class SceneRenderer
         _device.Viewport = new Viewport(picture);
 
         _blend = BlendState.Opaque;
-        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         int from = 0;
         if (backdrop != null)
         {
@@ -121,7 +121,7 @@ internal sealed class SceneRenderer
         _batch.End();
 
         _blend = BlendState.AlphaBlend;
-        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (_camera != null)
         {
             DrawWorld(_camera, from);
@@ -149,7 +149,7 @@ internal sealed class SceneRenderer
         float s = MathF.Max((float)width / texture.Width, (float)height / texture.Height);
         float ox = (width - texture.Width * s) / 2f, oy = (height - texture.Height * s) / 2f;
         var tint = new XnaColor(BarShade, BarShade, BarShade, 1f);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         BarPart(texture, new Rectangle(0, 0, width, picture.Y), s, ox, oy, tint);
         BarPart(texture, new Rectangle(0, picture.Bottom, width, height - picture.Bottom), s, ox, oy, tint);
         BarPart(texture, new Rectangle(0, picture.Y, picture.X, picture.Height), s, ox, oy, tint);
@@ -487,13 +487,13 @@ internal sealed class SceneRenderer
         // Scissor rectangles are in target pixels, the picture's viewport is offset into the window.
         var clip = Rectangle.Intersect(new Rectangle(s.X + _picture.X, s.Y + _picture.Y, s.Width, s.Height), _picture);
         _device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
-        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
     }
 
     private void EndStrip()
     {
         _batch.End();
-        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     // ---- elements (rectangles in reference pixels) ----

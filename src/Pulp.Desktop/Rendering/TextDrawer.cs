@@ -77,7 +77,7 @@ internal sealed class TextDrawer : IDisposable
     /// vertically; shadow, outline and fill colours are straight-alpha and get <paramref name="alpha"/> on top.
     /// Returns the area drawn in picture pixels, counting each copy of a line by its box.
     /// </summary>
-    public float Draw(SpriteBatch batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
+    public float Draw(SpriteQueue batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
         Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
     {
         if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return 0f;

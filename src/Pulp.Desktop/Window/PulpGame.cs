@@ -36,7 +36,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private readonly InputFeeder _feeder = new();
     private readonly GamepadFeedback _feedback = new();
 
-    private SpriteBatch _batch = null!;
+    private SpriteQueue _batch = null!;
     private Primitives _shapes = null!;
     private TextDrawer? _text;
     private SpriteTextures _textures = null!;
@@ -106,7 +106,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _batch = new SpriteBatch(GraphicsDevice);
+        _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
         _shapes = new Primitives(GraphicsDevice, cache);
         _textures = new SpriteTextures(GraphicsDevice, cache);
