@@ -30,7 +30,11 @@ public static class HostProgram
 
     public const string LogFileName = "pulp.log";
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Run(string[] args)
+    {
+        NativeHeap.KeepFreedTop();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The release version, set once for the whole build in Directory.Build.props.</summary>
     public static string Version { get; } =
