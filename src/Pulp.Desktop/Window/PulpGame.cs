@@ -153,6 +153,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
+    // Uploads a loading frame may spend. Each loading frame also draws and presents the loading screen, which on a
+    // software renderer costs about as much as a few pictures; fewer, longer frames get the art in sooner, and the
+    // bar still moves several times while it loads.
+    private const double LoadingUploadMs = 40;
+
     private SpriteLoader? _extraLoader;
     private Task<byte[]?>? _iconReady;
 
@@ -175,7 +180,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         if (!_started && !TryStart())
         {
-            _loader?.Pump(_textures, 12);
+            _loader?.Pump(_textures, LoadingUploadMs);
             return;
         }
         if (_session.StopRequested) { Exit(); return; }
@@ -186,8 +191,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_loader != null)
         {
-            bool done = _loader.Pump(_textures, 12);
-            if (_extraLoader != null) done &= _extraLoader.Pump(_textures, 4);
+            bool done = _loader.Pump(_textures, LoadingUploadMs);
+            if (_extraLoader != null) done &= _extraLoader.Pump(_textures, LoadingUploadMs / 3);
             if (!done) return;
             Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
