@@ -28,7 +28,24 @@ internal sealed class OutlineFontSource : IFontSource
             if (w > 0f) disc.Add((dx, dy, w));
         }
         _disc = disc.ToArray();
+        // The full-strength offsets of each row form one run about the centre; the rest is the soft rim.
+        var rows = new List<(int, int)>();
+        var rim = new List<(int, int, float)>();
+        for (int dy = -Radius - 1; dy <= Radius + 1; dy++)
+        {
+            int half = -1;
+            foreach (var (dx, y, w) in _disc)
+                if (y == dy && w >= 1f) half = Math.Max(half, Math.Abs(dx));
+            if (half >= 0) rows.Add((dy, half));
+            foreach (var (dx, y, w) in _disc)
+                if (y == dy && (w < 1f || Math.Abs(dx) > half)) rim.Add((dx, y, w));
+        }
+        _fullRows = rows.ToArray();
+        _rim = rim.ToArray();
     }
+
+    private readonly (int Dy, int Half)[] _fullRows;
+    private readonly (int Dx, int Dy, float Weight)[] _rim;
 
     public int Radius { get; }
 
@@ -64,8 +81,63 @@ internal sealed class OutlineFontSource : IFontSource
         Dilate(glyph, w, h, buffer, startIndex, Math.Min(outWidth, w + 2 * Margin), Math.Min(outHeight, h + 2 * Margin), outStride);
     }
 
-    /// <summary>Each output pixel takes the strongest glyph coverage within the disc around it.</summary>
+    /// <summary>
+    /// Each output pixel takes the strongest glyph coverage within the disc around it. The disc's full-strength part is
+    /// a stack of rows, so the strongest coverage along every row half-width is found first for the whole glyph; a
+    /// pixel then looks at one value per row plus the soft rim instead of every offset (large text on a big screen has
+    /// radii where that is ten times fewer reads). The result is the same as trying every offset.
+    /// </summary>
     internal void Dilate(byte[] glyph, int w, int h, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
+    {
+        int m = Margin, r = Radius, span = w + 2 * m;
+        // rows[a][gy, px]: the strongest coverage of glyph row gy within a of column px - m (nothing outside the glyph).
+        var rows = new byte[(r + 1) * h * span];
+        for (int gy = 0; gy < h; gy++)
+            Buffer.BlockCopy(glyph, gy * w, rows, gy * span + m, w);
+        for (int a = 1; a <= r; a++)
+        {
+            int prev = (a - 1) * h * span, cur = a * h * span;
+            for (int gy = 0; gy < h; gy++)
+            for (int px = 0; px < span; px++)
+            {
+                int best = rows[prev + gy * span + px];
+                int left = px - m - a, right = px - m + a;
+                if ((uint)left < (uint)w && glyph[gy * w + left] > best) best = glyph[gy * w + left];
+                if ((uint)right < (uint)w && glyph[gy * w + right] > best) best = glyph[gy * w + right];
+                rows[cur + gy * span + px] = (byte)best;
+            }
+        }
+
+        for (int y = 0; y < outHeight; y++)
+        for (int x = 0; x < outWidth; x++)
+        {
+            int full = 0;
+            for (int k = 0; k < _fullRows.Length; k++)
+            {
+                var (dy, half) = _fullRows[k];
+                int gy = y - m + dy;
+                if ((uint)gy >= (uint)h) continue;
+                int v = rows[half * h * span + gy * span + x];
+                if (v > full) full = v;
+            }
+            float best = full;
+            if (full < 255)
+            {
+                for (int i = 0; i < _rim.Length; i++)
+                {
+                    var (dx, dy, weight) = _rim[i];
+                    int gx = x - m + dx, gy = y - m + dy;
+                    if ((uint)gx >= (uint)w || (uint)gy >= (uint)h) continue;
+                    float v = glyph[gy * w + gx] * weight;
+                    if (v > best) best = v;
+                }
+            }
+            buffer[startIndex + y * outStride + x] = (byte)MathF.Round(best);
+        }
+    }
+
+    /// <summary>The plain way: every offset of the disc for every pixel (what <see cref="Dilate"/> must match).</summary>
+    internal void DilateByEveryOffset(byte[] glyph, int w, int h, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
     {
         for (int y = 0; y < outHeight; y++)
         for (int x = 0; x < outWidth; x++)

@@ -38,4 +38,32 @@ public class OutlineFontSourceTests
         Assert.InRange(ringFirst - m, first - radius - 1, first - radius);
         for (int x = 0; x < w; x++) Assert.True(rings[(row + m) * rw + x + m] >= glyph[row * w + x]);
     }
+
+    [Theory]
+    [InlineData(1, 7, 9)]
+    [InlineData(2, 30, 20)]
+    [InlineData(4, 1, 12)]
+    [InlineData(6, 41, 37)]
+    [InlineData(11, 25, 60)]
+    public void The_quick_ring_matches_trying_every_offset_of_the_disc(int radius, int w, int h)
+    {
+        using var ring = new OutlineFontSource(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(Font()), radius);
+        var random = new Random(radius * 1000 + w);
+        var glyph = new byte[w * h];
+        // Soft blobs with solid cores and empty gaps, like glyph coverage, plus stray single pixels.
+        for (int i = 0; i < glyph.Length; i++) glyph[i] = (byte)(random.Next(3) == 0 ? 0 : random.Next(4) == 0 ? 255 : random.Next(256));
+        int m = ring.Margin, ow = w + 2 * m, oh = h + 2 * m, stride = ow + 5, start = 3;
+        var quick = new byte[start + stride * oh];
+        var plain = new byte[start + stride * oh];
+        ring.Dilate(glyph, w, h, quick, start, ow, oh, stride);
+        ring.DilateByEveryOffset(glyph, w, h, plain, start, ow, oh, stride);
+        Assert.Equal(plain, quick);
+
+        // A slot cut shorter than the ring (the atlas may give less room) is filled alike as far as it goes.
+        Array.Clear(quick);
+        Array.Clear(plain);
+        ring.Dilate(glyph, w, h, quick, start, ow - 2, oh - 1, stride);
+        ring.DilateByEveryOffset(glyph, w, h, plain, start, ow - 2, oh - 1, stride);
+        Assert.Equal(plain, quick);
+    }
 }
