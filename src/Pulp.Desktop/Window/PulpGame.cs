@@ -43,6 +43,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private SceneRenderer _renderer = null!;
     private LoadingScreen _loadingScreen = null!;
     private AudioDevice? _audio;
+    private Task<AudioDevice>? _audioStart;
     private SpriteLoader? _loader;
     private RenderTarget2D? _target;
     private Letterbox _box;
@@ -112,7 +113,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _textures = new SpriteTextures(GraphicsDevice, cache);
         _loadingScreen = new LoadingScreen(_batch, _shapes);
         UpdateLayout();
-        _audio = AudioDevice.Create();
+        // Opening the sound device takes a while and needs nothing from this thread; it is ready long before the game.
+        _audioStart = Task.Run(AudioDevice.Create);
 
         // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
         // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
@@ -139,6 +141,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
         _loadingScreen.Text = _text;
         var runtime = _session.Runtime;
+        _audio = _audioStart?.Result;
         runtime.Audio = (Pulp.Engine.Audio.IAudioOutput?)_audio ?? runtime.Audio;
         runtime.Device = _feedback;
         if (_session.Script != null) _session.Script.ScreenshotHook = TakeScriptScreenshot;
@@ -168,7 +171,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _text?.Dispose();
         _shapes.Dispose();
         _batch.Dispose();
-        _audio?.Dispose();
+        // A run that ends before the game started still opened the device.
+        (_audio ?? _audioStart?.Result)?.Dispose();
     }
 
     protected override void Update(GameTime gameTime)
