@@ -70,7 +70,7 @@ public sealed class KnifeScript : Component
     {
         thrown = true;
         GetComponent<AudioSource>()?.Play();
-        var sway = GetComponent<TrignometricMovement>();
+        var sway = GetComponent<TrigonometricMovement>();
         if (sway != null) sway.Enabled = false;
         var body = GetComponent<Rigidbody2D>();
         if (body != null)
@@ -125,7 +125,7 @@ public sealed class KnifeScript : Component
     public void SpawnNextKnife()
     {
         var copy = Scene.Instantiate(GameObject, RestPosition, 0f);
-        var sway = copy.GetComponent<TrignometricMovement>();
+        var sway = copy.GetComponent<TrigonometricMovement>();
         if (sway != null) sway.Enabled = true;
     }
 

@@ -31,8 +31,8 @@ public sealed class MainScene : ISceneBuilder
         Playfield.Knife(kit, fail);
         Playfield.CoinCounter(kit, coinFx);
 
-        var ads = kit.Obj("AdMobManager");
-        ads.AddComponent<AdMobManager>();
+        var ads = kit.Obj("AdvertController");
+        ads.AddComponent<AdvertController>();
 
         var ui = new Screens(kit);
         ui.Build();

@@ -43,7 +43,7 @@ internal static class Playfield
         // A soft glow behind the fruit draws the eye to the middle.
         var glow = kit.Obj("Glow", bg, 0, MixerScript.FruitPosition.Y);
         kit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
-        var pulse = glow.AddComponent<TrignometricScale>();
+        var pulse = glow.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(1.3f, 1.3f, 0f);
     }
@@ -73,7 +73,7 @@ internal static class Playfield
         col.IsTrigger = true;
         col.Size = new Vector2(0.2f, 1.25f);
         col.Offset = new Vector2(0f, 0.05f);
-        var sway = knife.AddComponent<TrignometricMovement>();
+        var sway = knife.AddComponent<TrigonometricMovement>();
         sway.amplitude = new Vector3(KnifeSway, 0f, 0f);
         sway.frequency = new Vector3(1.9f, 0f, 0f);
         var ks = knife.AddComponent<KnifeScript>();

@@ -63,12 +63,12 @@ internal sealed class Screens
         _kit.Image(hintCard, "ui/scrim", raycast: false);
         var hand = _kit.Ui("Hand", hintCard, -94, 4, 54, 54);
         _kit.Image(hand, "ui/icon_hand", raycast: false);
-        var bob = hand.AddComponent<TrignometricMovement>();
+        var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
         var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 190, 50), ThrowHintText, 28, Color.White);
         hintText.ShadowColor = Color.Clear;
-        var pulse = hintCard.AddComponent<TrignometricScale>();
+        var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
         hint.AddComponent<ThrowHint>().card = hintCard;
@@ -161,7 +161,7 @@ internal sealed class Screens
         var word = _kit.Label("TitleText", title, 0, 6, 400, 150, "Pulp", 118, Color.White);
         word.OutlineColor = Color.Hex("#c2410c");
         word.OutlineWidth = 5;
-        var bob = title.AddComponent<TrignometricScale>();
+        var bob = title.AddComponent<TrigonometricScale>();
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
         var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 78, 360, 46);
@@ -170,7 +170,7 @@ internal sealed class Screens
 
         var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, "TAP TO PLAY", 40, Color.White);
         Outline(hint, 4);
-        var pulse = hint.GameObject.AddComponent<TrignometricScale>();
+        var pulse = hint.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
 
@@ -284,7 +284,7 @@ internal sealed class Screens
 
         var next = _kit.Button("NextLevelButton", LevelComplete, 0, -20, "ui/button_green", "NEXT LEVEL");
         var nextBm = Handler(next, nameof(ButtonManager.NextLevel));
-        var pulse = next.GameObject.AddComponent<TrignometricScale>();
+        var pulse = next.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
         var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -122, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
@@ -380,7 +380,7 @@ internal sealed class Screens
         // Below the header band, above the coins line.
         var preview = _kit.Ui("Preview", KnifeMenu, 0, 218, 34, 130);
         _kit.Image(preview, "knives/knife_0", raycast: false);
-        var spin = preview.AddComponent<TrignometricRotation>();
+        var spin = preview.AddComponent<TrigonometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
         spin.frequency = new Vector3(0f, 0f, 2f);
 

@@ -86,7 +86,7 @@ public sealed class ButtonManager : Component
         var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         CompleteLevel();
-        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+        Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
     }
 
     private void CompleteLevel()
@@ -123,7 +123,7 @@ public sealed class ButtonManager : Component
         var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         ShowKnifeAgain();
-        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+        Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
     }
 
     public void ExitYes()
@@ -165,7 +165,7 @@ public sealed class ButtonManager : Component
     private void RequestReward(bool cont, bool doubleCoins)
     {
         PlayAudioOf(Up(2));
-        var ads = Scene.FindObjectOfType<AdMobManager>();
+        var ads = Scene.FindObjectOfType<AdvertController>();
         if (ads == null) return;
         ads.rewardContinue = cont;
         ads.rewardDoubleCoins = doubleCoins;
