@@ -1,5 +1,4 @@
 using Pulp.Engine.Core;
-using Pulp.Engine.Input;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Core;
@@ -53,12 +52,6 @@ public sealed class GameManager : Component
             float k = Math.Clamp(Scene.Clock.SmoothDeltaTime * 10f, 0f, 1f);
             progressBar.Value = v + (progressTarget - v) * k;
         }
-        // The back key opens the exit dialog over play only; over a shown panel it would stack a second dialog.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && !Scene.EventSystem.ModalShown)
-        {
-            var knife = KnifeScript.SceneKnife(Scene);
-            if (knife != null && knife.gameStarted == 1) backKeyPanel?.SetActive(true);
-        }
     }
 
     /// <summary>Completes the level when the bar already shows full, else moves the target one step.</summary>
@@ -107,6 +100,9 @@ public sealed class GameManager : Component
         ads.DestroyBanner();
         ads.ShowBanner(BannerPosition.Bottom, BannerSize.Standard);
     }
+
+    /// <summary>The back key during play: the dialog that asks whether to leave the level.</summary>
+    public void ShowBackKeyPanel() => backKeyPanel?.SetActive(true);
 
     public void ShowButtonPanel() => buttonPanel?.SetActive(true);
 

@@ -1,6 +1,5 @@
 using Pulp.Engine.Core;
 using Pulp.Game.Ads;
-using Pulp.Game.Fx;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
 
@@ -23,6 +22,8 @@ public sealed class MainScene : ISceneBuilder
         Playfield.Background(kit);
         var gmObject = kit.Obj("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
+        var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
+        flow.game = gm;
         var fruitSet = FruitTemplates.Build(kit);
         var (coin, coinFx) = Playfield.Templates(kit);
         Playfield.Kitchen(kit, coin);
@@ -34,7 +35,7 @@ public sealed class MainScene : ISceneBuilder
         var ads = kit.Obj("AdvertController");
         ads.AddComponent<AdvertController>();
 
-        var ui = new Screens(kit);
+        var ui = new Screens(kit, flow);
         ui.Build();
         ui.PauseScreen();
 
@@ -47,9 +48,5 @@ public sealed class MainScene : ISceneBuilder
         gm.backKeyPanel = ui.Exit;
         gm.panelButton = ui.ShopButton;
         gm.buttonPanel = ui.Shop;
-
-        // Last in the scene, so it runs after every button has written the advert status this frame.
-        var keeper = kit.Obj("MessageKeeper");
-        keeper.AddComponent<StickyMessage>();
     }
 }

@@ -19,8 +19,13 @@ internal sealed class Screens
     public const string ThrowHintText = "Tap to throw";
 
     private readonly SceneKit _kit;
+    private readonly GameFlow _flow;
 
-    public Screens(SceneKit kit) => _kit = kit;
+    public Screens(SceneKit kit, GameFlow flow)
+    {
+        _kit = kit;
+        _flow = flow;
+    }
 
     public GameObject Canvas = null!;
     public GameObject Panels = null!;
@@ -156,6 +161,7 @@ internal sealed class Screens
     {
         var menu = _kit.Ui("Menu", Canvas, 0, 0, 540, 960);
         menu.AddComponent<UiGroup>();
+        _flow.screens.Add(menu);
         var title = _kit.Ui("Title", menu, 0, 190, 420, 200);
         _kit.Image(title, "ui/title", raycast: false);
         var word = _kit.Label("TitleText", title, 0, 6, 400, 150, "Pulp", 118, Color.White);
@@ -176,6 +182,7 @@ internal sealed class Screens
 
         var sound = _kit.RoundButton("SoundButton", menu, -150, -70, "ui/icon_sound_on");
         var soundBm = sound.GameObject.AddComponent<ButtonManager>();
+        soundBm.flow = _flow;
         soundBm.soundIcon = sound.GameObject.GetChild(0);
         soundBm.soundOnSprite = Art.Get("ui/icon_sound_on");
         soundBm.soundOffSprite = Art.Get("ui/icon_sound_off");
@@ -184,9 +191,9 @@ internal sealed class Screens
 
         var knives = _kit.RoundButton("KnifeMenuButton", menu, 0, -70, "ui/icon_knife", 96);
         var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
+        knivesBm.flow = _flow;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
-        _pendingKnifeMenuOpeners.Add(knivesBm);
 
         ShopButton = _kit.RoundButton("ShopButton", menu, 150, -70, "ui/icon_shop");
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
@@ -199,13 +206,13 @@ internal sealed class Screens
         }
     }
 
-    private readonly List<ButtonManager> _pendingKnifeMenuOpeners = new();
     private MissTally? _tally;
 
     private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
         Modal(panel);
+        _flow.screens.Add(panel);
         panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
         var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -235,6 +242,7 @@ internal sealed class Screens
     private ButtonManager Handler(UiButton button, string method)
     {
         var bm = button.GameObject.AddComponent<ButtonManager>();
+        bm.flow = _flow;
         SceneKit.Bind(button, bm, method);
         return bm;
     }
@@ -243,6 +251,7 @@ internal sealed class Screens
     {
         var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
         t.ShadowColor = Color.Clear;
+        _flow.statusLabels.Add(t);
         return t;
     }
 
@@ -369,6 +378,8 @@ internal sealed class Screens
         // menu = great-grandparent (2: preview).
         KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
         Modal(KnifeMenu);
+        _flow.screens.Add(KnifeMenu);
+        _flow.knifeMenuPanel = KnifeMenu;
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -407,10 +418,9 @@ internal sealed class Screens
         effect.SetActive(false);
 
         var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);
-        var backBm = Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
-        backBm.knifeMenuPanel = KnifeMenu;
+        Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
+        _flow.knifeBackButton = back.GameObject;
         _kit.Audio(back.GameObject, GameSounds.Click, 0.9f);
-        foreach (var opener in _pendingKnifeMenuOpeners) opener.knifeMenuPanel = KnifeMenu;
         KnifeMenu.SetActive(false);
     }
 
@@ -444,8 +454,7 @@ internal sealed class Screens
         bal.Suffix = " coins";
         _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
         var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
-        var kbm = Handler(knives, nameof(ButtonManager.KnifeCustomize));
-        kbm.knifeMenuPanel = KnifeMenu;
+        Handler(knives, nameof(ButtonManager.KnifeCustomize));
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 212, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);

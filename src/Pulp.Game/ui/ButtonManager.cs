@@ -17,9 +17,8 @@ namespace Pulp.Game.Ui;
 
 /// <summary>
 /// Behind every menu and level-end button: each button carries its own instance and binds its click to one handler.
-/// Handlers reach their panel through the button's parent chain and find the game's components by type. Every
-/// instance also, each frame, closes the knife menu on the back key, erases saved progress on Delete and refreshes
-/// the advert-status label.
+/// Handlers reach their panel through the button's parent chain and find the game's components by type. Nothing here
+/// runs per frame: the back key, the Delete wipe and the advert-status label belong to <see cref="GameFlow"/>.
 /// </summary>
 public sealed class ButtonManager : Component
 {
@@ -29,11 +28,11 @@ public sealed class ButtonManager : Component
     public const string DrinkName = "Drink";
     public const string RewardStatusText = "RewardStatusText";
     public const string KnifeBackButton = "KnifeBackButton";
-    public const string KnifeMenuEscape = "KnifeMenuEscape";
+    public const string KnifeMenuEscape = GameFlow.KnifeMenuEscape;
     public const string KnifeMenuBack = "KnifeMenuBack";
     public const string NotEnoughCoinsForSkip = "Not enough coins! You need 5000.";
-    public const string AdvertReady = "Watch a short video";
-    public const string AdvertNotReady = "Video loading...";
+    public const string AdvertReady = GameFlow.AdvertReady;
+    public const string AdvertNotReady = GameFlow.AdvertNotReady;
     public const string NotEnoughCoinsForKnife = "Not enough coins! A knife costs 2500.";
     public const string OwnedText = "OWNED";
     public const string MilestonePrefix = "level_complete_";
@@ -43,13 +42,11 @@ public sealed class ButtonManager : Component
 
     private static readonly int[] Milestones = { 1, 9, 18, 30, 45, 100, 150, 350, 400, 450, 500, 550, 600, 650, 700, 750, 800, 1500 };
 
-    [SceneField] public GameObject? knifeMenuPanel;
+    [SceneField] public GameFlow? flow;
     [SceneField] public GameObject? soundIcon;
     [SceneField] public GameObject? doubleCoinsOffer;
     [SceneField] public Sprite? soundOnSprite;
     [SceneField] public Sprite? soundOffSprite;
-    [SceneField] public GameObject? rewardStatusLabel;
-    public bool knifeMenuOpen;
     public bool soundOn = true;
 
     public static bool IsMilestone(int level) => Array.IndexOf(Milestones, level) >= 0;
@@ -182,13 +179,7 @@ public sealed class ButtonManager : Component
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         if (balance < SkipLevelPrice)
         {
-            var text = rewardStatusLabel?.GetComponent<UiText>();
-            if (text != null)
-            {
-                var keeper = Scene.FindObjectOfType<StickyMessage>();
-                if (keeper != null) keeper.Hold(text, NotEnoughCoinsForSkip);
-                else text.Text = NotEnoughCoinsForSkip;
-            }
+            flow?.ShowRefusal(NotEnoughCoinsForSkip);
             return;
         }
         ShowKnifeAgain();
@@ -217,16 +208,13 @@ public sealed class ButtonManager : Component
     public void KnifeCustomize()
     {
         PlayAudioOf(GameObject);
-        knifeMenuOpen = true;
-        knifeMenuPanel?.SetActive(true);
+        flow?.OpenKnifeMenu();
     }
 
     public void KnifeCustomizeBack()
     {
         PlayAudioOf(GameObject);
-        knifeMenuOpen = false;
-        GameObject.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuBack);
-        knifeMenuPanel?.SetActive(false);
+        flow?.CloseKnifeMenu(KnifeMenuBack);
     }
 
     private void RefreshAllTiles()
@@ -276,33 +264,5 @@ public sealed class ButtonManager : Component
         KnifeTile.ShowInPreview(GameObject);
         KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
         RefreshAllTiles();
-    }
-
-    // ---- every frame ----
-
-    protected override void Update()
-    {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) && knifeMenuOpen)
-        {
-            knifeMenuOpen = false;
-            var back = Scene.Find(KnifeBackButton);
-            if (back != null)
-            {
-                back.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuEscape);
-                PlayAudioOf(back);
-            }
-        }
-        // Every button carries this step, but one press is one wipe (one backup): the earliest button on screen acts.
-        if (input.GetKeyDown(Key.Delete) && Scene.FindObjectOfType<ButtonManager>() == this)
-        {
-            this.Progress().EraseAll();
-        }
-        rewardStatusLabel = Scene.Find(RewardStatusText);
-        if (rewardStatusLabel != null)
-        {
-            var text = rewardStatusLabel.GetComponent<UiText>();
-            if (text != null) text.Text = this.Adverts().IsRewardedReady ? AdvertReady : AdvertNotReady;
-        }
     }
 }
