@@ -4,13 +4,18 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Input;
 using Pulp.Engine.Ui;
 using Pulp.Game.Core;
+using Pulp.Game.Mixer;
 
 namespace Pulp.Game.Play;
 
 /// <summary>
-/// The one owner of the game's screen-wide duties, once per frame whatever number of buttons exist: the Back action
-/// (the knife menu closes, play asks to leave, the menu ignores it), the EraseProgress action (honoured while a menu,
-/// panel or dialog is on screen) and the advert-status labels, which keep a refusal readable for a while.
+/// The game's flow in one place. The transitions are methods: <see cref="StartPlay"/> (the first tap),
+/// <see cref="CompleteLevel"/>, <see cref="Fail"/>, <see cref="AskToLeave"/>, <see cref="ReturnToMenu"/> (the one
+/// way back, shared by next level, declining and leaving), the knife menu and the shop. <see cref="state"/> is the
+/// one answer to "where is the game", worked out from what those transitions showed, so it never disagrees with the
+/// screen. Once per frame, whatever number of buttons exist, it owns the Back action (the knife menu closes, play
+/// asks to leave, everything else ignores it), the EraseProgress action (honoured while a menu, panel or dialog is
+/// shown) and the advert-status labels, which keep a refusal readable for a while.
 /// </summary>
 public sealed class GameFlow : Component
 {
@@ -19,6 +24,7 @@ public sealed class GameFlow : Component
     public const string AdvertNotReady = "Video loading...";
 
     [SceneField] public GameManager? game;
+    [SceneField] public MixerScript? mixer;
     [SceneField] public GameObject? knifeMenuPanel;
     [SceneField] public GameObject? knifeBackButton;
     /// <summary>Every screen that carries buttons (menu, panels, dialogs, the knife menu): Delete works while one is shown.</summary>
@@ -27,14 +33,19 @@ public sealed class GameFlow : Component
     [SceneField] public List<UiText> statusLabels = new();
     [SceneField] public float refusalSeconds = 2.5f;
 
-    /// <summary>True from opening the knife menu until its back button or the Back action closes it.</summary>
-    public bool knifeMenuOpen;
+    /// <summary>Where the game is, refreshed at every transition and at the start of this component's frame.</summary>
+    public FlowState state = FlowState.Menu;
 
+    private bool _knifeMenuOpen;
     private UiText? _refusalLabel;
     private float _refusalLeft;
 
+    /// <summary>True from opening the knife menu until its back button or the Back action closes it.</summary>
+    public bool knifeMenuOpen => _knifeMenuOpen;
+
     protected override void Update()
     {
+        Refresh();
         var input = Runtime.Input;
         // Back first, then the wipe: both in one frame close the knife menu and erase.
         if (input.TakeAction(InputAction.Back)) Back();
@@ -42,39 +53,128 @@ public sealed class GameFlow : Component
         RefreshAdvertStatus();
     }
 
+    // ---- transitions ----
+
+    /// <summary>The first tap in the menu: play starts on <paramref name="knife"/> and the first fruit comes.</summary>
+    public void StartPlay(KnifeScript knife)
+    {
+        knife.gameStarted = 1;
+        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 1);
+        mixer?.SpawnNextFruit();
+        Refresh();
+    }
+
+    /// <summary>The bar is full: the level-complete panel opens.</summary>
+    public void CompleteLevel()
+    {
+        game?.levelCompletePanel?.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>A knife missed: the attempt-failed panel opens.</summary>
+    public void Fail()
+    {
+        game?.failPanel?.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Back during play: the dialog that asks whether to leave the level.</summary>
+    public void AskToLeave()
+    {
+        game?.ShowBackKeyPanel();
+        Refresh();
+    }
+
+    /// <summary>
+    /// The one way from a level back to the menu (next level, declining, leaving): the fruit and the drink in progress
+    /// go, the waiting knife waits for a first tap again, the camera shows the menu and the bar starts over;
+    /// <paramref name="clearScore"/> also zeroes the running score.
+    /// </summary>
+    public void ReturnToMenu(bool clearScore)
+    {
+        mixer?.ResetMixer();
+        var knife = KnifeScript.SceneKnife(Scene);
+        if (knife != null) knife.gameStarted = 0;
+        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
+        if (game != null)
+        {
+            game.ResetLevelProgress();
+            if (clearScore)
+            {
+                game.score = 0;
+                game.RefreshScoreText();
+            }
+        }
+        Refresh();
+    }
+
     /// <summary>Opening the knife menu (from the menu or the shop).</summary>
     public void OpenKnifeMenu()
     {
-        knifeMenuOpen = true;
+        _knifeMenuOpen = true;
         knifeMenuPanel?.SetActive(true);
+        Refresh();
     }
 
     /// <summary>The knife menu's back button: the menu fades out through <paramref name="trigger"/> and is hidden.</summary>
     public void CloseKnifeMenu(string trigger)
     {
-        knifeMenuOpen = false;
+        _knifeMenuOpen = false;
         knifeMenuPanel?.GetComponent<Animator>()?.SetTrigger(trigger);
         knifeMenuPanel?.SetActive(false);
+        Refresh();
+    }
+
+    /// <summary>The menu's shop button.</summary>
+    public void OpenShop()
+    {
+        game?.buttonPanel?.SetActive(true);
+        Refresh();
     }
 
     private void Back()
     {
-        if (knifeMenuOpen)
+        switch (state)
         {
-            // The closing animation hides the menu at its end; the panel stays up (and modal) until then.
-            knifeMenuOpen = false;
-            if (knifeBackButton != null && knifeBackButton.ActiveInHierarchy)
-            {
-                knifeMenuPanel?.GetComponent<Animator>()?.SetTrigger(KnifeMenuEscape);
-                knifeBackButton.GetComponent<AudioSource>()?.Play();
-            }
-            return;
+            case FlowState.KnifeMenu:
+                // The closing animation hides the menu at its end; the panel stays up (and modal) until then.
+                _knifeMenuOpen = false;
+                if (knifeBackButton != null && knifeBackButton.ActiveInHierarchy)
+                {
+                    knifeMenuPanel?.GetComponent<Animator>()?.SetTrigger(KnifeMenuEscape);
+                    knifeBackButton.GetComponent<AudioSource>()?.Play();
+                }
+                Refresh();
+                break;
+            case FlowState.Playing:
+                // A dialog still fading out keeps the presses: a second one would stack over it.
+                if (!Scene.EventSystem.ModalShown) AskToLeave();
+                break;
         }
-        // Over play only: over a shown panel it would stack a second dialog, and the menu ignores it.
-        if (Scene.EventSystem.ModalShown) return;
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null && knife.gameStarted == 1) game?.ShowBackKeyPanel();
     }
+
+    /// <summary>
+    /// Works out <see cref="state"/>: the knife menu (it takes Back whatever shows over it), then a full-screen advert,
+    /// then the panel on top; under everything it is play or the menu, as the waiting knife says.
+    /// </summary>
+    private void Refresh()
+    {
+        state = StateNow();
+    }
+
+    private FlowState StateNow()
+    {
+        if (_knifeMenuOpen) return FlowState.KnifeMenu;
+        if (this.Adverts().IsShowingFullScreen) return FlowState.Advert;
+        if (Shown(game?.buttonPanel)) return FlowState.Shop;
+        if (Shown(game?.backKeyPanel)) return FlowState.ConfirmExit;
+        if (Shown(game?.failPanel)) return FlowState.Failed;
+        if (Shown(game?.levelCompletePanel)) return FlowState.LevelComplete;
+        var knife = KnifeScript.SceneKnife(Scene);
+        return knife != null && knife.gameStarted == 1 ? FlowState.Playing : FlowState.Menu;
+    }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     private bool AnyScreenShown()
     {
@@ -82,6 +182,8 @@ public sealed class GameFlow : Component
             if (screens[i].ActiveInHierarchy) return true;
         return false;
     }
+
+    // ---- advert status ----
 
     /// <summary>Shows <paramref name="text"/> in the first advert-status label on screen for <see cref="refusalSeconds"/>.</summary>
     public void ShowRefusal(string text)

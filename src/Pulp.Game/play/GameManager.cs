@@ -24,6 +24,7 @@ public sealed class GameManager : Component
     [SceneField] public GameObject? backKeyPanel;
     [SceneField] public UiButton? panelButton;
     [SceneField] public GameObject? buttonPanel;
+    [SceneField] public GameFlow? flow;
     public float progressTarget;
     public GameObject? currentFruit;
 
@@ -60,7 +61,7 @@ public sealed class GameManager : Component
         if (progressBar != null && !(progressBar.Value < 1f))
         {
             // A cut from a knife thrown before a miss's panel opened does not complete the level over that panel.
-            if (failPanel == null || !failPanel.ActiveSelf) levelCompletePanel?.SetActive(true);
+            if (failPanel == null || !failPanel.ActiveSelf) flow?.CompleteLevel();
             return;
         }
         int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);
@@ -104,7 +105,11 @@ public sealed class GameManager : Component
     /// <summary>The back key during play: the dialog that asks whether to leave the level.</summary>
     public void ShowBackKeyPanel() => backKeyPanel?.SetActive(true);
 
-    public void ShowButtonPanel() => buttonPanel?.SetActive(true);
+    public void ShowButtonPanel()
+    {
+        if (flow != null) flow.OpenShop();
+        else buttonPanel?.SetActive(true);
+    }
 
     private void WriteLevelLabel()
     {

@@ -30,6 +30,7 @@ public sealed class KnifeScript : Component
     [SceneField] public List<Sprite> knifeSkins = new();
     [SceneField] public int gameStarted;
     [SceneField] public bool throwLocked;
+    [SceneField] public GameFlow? flow;
 
     /// <summary>
     /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
@@ -54,9 +55,7 @@ public sealed class KnifeScript : Component
         {
             if (gameStarted == 0)
             {
-                gameStarted = 1;
-                CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 1);
-                Scene.FindObjectOfType<MixerScript>()?.SpawnNextFruit();
+                flow?.StartPlay(this);
             }
             else if (!thrown)
             {
@@ -144,7 +143,7 @@ public sealed class KnifeScript : Component
             SceneKnife(Scene)?.Recover();
             return;
         }
-        gm?.failPanel?.SetActive(true);
+        flow?.Fail();
     }
 
     protected override void OnDestroy()

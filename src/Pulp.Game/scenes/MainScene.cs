@@ -24,12 +24,13 @@ public sealed class MainScene : ISceneBuilder
         var gm = gmObject.AddComponent<GameManager>();
         var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
         flow.game = gm;
+        gm.flow = flow;
         var fruitSet = FruitTemplates.Build(kit);
         var (coin, coinFx) = Playfield.Templates(kit);
-        Playfield.Kitchen(kit, coin);
+        flow.mixer = Playfield.Kitchen(kit, coin);
         Playfield.Walls(kit);
         var fail = Playfield.FailEffect(kit);
-        Playfield.Knife(kit, fail);
+        Playfield.Knife(kit, fail).GetComponent<KnifeScript>()!.flow = flow;
         Playfield.CoinCounter(kit, coinFx);
 
         var ads = kit.Obj("AdvertController");

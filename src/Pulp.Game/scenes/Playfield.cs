@@ -132,7 +132,8 @@ internal static class Playfield
         mz.Size = new Vector2(5.6f, 0.3f);
     }
 
-    public static GameObject Kitchen(SceneKit kit, GameObject coinTemplate)
+    /// <summary>The drink and the mixer under one parent; returns the mixer.</summary>
+    public static MixerScript Kitchen(SceneKit kit, GameObject coinTemplate)
     {
         var kitchen = kit.Obj("Kitchen");
 
@@ -169,7 +170,7 @@ internal static class Playfield
             kit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
         }
         kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
-        mixer.AddComponent<MixerScript>();
+        var script = mixer.AddComponent<MixerScript>();
         colour.indicators = holder;
         var trigger = mixer.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
@@ -177,7 +178,7 @@ internal static class Playfield
         trigger.Offset = new Vector2(0f, 0.2f);
         mixer.AddComponent<Animator>().Controller = SceneAnimations.Bump(MixerScript.PieceInTrigger, new Vector3(0.75f, 0.75f, 1f), 0.08f);
         kit.Audio(mixer, GameSounds.Mixer, 0.9f);
-        return kitchen;
+        return script;
     }
 
     public static GameObject CoinCounter(SceneKit kit, GameObject effectTemplate)

@@ -68,8 +68,6 @@ public sealed class ButtonManager : Component
 
     private void ShowKnifeAgain() => KnifeScript.SceneKnife(Scene)?.Recover();
 
-    private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
-
     // ---- level end ----
 
     public void NextLevel()
@@ -79,13 +77,12 @@ public sealed class ButtonManager : Component
         PlayAudioOf(Up(2));
         PlayAudioOf(Scene.MainCamera?.GameObject);
         Up(1)?.SetActive(false);
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
         CompleteLevel();
+        flow?.ReturnToMenu(clearScore: false);
         Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
     }
 
+    /// <summary>The level-complete bookkeeping: the milestone event, the level's coins forgotten, the level counted up.</summary>
     private void CompleteLevel()
     {
         var store = this.Progress();
@@ -101,24 +98,15 @@ public sealed class ButtonManager : Component
         }
         store.WriteInt(SavedProgressStore.LevelCoins, 0);
         store.WriteInt(SavedProgressStore.CurrentLevel, store.ReadInt(SavedProgressStore.CurrentLevel, 0) + 1);
-        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
-        Scene.FindObjectOfType<GameManager>()?.ResetLevelProgress();
     }
 
     public void NoThanks()
     {
         PlayAudioOf(Up(2));
         Up(1)?.SetActive(false);
-        SetPlayable0();
         PlayAudioOf(Scene.MainCamera?.GameObject);
         HideDrinkIfShown();
-        var gm = Scene.FindObjectOfType<GameManager>();
-        gm?.ResetLevelProgress();
-        if (gm != null) gm.score = 0;
-        gm?.RefreshScoreText();
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
+        flow?.ReturnToMenu(clearScore: true);
         ShowKnifeAgain();
         Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
     }
@@ -127,14 +115,7 @@ public sealed class ButtonManager : Component
     {
         PlayAudioOf(Up(3));
         Up(2)?.SetActive(false);
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
-        var gm = Scene.FindObjectOfType<GameManager>();
-        gm?.ResetLevelProgress();
-        SetPlayable0();
-        if (gm != null) gm.score = 0;
-        gm?.RefreshScoreText();
+        flow?.ReturnToMenu(clearScore: true);
     }
 
     public void ExitNo()
