@@ -33,6 +33,14 @@ public sealed class GameFlow : Component
     [SceneField] public List<UiText> statusLabels = new();
     [SceneField] public float refusalSeconds = 2.5f;
 
+    /// <summary>
+    /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
+    /// throw and its copy it is the knife just thrown, whose state the copy takes over. Everything that locks, unlocks,
+    /// starts or stops play, or hides and shows "the knife" goes through this reference, so a change always reaches
+    /// the knife the next tap acts on.
+    /// </summary>
+    public KnifeScript? knife;
+
     /// <summary>Where the game is, refreshed at every transition and at the start of this component's frame.</summary>
     public FlowState state = FlowState.Menu;
 
@@ -54,6 +62,15 @@ public sealed class GameFlow : Component
     }
 
     // ---- transitions ----
+
+    /// <summary>A knife came into the scene (the first, or the copy after a throw): it is the scene's knife now.</summary>
+    public void KnifeArrived(KnifeScript arrived) => knife = arrived;
+
+    /// <summary>A knife left the scene; if it was the scene's knife there is none until the next arrives.</summary>
+    public void KnifeGone(KnifeScript gone)
+    {
+        if (knife == gone) knife = null;
+    }
 
     /// <summary>The first tap in the menu: play starts on <paramref name="knife"/> and the first fruit comes.</summary>
     public void StartPlay(KnifeScript knife)
@@ -93,7 +110,6 @@ public sealed class GameFlow : Component
     public void ReturnToMenu(bool clearScore)
     {
         mixer?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
         if (knife != null) knife.gameStarted = 0;
         CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
         if (game != null)
@@ -124,6 +140,9 @@ public sealed class GameFlow : Component
         knifeMenuPanel?.SetActive(false);
         Refresh();
     }
+
+    /// <summary>Back to play from a dialog over it (declining to leave, continuing after the advert).</summary>
+    public void Resume() => Refresh();
 
     /// <summary>The menu's shop button.</summary>
     public void OpenShop()
@@ -170,7 +189,6 @@ public sealed class GameFlow : Component
         if (Shown(game?.backKeyPanel)) return FlowState.ConfirmExit;
         if (Shown(game?.failPanel)) return FlowState.Failed;
         if (Shown(game?.levelCompletePanel)) return FlowState.LevelComplete;
-        var knife = KnifeScript.SceneKnife(Scene);
         return knife != null && knife.gameStarted == 1 ? FlowState.Playing : FlowState.Menu;
     }
 

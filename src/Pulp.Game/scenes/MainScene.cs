@@ -1,4 +1,6 @@
+using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
+using Pulp.Game.Mixer;
 using Pulp.Game.Ads;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
@@ -18,7 +20,7 @@ public sealed class MainScene : ISceneBuilder
         var kit = new SceneKit(scene);
         Layers.Configure(scene.Physics);
 
-        Playfield.Camera(kit);
+        var camera = Playfield.Camera(kit);
         Playfield.Background(kit);
         var gmObject = kit.Obj("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -27,16 +29,22 @@ public sealed class MainScene : ISceneBuilder
         gm.flow = flow;
         var fruitSet = FruitTemplates.Build(kit);
         var (coin, coinFx) = Playfield.Templates(kit);
-        flow.mixer = Playfield.Kitchen(kit, coin);
+        var mixer = Playfield.Kitchen(kit, coin);
+        mixer.gameManager = gm;
+        mixer.flow = flow;
+        flow.mixer = mixer;
         Playfield.Walls(kit);
         var fail = Playfield.FailEffect(kit);
-        Playfield.Knife(kit, fail).GetComponent<KnifeScript>()!.flow = flow;
-        Playfield.CoinCounter(kit, coinFx);
+        var knife = Playfield.Knife(kit, fail).GetComponent<KnifeScript>()!;
+        knife.flow = flow;
+        // Built before its flow reference was set; its copies announce themselves.
+        flow.KnifeArrived(knife);
+        var counter = Playfield.CoinCounter(kit, coinFx);
 
         var ads = kit.Obj("AdvertController");
         ads.AddComponent<AdvertController>();
 
-        var ui = new Screens(kit, flow);
+        var ui = new Screens(kit, flow, camera.GetComponent<AudioListener>(), counter.GetComponent<CoinScript>());
         ui.Build();
         ui.PauseScreen();
 

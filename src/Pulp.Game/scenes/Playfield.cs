@@ -137,7 +137,6 @@ internal static class Playfield
     {
         var kitchen = kit.Obj("Kitchen");
 
-        // Child 0 of the mixer's parent: the drink.
         var drink = kit.Obj("Drink", kitchen, 1.95f, -3.3f);
         kit.Sprite(drink, "glasses/glass_0", 30, new Vector2(1.05f, 1.5f));
         var rds = drink.AddComponent<RandomDrinkSprite>();
@@ -164,13 +163,17 @@ internal static class Playfield
         mixer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         mixer.Layer = Layers.Mixer;
         var holder = kit.Obj("Indicators", mixer, 0f, -1.05f);
+        var lights = new List<GameObject>();
         for (int i = 0; i < 8; i++)
         {
             var light = kit.Obj("Light" + i, holder, -0.7f + 0.2f * i, 0f);
             kit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
+            lights.Add(light);
         }
         kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
         var script = mixer.AddComponent<MixerScript>();
+        script.drink = drink;
+        script.lights = lights;
         colour.indicators = holder;
         var trigger = mixer.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;

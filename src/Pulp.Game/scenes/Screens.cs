@@ -7,6 +7,7 @@ using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Content;
 using Pulp.Game.Fx;
+using Pulp.Game.Mixer;
 using Pulp.Game.Motion;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
@@ -21,10 +22,16 @@ internal sealed class Screens
     private readonly SceneKit _kit;
     private readonly GameFlow _flow;
 
-    public Screens(SceneKit kit, GameFlow flow)
+    private readonly AudioListener? _listener;
+    private readonly CoinScript? _coins;
+    private AudioSource? _panelsSound;
+
+    public Screens(SceneKit kit, GameFlow flow, AudioListener? listener, CoinScript? coins)
     {
         _kit = kit;
         _flow = flow;
+        _listener = listener;
+        _coins = coins;
     }
 
     public GameObject Canvas = null!;
@@ -50,7 +57,7 @@ internal sealed class Screens
         // Before the panels, so the panels draw over it.
         Feedback();
         Panels = _kit.Obj("Panels", Canvas);
-        _kit.Audio(Panels, GameSounds.Click, 0.9f);
+        _panelsSound = _kit.Audio(Panels, GameSounds.Click, 0.9f);
         LevelCompletePanel();
         FailPanel();
         ExitPanel();
@@ -183,6 +190,7 @@ internal sealed class Screens
         var sound = _kit.RoundButton("SoundButton", menu, -150, -70, "ui/icon_sound_on");
         var soundBm = sound.GameObject.AddComponent<ButtonManager>();
         soundBm.flow = _flow;
+        soundBm.listener = _listener;
         soundBm.soundIcon = sound.GameObject.GetChild(0);
         soundBm.soundOnSprite = Art.Get("ui/icon_sound_on");
         soundBm.soundOffSprite = Art.Get("ui/icon_sound_off");
@@ -239,10 +247,14 @@ internal sealed class Screens
         group.PressDelay = PanelPressDelay;
     }
 
-    private ButtonManager Handler(UiButton button, string method)
+    /// <summary>A button's handler, wired to what it touches: the flow, the panel it closes and the panels' click.</summary>
+    private ButtonManager Handler(UiButton button, string method, GameObject? panel = null)
     {
         var bm = button.GameObject.AddComponent<ButtonManager>();
         bm.flow = _flow;
+        bm.panel = panel;
+        bm.panelsSound = _panelsSound;
+        bm.coins = _coins;
         SceneKit.Bind(button, bm, method);
         return bm;
     }
@@ -292,13 +304,13 @@ internal sealed class Screens
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
         var next = _kit.Button("NextLevelButton", LevelComplete, 0, -20, "ui/button_green", "NEXT LEVEL");
-        var nextBm = Handler(next, nameof(ButtonManager.NextLevel));
+        var nextBm = Handler(next, nameof(ButtonManager.NextLevel), LevelComplete);
         var pulse = next.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
         var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -122, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
         DoubleCoins = dbl.GameObject;
-        var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins));
+        var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins), LevelComplete);
         dblBm.doubleCoinsOffer = DoubleCoins;
         nextBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(dbl, ButtonNeed.RewardedAdvert);
@@ -333,12 +345,12 @@ internal sealed class Screens
         _kit.Label("Subtitle", card, 0, 156, 400, 36, "The knife flew past the fruit.", 24, Palette.TextDark);
         _kit.Label("Question", card, 0, 116, 400, 36, "Keep your juice going?", 26, Palette.TextDark);
         var watch = _kit.Button("WatchVideoButton", Fail, 0, 64, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
-        Handler(watch, nameof(ButtonManager.WatchVideo));
+        Handler(watch, nameof(ButtonManager.WatchVideo), Fail);
         Unavailable(watch, ButtonNeed.RewardedAdvert);
         // The advert status is CONTINUE's caption, right under it.
         StatusLabel(Fail, 0);
         var skip = _kit.Button("SkipLevelButton", Fail, 0, -76, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
-        var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel));
+        var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel), Fail);
         // Skipping makes no sound of its own; the button clicks like the others.
         skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
@@ -355,7 +367,7 @@ internal sealed class Screens
         noText.Color = Palette.TextDark;
         noText.OutlineColor = Color.Clear;
         noText.ShadowColor = Color.Clear;
-        Handler(no, nameof(ButtonManager.NoThanks));
+        Handler(no, nameof(ButtonManager.NoThanks), Fail);
         Fail.SetActive(false);
     }
 
@@ -366,9 +378,9 @@ internal sealed class Screens
         _kit.Label("Subtitle", card, 0, 30, 400, 40, "Progress on this level is lost.", 24, Palette.TextDark);
         var row = _kit.Ui("Buttons", Exit, 0, -70, 440, 100);
         var yes = _kit.Button("ExitYesButton", row, -100, 0, "ui/button_orange", "YES", 180, 84);
-        Handler(yes, nameof(ButtonManager.ExitYes));
+        Handler(yes, nameof(ButtonManager.ExitYes), Exit);
         var no = _kit.Button("ExitNoButton", row, 100, 0, "ui/button_green", "NO", 180, 84);
-        Handler(no, nameof(ButtonManager.ExitNo));
+        Handler(no, nameof(ButtonManager.ExitNo), Exit);
         Exit.SetActive(false);
     }
 
@@ -402,11 +414,12 @@ internal sealed class Screens
         balance.Prefix = "Coins: ";
         balance.Suffix = "   -   each knife 2500";
         var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
-        _kit.Audio(grid, GameSounds.Purchase, 1f);
+        var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
+        var tiles = new List<KnifeSel>();
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
-            Tile(grid, i, -168 + 112 * col, 136 - 136 * row);
+            tiles.Add(Tile(grid, i, -168 + 112 * col, 136 - 136 * row));
         }
         var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Warning);
         message.ShadowColor = Color.Clear;
@@ -416,6 +429,15 @@ internal sealed class Screens
         p.ScreenSpace = true;
         p.Drag = 2f;
         effect.SetActive(false);
+        var previewImage = preview.GetComponent<UiImage>();
+        foreach (var t in tiles)
+        {
+            t.preview = previewImage;
+            t.message = message;
+            t.purchaseEffect = effect;
+            t.purchaseSound = purchaseSound;
+            t.tiles = tiles;
+        }
 
         var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);
         Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
@@ -424,23 +446,26 @@ internal sealed class Screens
         KnifeMenu.SetActive(false);
     }
 
-    private void Tile(GameObject grid, int index, float x, float y)
+    private KnifeSel Tile(GameObject grid, int index, float x, float y)
     {
         var tile = _kit.Ui(index.ToString(System.Globalization.CultureInfo.InvariantCulture), grid, x, y, 100, 124);
         _kit.Image(tile, "ui/tile");
         var button = tile.AddComponent<UiButton>();
-        Handler(button, nameof(ButtonManager.KnifeSelect));
-        tile.AddComponent<KnifeSel>();
+        var bm = Handler(button, nameof(ButtonManager.KnifeSelect));
+        var sel = tile.AddComponent<KnifeSel>();
+        bm.tile = sel;
         _kit.Audio(tile, GameSounds.Click, 1f);
         var outline = tile.AddComponent<UiOutline>();
         outline.Frame = Art.Get("ui/tile_outline");
         outline.Distance = 6;
         outline.Enabled = false;
         var knife = _kit.Ui("Knife", tile, 0, 12, 24, 92);
-        _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
-        _kit.Audio(knife, GameSounds.Refuse, 1f);
+        sel.knifeImage = _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
+        sel.refuseSound = _kit.Audio(knife, GameSounds.Refuse, 1f);
         var price = _kit.Label("Price", tile, 0, -46, 96, 26, "2500", 18, Palette.TextDark);
         price.ShadowColor = Color.Clear;
+        sel.price = price;
+        return sel;
     }
 
     private void ShopPanel()

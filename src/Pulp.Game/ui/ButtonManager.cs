@@ -17,8 +17,8 @@ namespace Pulp.Game.Ui;
 
 /// <summary>
 /// Behind every menu and level-end button: each button carries its own instance and binds its click to one handler.
-/// Handlers reach their panel through the button's parent chain and find the game's components by type. Nothing here
-/// runs per frame: the back key, the Delete wipe and the advert-status label belong to <see cref="GameFlow"/>.
+/// The scene hands each one what its handler touches (its panel, the panels' click sound, the flow, the knife tile).
+/// Nothing here runs per frame: the back key, the Delete wipe and the advert-status label belong to <see cref="GameFlow"/>.
 /// </summary>
 public sealed class ButtonManager : Component
 {
@@ -43,6 +43,14 @@ public sealed class ButtonManager : Component
     private static readonly int[] Milestones = { 1, 9, 18, 30, 45, 100, 150, 350, 400, 450, 500, 550, 600, 650, 700, 750, 800, 1500 };
 
     [SceneField] public GameFlow? flow;
+    /// <summary>The panel or dialog this button closes.</summary>
+    [SceneField] public GameObject? panel;
+    /// <summary>The click sound the panels share.</summary>
+    [SceneField] public AudioSource? panelsSound;
+    [SceneField] public AudioListener? listener;
+    [SceneField] public CoinScript? coins;
+    /// <summary>The knife tile this button selects or buys.</summary>
+    [SceneField] public KnifeSel? tile;
     [SceneField] public GameObject? soundIcon;
     [SceneField] public GameObject? doubleCoinsOffer;
     [SceneField] public Sprite? soundOnSprite;
@@ -51,22 +59,17 @@ public sealed class ButtonManager : Component
 
     public static bool IsMilestone(int level) => Array.IndexOf(Milestones, level) >= 0;
 
-    private GameObject? Up(int levels)
-    {
-        var go = GameObject;
-        for (int i = 0; i < levels && go != null; i++) go = go.Parent;
-        return go;
-    }
-
     private static void PlayAudioOf(GameObject? go) => go?.GetComponent<AudioSource>()?.Play();
 
-    private void HideDrinkIfShown()
-    {
-        var drink = Scene.Find(DrinkName);
-        drink?.SetActive(false);
-    }
+    private void HideDrinkIfShown() => flow?.mixer?.drink?.SetActive(false);
 
-    private void ShowKnifeAgain() => KnifeScript.SceneKnife(Scene)?.Recover();
+    private void PlayPanelsSound() => panelsSound?.Play();
+
+    // The controller outlives scene loads (a reloaded scene's own copy removes itself), so it is asked for by game,
+    // not wired by the scene.
+    private AdvertController? Adverts => AdvertController.InstanceFor(Runtime);
+
+    private void ShowKnifeAgain() => flow?.knife?.Recover();
 
     // ---- level end ----
 
@@ -74,12 +77,12 @@ public sealed class ButtonManager : Component
     {
         HideDrinkIfShown();
         doubleCoinsOffer?.SetActive(true);
-        PlayAudioOf(Up(2));
+        PlayPanelsSound();
         PlayAudioOf(Scene.MainCamera?.GameObject);
-        Up(1)?.SetActive(false);
+        panel?.SetActive(false);
         CompleteLevel();
         flow?.ReturnToMenu(clearScore: false);
-        Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
+        Adverts?.ShowInterstitialIfReady();
     }
 
     /// <summary>The level-complete bookkeeping: the milestone event, the level's coins forgotten, the level counted up.</summary>
@@ -102,32 +105,32 @@ public sealed class ButtonManager : Component
 
     public void NoThanks()
     {
-        PlayAudioOf(Up(2));
-        Up(1)?.SetActive(false);
+        PlayPanelsSound();
+        panel?.SetActive(false);
         PlayAudioOf(Scene.MainCamera?.GameObject);
         HideDrinkIfShown();
         flow?.ReturnToMenu(clearScore: true);
         ShowKnifeAgain();
-        Scene.FindObjectOfType<AdvertController>()?.ShowInterstitialIfReady();
+        Adverts?.ShowInterstitialIfReady();
     }
 
     public void ExitYes()
     {
-        PlayAudioOf(Up(3));
-        Up(2)?.SetActive(false);
+        PlayPanelsSound();
+        panel?.SetActive(false);
         flow?.ReturnToMenu(clearScore: true);
     }
 
     public void ExitNo()
     {
-        PlayAudioOf(Up(3));
-        Up(2)?.SetActive(false);
+        PlayPanelsSound();
+        panel?.SetActive(false);
+        flow?.Resume();
     }
 
     public void ToggleSound()
     {
         soundOn = !soundOn;
-        var listener = Scene.FindObjectOfType<AudioListener>();
         if (listener != null) listener.Enabled = soundOn;
         Runtime.ListenerVolume = soundOn ? 1f : 0f;
         var image = soundIcon?.GetComponent<UiImage>();
@@ -142,8 +145,8 @@ public sealed class ButtonManager : Component
 
     private void RequestReward(bool cont, bool doubleCoins)
     {
-        PlayAudioOf(Up(2));
-        var ads = Scene.FindObjectOfType<AdvertController>();
+        PlayPanelsSound();
+        var ads = Adverts;
         if (ads == null) return;
         ads.rewardContinue = cont;
         ads.rewardDoubleCoins = doubleCoins;
@@ -164,7 +167,7 @@ public sealed class ButtonManager : Component
             return;
         }
         ShowKnifeAgain();
-        Up(1)?.SetActive(false);
+        panel?.SetActive(false);
         store.WriteInt(SavedProgressStore.CoinBalance, balance - SkipLevelPrice);
         NextLevel();
     }
@@ -181,7 +184,8 @@ public sealed class ButtonManager : Component
     public void ContinueAfterReward()
     {
         ShowKnifeAgain();
-        Up(1)?.SetActive(false);
+        panel?.SetActive(false);
+        flow?.Resume();
     }
 
     // ---- knife menu and shop ----
@@ -198,23 +202,16 @@ public sealed class ButtonManager : Component
         flow?.CloseKnifeMenu(KnifeMenuBack);
     }
 
-    private void RefreshAllTiles()
-    {
-        var grid = GameObject.Parent;
-        if (grid == null) return;
-        for (int i = 0; i < grid.ChildCount; i++) grid.GetChild(i).GetComponent<KnifeSel>()?.RefreshTile();
-    }
-
     public void KnifeSelect()
     {
         var store = this.Progress();
         if (store.ReadInt(store.KnifeUnlocked(GameObject.Name), 0) == 1)
         {
-            store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
-            KnifeTile.ShowInPreview(GameObject);
+            if (tile != null) store.WriteInt(SavedProgressStore.SelectedKnife, tile.Number);
+            tile?.ShowInPreview();
             PlayAudioOf(GameObject);
-            RefreshAllTiles();
-            KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
+            tile?.RefreshAllTiles();
+            flow?.knife?.ApplySelectedSkin();
         }
         else BuyKnife();
     }
@@ -225,15 +222,15 @@ public sealed class ButtonManager : Component
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         if (balance < KnifePrice)
         {
-            if (GameObject.ChildCount > 0) PlayAudioOf(GameObject.GetChild(0));
-            var message = KnifeTile.Message(GameObject);
+            tile?.refuseSound?.Play();
+            var message = tile?.message;
             if (message != null) message.Text = NotEnoughCoinsForKnife;
             return;
         }
-        PlayAudioOf(GameObject.Parent);
+        tile?.purchaseSound?.Play();
         store.WriteInt(SavedProgressStore.CoinBalance, store.ReadInt(SavedProgressStore.CoinBalance, 0) - KnifePrice);
-        Scene.FindObjectOfType<CoinScript>()?.RefreshCoinText();
-        var effect = KnifeTile.PurchaseEffect(GameObject);
+        coins?.RefreshCoinText();
+        var effect = tile?.purchaseEffect;
         if (effect != null)
         {
             effect.SetActive(true);
@@ -241,9 +238,9 @@ public sealed class ButtonManager : Component
             effect.Transform.Position = new Vector3(p.X, p.Y, 0f);
         }
         store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
-        store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
-        KnifeTile.ShowInPreview(GameObject);
-        KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
-        RefreshAllTiles();
+        if (tile != null) store.WriteInt(SavedProgressStore.SelectedKnife, tile.Number);
+        tile?.ShowInPreview();
+        flow?.knife?.ApplySelectedSkin();
+        tile?.RefreshAllTiles();
     }
 }
