@@ -24,7 +24,7 @@ public sealed class CutCallout : Component
     private readonly List<KnifeScript> _found = new();
     private readonly KnifeScript?[] _knives = new KnifeScript?[Slots];
     private readonly int[] _called = new int[Slots];
-    private GameManager? _game;
+    [SceneField] public GameManager? game;
     private float _age = float.PositiveInfinity;
     private Color _fill, _outline;
 
@@ -46,7 +46,6 @@ public sealed class CutCallout : Component
 
     protected override void Update()
     {
-        _game ??= Scene.FindObjectOfType<GameManager>();
         Watch();
         if (word == null || !word.ActiveSelf) return;
         _age += Scene.Clock.DeltaTime;
@@ -78,7 +77,7 @@ public sealed class CutCallout : Component
             int slot = SlotOf(knife);
             if (slot < 0 || knife.cutCount <= _called[slot]) continue;
             _called[slot] = knife.cutCount;
-            int parts = _game?.currentFruit != null ? _game.currentFruit.ChildCount : 0;
+            int parts = game?.currentFruit != null ? game.currentFruit.ChildCount : 0;
             var w = WordFor(knife.cutCount, parts);
             if (w != null) Show(w);
         }

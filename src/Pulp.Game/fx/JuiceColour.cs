@@ -17,7 +17,7 @@ public sealed class JuiceColour : Component
     /// <summary>The mixer's indicator lights: the first one shows the last drink's juice colour.</summary>
     [SceneField] public GameObject? indicators;
 
-    private MixerScript? _mixer;
+    [SceneField] public MixerScript? mixer;
     private SpriteRenderer? _glass;
     private RandomDrinkSprite? _drink;
     private Sprite? _shownGlass;
@@ -25,7 +25,6 @@ public sealed class JuiceColour : Component
 
     protected override void OnEnable()
     {
-        _mixer ??= Scene.FindObjectOfType<MixerScript>();
         _glass ??= GetComponent<SpriteRenderer>();
         _drink ??= GetComponent<RandomDrinkSprite>();
         _seen = -1;
@@ -33,7 +32,7 @@ public sealed class JuiceColour : Component
 
     protected override void Update()
     {
-        int served = _mixer?.drinksServed ?? 0;
+        int served = mixer?.drinksServed ?? 0;
         if (served != _seen)
         {
             _seen = served;

@@ -19,7 +19,7 @@ public sealed class FruitBlastScript : Component
 
     public HingeJoint2D? hinge;
     public JointMotor2D motor;
-    public GameManager? gameManager;
+    [SceneField] public GameManager? gameManager;
 
     protected override void Start()
     {
@@ -30,7 +30,6 @@ public sealed class FruitBlastScript : Component
             motor.MotorSpeed = Runtime.Random.Range(100, -100);
             hinge.Motor = motor;
         }
-        gameManager = Scene.FindObjectOfType<GameManager>();
     }
 
     protected override void OnTriggerEnter(Collider2D other)

@@ -30,16 +30,16 @@ internal static class FruitTemplates
         new("strawberry", 4, 0.88f, 1.05f, Color.Hex("#ff3d5a"), Color.Hex("#ffb0bd")),
     };
 
-    public static GameObject Build(SceneKit kit)
+    public static GameObject Build(SceneKit kit, GameManager game)
     {
         var set = kit.Obj("FruitSet");
         set.AddComponent<ExecuteInEdit>();
         kit.Obj("RowAnchor", set, -9f, MixerScript.FruitPosition.Y);
-        foreach (var kind in Kinds) BuildTemplate(kit, set, kind);
+        foreach (var kind in Kinds) BuildTemplate(kit, set, kind, game);
         return set;
     }
 
-    private static void BuildTemplate(SceneKit kit, GameObject set, FruitKind kind)
+    private static void BuildTemplate(SceneKit kit, GameObject set, FruitKind kind, GameManager game)
     {
         var root = kit.Obj(char.ToUpperInvariant(kind.Art[0]) + kind.Art.Substring(1), set, -14f, MixerScript.FruitPosition.Y);
         root.Layer = Layers.Fruit;
@@ -61,12 +61,12 @@ internal static class FruitTemplates
         for (int i = 0; i < kind.Parts; i++)
         {
             float angle = MathF.Tau * i / kind.Parts + MathF.PI / 2f;
-            BuildPart(kit, root, kind, i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * kind.RingRadius);
+            BuildPart(kit, root, kind, i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * kind.RingRadius, game);
         }
         root.SetActive(false);
     }
 
-    private static void BuildPart(SceneKit kit, GameObject root, FruitKind kind, int index, Vector2 at)
+    private static void BuildPart(SceneKit kit, GameObject root, FruitKind kind, int index, Vector2 at, GameManager game)
     {
         float s = kind.PartSize;
         var part = kit.Obj("Part" + index, root, at.X, at.Y);
@@ -83,7 +83,7 @@ internal static class FruitTemplates
         var hinge = part.AddComponent<HingeJoint2D>();
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor2D(0f, 3000f);
-        part.AddComponent<FruitBlastScript>();
+        part.AddComponent<FruitBlastScript>().gameManager = game;
         kit.Audio(part, GameSounds.Cut, 0.9f);
 
         // 0: the cut effect: juice burst, sparks and the hit-stop.

@@ -2,6 +2,7 @@ using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Game.Mixer;
 using Pulp.Game.Ads;
+using Pulp.Game.Fx;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
 
@@ -27,7 +28,7 @@ public sealed class MainScene : ISceneBuilder
         var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
         flow.game = gm;
         gm.flow = flow;
-        var fruitSet = FruitTemplates.Build(kit);
+        var fruitSet = FruitTemplates.Build(kit, gm);
         var (coin, coinFx) = Playfield.Templates(kit);
         var mixer = Playfield.Kitchen(kit, coin);
         mixer.gameManager = gm;
@@ -40,6 +41,7 @@ public sealed class MainScene : ISceneBuilder
         // Built before its flow reference was set; its copies announce themselves.
         flow.KnifeArrived(knife);
         var counter = Playfield.CoinCounter(kit, coinFx);
+        coin.GetComponent<CoinFlight>()!.counter = counter.GetComponent<CoinScript>();
 
         var ads = kit.Obj("AdvertController");
         ads.AddComponent<AdvertController>();

@@ -144,7 +144,7 @@ internal static class Playfield
         rds.burstSize = 3;
         rds.burstTemplate = coinTemplate;
         drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
-        drink.AddComponent<ReplayOnDrink>();
+        var replay = drink.AddComponent<ReplayOnDrink>();
         var drinkSound = kit.Obj("DrinkSound", drink);
         kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);
@@ -173,6 +173,8 @@ internal static class Playfield
         kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
         var script = mixer.AddComponent<MixerScript>();
         script.drink = drink;
+        replay.mixer = script;
+        colour.mixer = script;
         script.lights = lights;
         colour.indicators = holder;
         var trigger = mixer.AddComponent<BoxCollider2D>();

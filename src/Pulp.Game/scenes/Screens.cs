@@ -100,6 +100,7 @@ internal sealed class Screens
         wordText.OutlineWidth = 5f;
         wordText.ShadowColor = new Color(0, 0, 0, 0.3f);
         var cc = callout.AddComponent<CutCallout>();
+        cc.game = _flow.game;
         cc.word = word;
         cc.text = wordText;
         _kit.Audio(callout, GameSounds.Callout, 1f);
@@ -128,6 +129,7 @@ internal sealed class Screens
     {
         var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
         _tally = hud.AddComponent<MissTally>();
+        _tally.game = _flow.game;
         Level = _kit.Label("LevelText", hud, 0, 440, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
         Outline(Level, 3);
         var bar = _kit.Ui("ProgressBar", hud, 0, 398, 340, 32);
