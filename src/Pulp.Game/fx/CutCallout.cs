@@ -69,6 +69,7 @@ public sealed class CutCallout : Component
     {
         for (int s = 0; s < Slots; s++)
             if (_knives[s] != null && _knives[s]!.GameObject.IsDestroyed) _knives[s] = null;
+        // The knives in flight right now (several can be): whichever reaches a count calls it.
         Scene.FindObjectsOfType(_found);
         for (int i = 0; i < _found.Count; i++)
         {

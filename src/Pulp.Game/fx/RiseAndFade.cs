@@ -71,6 +71,7 @@ public sealed class RiseAndFade : Component
     private Vector3 Place(Vector3 at)
     {
         at.Y = MathF.Min(at.Y, CeilingY - RiseMetres);
+        // The labels showing at this moment, wherever they came from: this one settles below them.
         Scene.FindObjectsOfType(_others);
         // Each pass moves below one label in the way; a handful of passes settles any pile that can occur.
         for (int pass = 0; pass < 8; pass++)

@@ -82,7 +82,7 @@ public sealed class MixerScript : Component
         var piece = other.GameObject;
         if (piece.Tag == Tags.MixPiece && !IsLeftover(piece))
         {
-            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
+            var splash = SplashOf(piece);
             // More counted pieces than indicators cannot come from one fruit; light nothing beyond the last.
             if (piecesIn < lights.Count)
             {
@@ -108,7 +108,7 @@ public sealed class MixerScript : Component
         }
         else if (piece.Tag == Tags.MixPiece || piece.Tag == Tags.SplashPiece)
         {
-            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
+            var splash = SplashOf(piece);
             if (splash != null) ReleaseSplash(splash, SplashOnlyPosition);
             Scene.Destroy(piece, PieceLife);
         }
@@ -124,6 +124,13 @@ public sealed class MixerScript : Component
         if (origin == null) return false;
         var gm = gameManager;
         return gm == null || origin != gm.currentFruit;
+    }
+
+    /// <summary>The piece's splash while it still carries it (a released splash has left the piece).</summary>
+    private static GameObject? SplashOf(GameObject piece)
+    {
+        var splash = piece.GetComponent<FruitCutted>()?.splash;
+        return splash != null && !splash.IsDestroyed && splash.Parent == piece ? splash : null;
     }
 
     private void ReleaseSplash(GameObject splash, Vector3 at)

@@ -83,10 +83,11 @@ internal static class FruitTemplates
         var hinge = part.AddComponent<HingeJoint2D>();
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor2D(0f, 3000f);
-        part.AddComponent<FruitBlastScript>().gameManager = game;
+        var blast = part.AddComponent<FruitBlastScript>();
+        blast.gameManager = game;
         kit.Audio(part, GameSounds.Cut, 0.9f);
 
-        // 0: the cut effect: juice burst, sparks and the hit-stop.
+        // The cut effect: juice burst, sparks and the hit-stop.
         var effect = kit.Obj("CutEffect", part);
         kit.Burst(effect, "particles/blob", kind.Juice, kind.JuiceLight, 18,
             new Vector2(2f, 5.5f), new Vector2(0.14f, 0.3f), new Vector2(0.35f, 0.7f), -7f, 45).Drag = 2f;
@@ -96,11 +97,11 @@ internal static class FruitTemplates
             new Vector2(3f, 6f), new Vector2(0.16f, 0.3f), new Vector2(0.18f, 0.35f), 0f, 46).Drag = 4f;
         effect.SetActive(false);
 
-        // 1 and 2: the halves. The right one counts towards the drink, the left one only splashes.
-        BuildPiece(kit, part, kind, "PieceA", Tags.MixPiece, "_half_r", +1);
-        BuildPiece(kit, part, kind, "PieceB", Tags.SplashPiece, "_half_l", -1);
+        // The halves. The right one counts towards the drink, the left one only splashes.
+        var pieceA = BuildPiece(kit, part, kind, "PieceA", Tags.MixPiece, "_half_r", +1);
+        var pieceB = BuildPiece(kit, part, kind, "PieceB", Tags.SplashPiece, "_half_l", -1);
 
-        // 3: the cut label holder; its child 0 carries the text.
+        // The cut label holder and its text.
         var label = kit.Obj("CutLabel", part);
         label.AddComponent<RiseAndFade>();
         var textObj = kit.Obj("Text", label);
@@ -114,9 +115,14 @@ internal static class FruitTemplates
         text.OutlineColor = Color.Lerp(kind.Juice, Color.Black, 0.55f);
         text.OutlineWidth = 3f;
         label.SetActive(false);
+        blast.effect = effect;
+        blast.pieceA = pieceA;
+        blast.pieceB = pieceB;
+        blast.label = label;
+        blast.text = text;
     }
 
-    private static void BuildPiece(SceneKit kit, GameObject part, FruitKind kind, string name, string tag, string art, int side)
+    private static GameObject BuildPiece(SceneKit kit, GameObject part, FruitKind kind, string name, string tag, string art, int side)
     {
         float s = kind.PartSize;
         var piece = kit.Obj(name, part);
@@ -134,9 +140,10 @@ internal static class FruitTemplates
         col.Offset = new Vector2(0.2f * s * side, 0f);
         col.Friction = 0.1f;
         col.Restitution = 0.15f;
-        piece.AddComponent<FruitCutted>();
+        var cutted = piece.AddComponent<FruitCutted>();
 
         var splash = kit.Obj("Splash", piece);
+        cutted.splash = splash;
         var fx = kit.Burst(splash, "particles/drop", kind.Juice, kind.JuiceLight, 22,
             new Vector2(2.5f, 6f), new Vector2(0.1f, 0.22f), new Vector2(0.4f, 0.8f), -10f, 60);
         fx.SpreadDegrees = 110f;
@@ -144,5 +151,6 @@ internal static class FruitTemplates
         kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
         splash.SetActive(false);
         piece.SetActive(false);
+        return piece;
     }
 }

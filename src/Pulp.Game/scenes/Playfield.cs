@@ -146,7 +146,7 @@ internal static class Playfield
         drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
         var replay = drink.AddComponent<ReplayOnDrink>();
         var drinkSound = kit.Obj("DrinkSound", drink);
-        kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
+        rds.burstSound = kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);
         kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
         kit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
@@ -208,6 +208,7 @@ internal static class Playfield
         kit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
         var cs = counter.AddComponent<CoinScript>();
         cs.coinEffect = effectTemplate;
+        cs.label = t;
         var col = counter.AddComponent<CircleCollider2D>();
         col.IsTrigger = true;
         col.Radius = 0.32f;

@@ -31,6 +31,7 @@ public sealed class ThrowHint : Component
             return;
         }
         bool playing = false, thrown = false;
+        // Every knife present now, thrown ones included: the hint asks whether any knife is in the air.
         Scene.FindObjectsOfType(_found);
         for (int i = 0; i < _found.Count; i++)
         {
