@@ -74,7 +74,7 @@ public sealed class SavedProgressStore
 
     private static string[] BuildKeys()
     {
-        var keys = new List<string> { CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, SelectedKnife };
+        var keys = new List<string> { CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, SelectedKnife, TutorialDone };
         for (int i = 0; i < KnifeCount; i++)
             keys.Add(SelectedKnife + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return keys.ToArray();

@@ -116,7 +116,7 @@ public sealed class StoreCommandTests : IDisposable
             var r = Store(words);
             Assert.Equal(2, r.Code);
             string first = r.Err.Split('\n')[0];
-            Assert.StartsWith("error: " + message + "; the game's keys are CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, KnifeSel, KnifeSel0,", first);
+            Assert.StartsWith("error: " + message + "; the game's keys are CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, KnifeSel, TutorialDone, KnifeSel0,", first);
             Assert.EndsWith("KnifeSel11", first.TrimEnd());
             Assert.True(first.Length < 400, "a 100 KB key is not echoed whole");
         }
