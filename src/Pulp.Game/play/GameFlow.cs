@@ -25,6 +25,8 @@ public sealed class GameFlow : Component
 
     [SceneField] public GameManager? game;
     [SceneField] public MixerScript? mixer;
+    /// <summary>The main camera's state machine: it shows the menu or play from the "Playable" parameter the flow sets.</summary>
+    [SceneField] public Animator? cameraAnimator;
     [SceneField] public GameObject? knifeMenuPanel;
     [SceneField] public GameObject? knifeBackButton;
     /// <summary>Every screen that carries buttons (menu, panels, dialogs, the knife menu): Delete works while one is shown.</summary>
@@ -76,7 +78,7 @@ public sealed class GameFlow : Component
     public void StartPlay(KnifeScript knife)
     {
         knife.gameStarted = 1;
-        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 1);
+        cameraAnimator?.SetInteger(CameraParameters.PlayState, 1);
         mixer?.SpawnNextFruit();
         Refresh();
     }
@@ -111,7 +113,7 @@ public sealed class GameFlow : Component
     {
         mixer?.ResetMixer();
         if (knife != null) knife.gameStarted = 0;
-        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
+        cameraAnimator?.SetInteger(CameraParameters.PlayState, 0);
         if (game != null)
         {
             game.ResetLevelProgress();

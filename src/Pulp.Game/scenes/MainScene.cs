@@ -27,6 +27,7 @@ public sealed class MainScene : ISceneBuilder
         var gm = gmObject.AddComponent<GameManager>();
         var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
         flow.game = gm;
+        flow.cameraAnimator = camera.GetComponent<Pulp.Engine.Animation.Animator>();
         gm.flow = flow;
         var fruitSet = FruitTemplates.Build(kit, gm);
         var (coin, coinFx) = Playfield.Templates(kit);

@@ -218,7 +218,7 @@ internal sealed class Screens
 
     private MissTally? _tally;
 
-    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
+    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, out GameObject cardObject, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
         Modal(panel);
@@ -231,6 +231,7 @@ internal sealed class Screens
         var h = _kit.Label("Header", c, 0, cardH / 2f - 46, cardW - 40, 60, header, 38, Color.White);
         h.OutlineColor = headerColor;
         h.OutlineWidth = 4;
+        cardObject = c;
         return panel;
     }
 
@@ -284,9 +285,8 @@ internal sealed class Screens
 
     private void LevelCompletePanel()
     {
-        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"));
+        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"), out var card);
         _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
-        var card = LevelComplete.GetChild(1);
         var stars = card.AddComponent<LevelStars>();
         stars.Tally = _tally;
         for (int i = 0; i < 3; i++)
@@ -341,9 +341,8 @@ internal sealed class Screens
 
     private void FailPanel()
     {
-        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"));
+        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card);
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
-        var card = Fail.GetChild(1);
         _kit.Label("Subtitle", card, 0, 156, 400, 36, "The knife flew past the fruit.", 24, Palette.TextDark);
         _kit.Label("Question", card, 0, 116, 400, 36, "Keep your juice going?", 26, Palette.TextDark);
         var watch = _kit.Button("WatchVideoButton", Fail, 0, 64, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
@@ -375,8 +374,7 @@ internal sealed class Screens
 
     private void ExitPanel()
     {
-        Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), "ui/panel_small", 440, 300, 0);
-        var card = Exit.GetChild(1);
+        Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), out var card, "ui/panel_small", 440, 300, 0);
         _kit.Label("Subtitle", card, 0, 30, 400, 40, "Progress on this level is lost.", 24, Palette.TextDark);
         var row = _kit.Ui("Buttons", Exit, 0, -70, 440, 100);
         var yes = _kit.Button("ExitYesButton", row, -100, 0, "ui/button_orange", "YES", 180, 84);
@@ -472,8 +470,7 @@ internal sealed class Screens
 
     private void ShopPanel()
     {
-        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), "ui/panel", 460, 400, 30);
-        var card = Shop.GetChild(1);
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 400, 30);
         var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
         var bal = coins.GameObject.AddComponent<CoinBalanceText>();
