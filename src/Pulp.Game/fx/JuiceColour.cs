@@ -14,8 +14,8 @@ public sealed class JuiceColour : Component
     [SceneField] public SpriteRenderer? juice;
     /// <summary>The liquid of each glass picture, in the order of the drink's glass pictures.</summary>
     [SceneField] public Sprite[] glassJuices = Array.Empty<Sprite>();
-    /// <summary>The mixer's indicator lights: the first one shows the last drink's juice colour.</summary>
-    [SceneField] public GameObject? indicators;
+    /// <summary>The mixer's first indicator light: it shows the last drink's juice colour.</summary>
+    [SceneField] public SpriteRenderer? firstLight;
 
     [SceneField] public MixerScript? mixer;
     private SpriteRenderer? _glass;
@@ -36,8 +36,7 @@ public sealed class JuiceColour : Component
         if (served != _seen)
         {
             _seen = served;
-            var light = indicators != null && indicators.ChildCount > 0 ? indicators.GetChild(0).GetComponent<SpriteRenderer>() : null;
-            if (juice != null && light != null) juice.Color = light.Color.WithAlpha(1f);
+            if (juice != null && firstLight != null) juice.Color = firstLight.Color.WithAlpha(1f);
         }
         var glass = _glass?.Sprite;
         if (glass == _shownGlass || juice == null || _drink == null) return;

@@ -56,6 +56,7 @@ public sealed class MixerScript : Component
         gm.currentFruit = null;
         var set = gm.fruitSet;
         if (set == null || set.ChildCount == 0) return;
+        // The set's children are the fruit templates; the pick is over whatever templates it holds.
         int index = Runtime.Random.Range(set.ChildCount - 1, 0);
         var copy = Scene.Instantiate(set.GetChild(index), FruitPosition, 0f);
         gm.currentFruit = copy;

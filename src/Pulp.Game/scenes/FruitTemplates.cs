@@ -103,10 +103,11 @@ internal static class FruitTemplates
 
         // The cut label holder and its text.
         var label = kit.Obj("CutLabel", part);
-        label.AddComponent<RiseAndFade>();
+        var rise = label.AddComponent<RiseAndFade>();
         var textObj = kit.Obj("Text", label);
         textObj.AddComponent<UiRect>().Size = new Vector2(160, 70);
         var text = textObj.AddComponent<UiText>();
+        rise.text = text;
         text.Text = FruitBlastScript.CutPrefix + "1";
         text.FontSize = 48;
         text.Bold = true;

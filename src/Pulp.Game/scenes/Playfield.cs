@@ -176,7 +176,7 @@ internal static class Playfield
         replay.mixer = script;
         colour.mixer = script;
         script.lights = lights;
-        colour.indicators = holder;
+        colour.firstLight = lights.Count > 0 ? lights[0].GetComponent<SpriteRenderer>() : null;
         var trigger = mixer.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(1.75f, 2.3f);
