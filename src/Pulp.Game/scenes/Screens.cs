@@ -5,6 +5,7 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Particles;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
+using Pulp.Game.Core;
 using Pulp.Game.Content;
 using Pulp.Game.Fx;
 using Pulp.Game.Mixer;
@@ -299,8 +300,8 @@ internal sealed class Screens
         stars.Caption = caption;
         var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
         earned.ShadowColor = Color.Clear;
-        var lc = earned.GameObject.AddComponent<LevelCoinsText>();
-        lc.Prefix = "";
+        var lc = earned.GameObject.AddComponent<StoredValueText>();
+        lc.Key = SavedProgressStore.LevelCoins;
         lc.Suffix = " coins this level";
         var coinIcon = _kit.Ui("LevelCoinsIcon", card, -146, 34, 34, 34);
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
@@ -319,7 +320,8 @@ internal sealed class Screens
         // What the offer adds, under its button (and gone with it once taken).
         var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -62, 420, 30, "", 22, Palette.TextDark);
         adds.ShadowColor = Color.Clear;
-        var addsText = adds.GameObject.AddComponent<LevelCoinsText>();
+        var addsText = adds.GameObject.AddComponent<StoredValueText>();
+        addsText.Key = SavedProgressStore.LevelCoins;
         addsText.Prefix = "Adds +";
         addsText.Suffix = " coins";
         addsText.Factor = ButtonManager.DoubleCoinsFactor;
@@ -358,7 +360,7 @@ internal sealed class Screens
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
         var coins = _kit.Label("SkipCaption", Fail, 0, -140, 420, 30, "", 20, Palette.TextDark, bold: false);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        var bal = coins.GameObject.AddComponent<StoredValueText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
         // Declining is a plain text button, so it never passes for a greyed-out one.
@@ -410,7 +412,7 @@ internal sealed class Screens
         var body = _kit.Ui("Body", KnifeMenu, 0, -95, 480, 520);
         var info = _kit.Label("Info", body, 0, 232, 440, 34, "", 24, Palette.TextDark);
         info.ShadowColor = Color.Clear;
-        var balance = info.GameObject.AddComponent<CoinBalanceText>();
+        var balance = info.GameObject.AddComponent<StoredValueText>();
         balance.Prefix = "Coins: ";
         balance.Suffix = "   -   each knife 2500";
         var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
@@ -473,7 +475,7 @@ internal sealed class Screens
         Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 400, 30);
         var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        var bal = coins.GameObject.AddComponent<StoredValueText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
         _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
