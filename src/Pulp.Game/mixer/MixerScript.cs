@@ -148,8 +148,7 @@ public sealed class MixerScript : Component
     {
         var knife = flow?.knife;
         if (knife != null) knife.throwLocked = false;
-        var cam = CameraParameters.Animator(Scene);
-        if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;
+        if (flow == null || !flow.PlayStarted) return;
         ReplaceFruit();
         drinksServed++;
         drink?.SetActive(true);

@@ -2,6 +2,7 @@ using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Input;
+using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Core;
 using Pulp.Game.Mixer;
@@ -27,6 +28,10 @@ public sealed class GameFlow : Component
     [SceneField] public MixerScript? mixer;
     /// <summary>The main camera's state machine: it shows the menu or play from the "Playable" parameter the flow sets.</summary>
     [SceneField] public Animator? cameraAnimator;
+    /// <summary>The camera's shake, started by a miss.</summary>
+    [SceneField] public CameraShake? cameraShake;
+    /// <summary>The camera's click, played when a level is left for the menu.</summary>
+    [SceneField] public AudioSource? cameraSound;
     [SceneField] public GameObject? knifeMenuPanel;
     [SceneField] public GameObject? knifeBackButton;
     /// <summary>Every screen that carries buttons (menu, panels, dialogs, the knife menu): Delete works while one is shown.</summary>
@@ -49,6 +54,9 @@ public sealed class GameFlow : Component
     private bool _knifeMenuOpen;
     private UiText? _refusalLabel;
     private float _refusalLeft;
+
+    /// <summary>True from the first tap of a level until play goes back to the menu: the camera shows play.</summary>
+    public bool PlayStarted => cameraAnimator != null && cameraAnimator.GetInteger(CameraParameters.PlayState) == 1;
 
     /// <summary>True from opening the knife menu until its back button or the Back action closes it.</summary>
     public bool knifeMenuOpen => _knifeMenuOpen;

@@ -99,7 +99,7 @@ public sealed class KnifeScript : Component
             Invoke(ShowFailPanel, FailPanelDelay);
             var sr = SceneKnife?.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Enabled = false;
-            Scene.MainCamera?.GetComponent<CameraShake>()?.ShakeOnce(2f, 30f, 0f, 0.5f);
+            flow?.cameraShake?.ShakeOnce(2f, 30f, 0f, 0.5f);
             Runtime.Device.Vibrate();
             if (failEffect != null)
             {
@@ -131,11 +131,10 @@ public sealed class KnifeScript : Component
     /// </summary>
     public void ShowFailPanel()
     {
-        var cam = CameraParameters.Animator(Scene);
         var gm = flow?.game;
         // A level completed since the miss stays completed: it never shows the fail panel.
         bool completed = gm?.levelCompletePanel != null && gm.levelCompletePanel.ActiveSelf;
-        if (completed || (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1))
+        if (completed || (flow?.cameraAnimator != null && !flow.PlayStarted))
         {
             SceneKnife?.Recover();
             return;

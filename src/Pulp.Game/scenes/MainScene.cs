@@ -28,6 +28,8 @@ public sealed class MainScene : ISceneBuilder
         var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
         flow.game = gm;
         flow.cameraAnimator = camera.GetComponent<Pulp.Engine.Animation.Animator>();
+        flow.cameraShake = camera.GetComponent<Pulp.Engine.Rendering.CameraShake>();
+        flow.cameraSound = camera.GetComponent<Pulp.Engine.Audio.AudioSource>();
         gm.flow = flow;
         var fruitSet = FruitTemplates.Build(kit, gm);
         var (coin, coinFx) = Playfield.Templates(kit);

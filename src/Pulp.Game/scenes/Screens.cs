@@ -84,7 +84,9 @@ internal sealed class Screens
         var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
-        hint.AddComponent<ThrowHint>().card = hintCard;
+        var throwHint = hint.AddComponent<ThrowHint>();
+        throwHint.card = hintCard;
+        throwHint.flow = _flow;
 
         var title = _kit.Ui("LevelTitle", root, 0, -125, 540, 110);
         var titleCard = _kit.Ui("Card", title, 0, 0, 380, 110);
@@ -92,6 +94,7 @@ internal sealed class Screens
         var titleText = _kit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
         var lt = title.AddComponent<LevelTitle>();
         lt.card = titleCard;
+        lt.flow = _flow;
         lt.text = titleText;
 
         var callout = _kit.Ui("CutCallout", root, 0, -20, 540, 120);
@@ -131,6 +134,7 @@ internal sealed class Screens
         var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
         _tally = hud.AddComponent<MissTally>();
         _tally.game = _flow.game;
+        _tally.flow = _flow;
         Level = _kit.Label("LevelText", hud, 0, 440, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
         Outline(Level, 3);
         var bar = _kit.Ui("ProgressBar", hud, 0, 398, 340, 32);

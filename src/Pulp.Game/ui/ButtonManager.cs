@@ -78,7 +78,7 @@ public sealed class ButtonManager : Component
         HideDrinkIfShown();
         doubleCoinsOffer?.SetActive(true);
         PlayPanelsSound();
-        PlayAudioOf(Scene.MainCamera?.GameObject);
+        flow?.cameraSound?.Play();
         panel?.SetActive(false);
         CompleteLevel();
         flow?.ReturnToMenu(clearScore: false);
@@ -107,7 +107,7 @@ public sealed class ButtonManager : Component
     {
         PlayPanelsSound();
         panel?.SetActive(false);
-        PlayAudioOf(Scene.MainCamera?.GameObject);
+        flow?.cameraSound?.Play();
         HideDrinkIfShown();
         flow?.ReturnToMenu(clearScore: true);
         ShowKnifeAgain();

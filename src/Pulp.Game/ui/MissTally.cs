@@ -8,6 +8,7 @@ namespace Pulp.Game.Ui;
 public sealed class MissTally : Component
 {
     [SceneField] public GameManager? game;
+    [SceneField] public GameFlow? flow;
     private bool _failShown;
     private bool _playing;
 
@@ -15,7 +16,7 @@ public sealed class MissTally : Component
 
     protected override void Update()
     {
-        bool playing = CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        bool playing = flow != null && flow.PlayStarted;
         if (playing && !_playing) Misses = 0;
         _playing = playing;
         bool failShown = game?.failPanel != null && game.failPanel.ActiveSelf;

@@ -13,6 +13,7 @@ public sealed class ThrowHint : Component
 {
     /// <summary>The card that shows and hides (the object itself keeps watching).</summary>
     [SceneField] public GameObject? card;
+    [SceneField] public GameFlow? flow;
 
     private readonly List<KnifeScript> _found = new();
 
@@ -46,7 +47,7 @@ public sealed class ThrowHint : Component
             GameObject.SetActive(false);
             return;
         }
-        playing &= CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        playing &= flow != null && flow.PlayStarted;
         if (card != null && card.ActiveSelf != playing) card.SetActive(playing);
     }
 }
