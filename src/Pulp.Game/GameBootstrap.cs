@@ -22,6 +22,7 @@ public static class GameBootstrap
     /// <summary>Adds the autoplayer (attract mode) to the loaded scene; it plays through the player's own input.</summary>
     public static void EnableAutoPlay(GameRuntime runtime)
     {
+        // Whatever scene is loaded at this moment may already have one (asked twice); the host calls this from outside.
         if (runtime.Scene.FindObjectOfType<Bot.AutoPlayer>() != null) return;
         runtime.Scene.CreateObject("AutoPlayer").AddComponent<Bot.AutoPlayer>();
     }

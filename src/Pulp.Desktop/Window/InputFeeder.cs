@@ -9,7 +9,7 @@ namespace Pulp.Desktop.Window;
 /// <summary>
 /// Turns the mouse, touch, keyboard and the first gamepad into the engine's raw input, once per frame before the
 /// frame runs. Positions go through the letterbox into reference pixels; Space, Enter and pad A are a tap that
-/// touches no UI. Alt+Enter belongs to the window (fullscreen), so Enter with Alt held is not passed on.
+/// touches no UI, and the pad's Back button is the Back action. Alt+Enter belongs to the window (fullscreen), so Enter with Alt held is not passed on.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -60,16 +60,19 @@ internal sealed class InputFeeder
             input.SetKey(key, down);
         }
 
-        bool padA = false;
+        bool padA = false, padBack = false;
         try
         {
             var pad = GamePad.GetState(PlayerIndex.One);
             padA = pad.IsConnected && pad.Buttons.A == ButtonState.Pressed;
+            // Phones report their hardware back key as the pad's Back button.
+            padBack = pad.IsConnected && pad.Buttons.Back == ButtonState.Pressed;
         }
         catch (Exception)
         {
             // Pads are optional; a backend without them reads as none connected.
         }
         input.SetVirtualPress(keys.IsKeyDown(XnaKeys.Space) || (keys.IsKeyDown(XnaKeys.Enter) && !alt) || padA);
+        input.SetActionButton(InputAction.Back, padBack);
     }
 }

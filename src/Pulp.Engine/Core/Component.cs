@@ -14,7 +14,8 @@ namespace Pulp.Engine.Core;
 /// <item><see cref="Start"/> — once, at the start of the first frame step in which the component is enabled, before its first <see cref="Update"/>.</item>
 /// <item>Every frame, in this order for the whole scene: input and UI events (button clicks), fixed physics steps
 /// of 0.02 s each followed by <see cref="OnTriggerEnter"/> for the overlaps that began in that step, pending
-/// <see cref="Start"/> calls, <see cref="Update"/> on every enabled component of an active object, the timed calls
+/// <see cref="Start"/> calls, <see cref="Update"/> on every enabled component of an active object whose type overrides
+/// it (in <see cref="UpdateOrder"/>, then creation order), the timed calls
 /// that fell due (<see cref="Invoke"/>, <see cref="InvokeRepeating"/>), animation, particles and camera shake,
 /// drawing by the host, then <see cref="OnGui"/> (immediate-mode GUI), and finally the saved store's flush.</item>
 /// <item><see cref="OnDisable"/> — when the component or its object stops being active; hiding and showing an object
@@ -68,6 +69,12 @@ public abstract class Component
 
     /// <summary>Called when <see cref="Enabled"/> changes, for engine components that mirror it (colliders, bodies).</summary>
     protected internal virtual void OnEnabledChanged() { }
+
+    /// <summary>
+    /// Where this component's <see cref="Update"/> runs in the frame: lower first, equal orders in creation order.
+    /// Only components whose order matters override it; it must not change while the component lives.
+    /// </summary>
+    protected internal virtual int UpdateOrder => 0;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

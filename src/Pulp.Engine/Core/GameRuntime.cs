@@ -133,11 +133,11 @@ public sealed class GameRuntime : IDisposable
             scene.Scheduler.RunDue(false);
             scene.RunPendingDestroys();
             float dt = scene.Clock.DeltaTime;
-            scene.FindObjectsOfType(_animators);
+            scene.CollectAnimators(_animators);
             for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(dt);
-            scene.FindObjectsOfType(_particles);
+            scene.CollectParticles(_particles);
             for (int i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt);
-            scene.FindObjectsOfType(_shakes);
+            scene.CollectShakes(_shakes);
             for (int i = 0; i < _shakes.Count; i++) _shakes[i].Advance(dt);
         }
         scene.RunGui(Gui);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pulp.Engine.Animation;
+using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Timing;
@@ -8,12 +10,22 @@ namespace Pulp.Engine.Core;
 
 /// <summary>
 /// The objects of the loaded scene and the per-scene services: clock, timed calls, physics world and UI events.
-/// See <see cref="Component"/> for the frame order.
+/// See <see cref="Component"/> for the frame order. The scene keeps, as components come and go, the list of those
+/// that update (in <see cref="Component.UpdateOrder"/>, then creation order), of those that draw immediate GUI, and of
+/// the animators, particle effects and camera shakes the frame advances, so no frame step scans every component.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _guiUsers = new();
+    // Registered since the last update pass; merged in at its start, so a pass never sees its list shift under it.
+    private readonly List<Component> _newUpdaters = new();
+    private readonly List<Component> _newGuiUsers = new();
+    private readonly List<Animator> _animators = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<CameraShake> _shakes = new();
     private readonly List<(GameObject Target, double DueAt)> _pendingDestroys = new();
     private long _serial;
     private bool _building;
@@ -100,7 +112,7 @@ public sealed class Scene
         // Kept objects were made before anything of this scene, so they come first in creation order.
         go.Serial = _serial++;
         _objects.Add(go);
-        foreach (var c in go.ComponentList) if (!c.Destroyed) _components.Add(c);
+        foreach (var c in go.ComponentList) if (!c.Destroyed) Register(c);
         for (int i = 0; i < go.ChildCount; i++) Adopt(go.GetChild(i));
     }
 
@@ -110,7 +122,7 @@ public sealed class Scene
         go.SetActiveInHierarchyRaw(go.ComputeActiveInHierarchy());
         list.Add(go);
         // Components of an object that is not live yet were never registered (see OnComponentAdded).
-        foreach (var c in go.ComponentList) _components.Add(c);
+        foreach (var c in go.ComponentList) Register(c);
         for (int i = 0; i < go.ChildCount; i++) MarkLive(go.GetChild(i), list);
     }
 
@@ -148,13 +160,58 @@ public sealed class Scene
     {
         var go = c.GameObject;
         if (!go.Live) return;
-        _components.Add(c);
+        Register(c);
         if (go.ActiveInHierarchy && ShouldRun(c))
         {
             c.Awoken = true;
             c.Awake();
             if (c.Enabled && !c.Destroyed) { c.EnabledCalled = true; c.OnEnable(); }
         }
+    }
+
+    private void Register(Component c)
+    {
+        _components.Add(c);
+        var (update, gui) = ComponentSteps.Of(c.GetType());
+        if (update) _newUpdaters.Add(c);
+        if (gui) _newGuiUsers.Add(c);
+        switch (c)
+        {
+            case Animator a: _animators.Add(a); break;
+            case ParticleEffect p: _particles.Add(p); break;
+            case CameraShake s: _shakes.Add(s); break;
+        }
+    }
+
+    /// <summary>Moves newly registered components into <paramref name="into"/>, each after those of lower or equal order.</summary>
+    private static void MergeNew(List<Component> fresh, List<Component> into)
+    {
+        for (int k = 0; k < fresh.Count; k++)
+        {
+            var c = fresh[k];
+            if (c.Destroyed) continue;
+            int order = c.UpdateOrder;
+            int i = into.Count;
+            while (i > 0 && into[i - 1].UpdateOrder > order) i--;
+            into.Insert(i, c);
+        }
+        fresh.Clear();
+    }
+
+    /// <summary>The animators on active objects, into <paramref name="into"/>, for this frame's animation step.</summary>
+    internal void CollectAnimators(List<Animator> into) => CollectActive(_animators, into);
+
+    /// <summary>The particle effects on active objects, into <paramref name="into"/>.</summary>
+    internal void CollectParticles(List<ParticleEffect> into) => CollectActive(_particles, into);
+
+    /// <summary>The camera shakes on active objects, into <paramref name="into"/>.</summary>
+    internal void CollectShakes(List<CameraShake> into) => CollectActive(_shakes, into);
+
+    private static void CollectActive<T>(List<T> all, List<T> into) where T : Component
+    {
+        into.Clear();
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].Destroyed && all[i].GameObject.ActiveInHierarchy) into.Add(all[i]);
     }
 
     internal bool ShouldRun(Component c) =>
@@ -356,10 +413,11 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        int count = _components.Count;
+        MergeNew(_newUpdaters, _updaters);
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             if (!ShouldRun(c)) continue;
             c.Update();
@@ -368,10 +426,11 @@ public sealed class Scene
 
     internal void RunGui(ImmediateGui gui)
     {
-        int count = _components.Count;
+        MergeNew(_newGuiUsers, _guiUsers);
+        int count = _guiUsers.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _guiUsers[i];
             if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             if (!ShouldRun(c)) continue;
             c.OnGui(gui);
@@ -421,6 +480,11 @@ public sealed class Scene
             _components[w++] = c;
         }
         if (w < _components.Count) _components.RemoveRange(w, _components.Count - w);
+        DropDestroyed(_updaters);
+        DropDestroyed(_guiUsers);
+        DropDestroyed(_animators);
+        DropDestroyed(_particles);
+        DropDestroyed(_shakes);
         w = 0;
         for (int r = 0; r < _objects.Count; r++)
         {
@@ -429,6 +493,14 @@ public sealed class Scene
             _objects[w++] = go;
         }
         if (w < _objects.Count) _objects.RemoveRange(w, _objects.Count - w);
+    }
+
+    private static void DropDestroyed<T>(List<T> list) where T : Component
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (!list[r].Destroyed) list[w++] = list[r];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     /// <summary>Top-level objects in creation order.</summary>

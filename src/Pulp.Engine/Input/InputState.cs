@@ -6,7 +6,9 @@ namespace Pulp.Engine.Input;
 /// Per-frame input as the game sees it. The host (or a script) feeds raw state with <see cref="SetPointer"/>,
 /// <see cref="SetKey"/> and <see cref="SetVirtualPress"/> before the frame; the engine latches edges at the start
 /// of the frame. Pointer positions are reference-canvas pixels (540×960); <see cref="PointerPosition"/>
-/// counts from the bottom-left, <see cref="PointerPositionTopLeft"/> from the top-left.
+/// counts from the bottom-left, <see cref="PointerPositionTopLeft"/> from the top-left. Game code asks for
+/// <see cref="InputAction"/>s rather than keys: <see cref="ActionDown"/> to look, <see cref="TakeAction"/> to act on one
+/// press once in a frame however many components listen.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +24,19 @@ public sealed class InputState
     private Vector2 _injectedAt;
     private int _injectedVirtual;
     private readonly byte[] _injectedKeys = new byte[KeyCount];
+
+    // Which keys stand for which action; the host feeds pad buttons that mean an action through SetActionButton.
+    private static readonly (Key Key, InputAction Action)[] KeyActions =
+    {
+        (Key.Escape, InputAction.Back),
+        (Key.Delete, InputAction.EraseProgress),
+    };
+
+    private const int ActionCount = 3;
+    private readonly bool[] _rawActionButtons = new bool[ActionCount];
+    private readonly bool[] _actionButtons = new bool[ActionCount];
+    private readonly bool[] _prevActionButtons = new bool[ActionCount];
+    private readonly bool[] _actionTaken = new bool[ActionCount];
 
     /// <summary>Reference canvas height, for the bottom-left conversion.</summary>
     public const float CanvasHeight = 960f;
@@ -52,6 +67,36 @@ public sealed class InputState
 
     /// <summary>Space, Enter or pad A went down: a tap that touches no UI element.</summary>
     public bool VirtualPressDown => Enabled && _virtual && !_prevVirtual;
+
+    /// <summary>
+    /// The action's press began this frame: a mapped key or pad button went down (for <see cref="InputAction.Tap"/>,
+    /// exactly <see cref="PointerDown"/>). Looking does not use the press up; see <see cref="TakeAction"/>.
+    /// </summary>
+    public bool ActionDown(InputAction action)
+    {
+        if (!Enabled) return false;
+        if (action == InputAction.Tap) return PointerDown;
+        int a = (int)action;
+        if (_actionButtons[a] && !_prevActionButtons[a]) return true;
+        for (int i = 0; i < KeyActions.Length; i++)
+            if (KeyActions[i].Action == action && GetKeyDown(KeyActions[i].Key)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True once per frame for an action whose press began this frame: the first caller owns the press, later callers
+    /// in the same frame see false. Two keys mapped to one action pressed together are one press.
+    /// </summary>
+    public bool TakeAction(InputAction action)
+    {
+        int a = (int)action;
+        if (_actionTaken[a] || !ActionDown(action)) return false;
+        _actionTaken[a] = true;
+        return true;
+    }
+
+    /// <summary>Raw state of a pad or host button that means <paramref name="action"/> (the pad's Back button).</summary>
+    public void SetActionButton(InputAction action, bool held) => _rawActionButtons[(int)action] = held;
 
     public bool GetKeyDown(Key key) => Enabled && _keys[(int)key] && !_prevKeys[(int)key];
 
@@ -98,6 +143,9 @@ public sealed class InputState
             if (_injectedKeys[i] == 1) { _keys[i] = true; _injectedKeys[i] = 2; }
             else if (_injectedKeys[i] == 2) { _keys[i] = false; _injectedKeys[i] = 0; }
         }
+        Array.Copy(_actionButtons, _prevActionButtons, ActionCount);
+        Array.Copy(_rawActionButtons, _actionButtons, ActionCount);
+        Array.Clear(_actionTaken);
         _prevPointer = _pointer;
         _prevVirtual = _virtual;
         if (_injectedPointer == 1)
@@ -126,6 +174,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
+        Array.Clear(_rawActionButtons);
         _rawPointer = false;
         _rawVirtual = false;
     }

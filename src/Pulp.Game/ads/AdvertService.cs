@@ -16,6 +16,9 @@ public interface AdvertService
     bool IsRewardedReady { get; }
     void ShowRewarded();
 
+    /// <summary>An interstitial or rewarded advert covers the game right now (a network that draws its own says false).</summary>
+    bool IsShowingFullScreen => false;
+
     /// <summary>Raised once when a rewarded advert closes after its reward was earned (network, placement).</summary>
     event Action<string, string>? RewardedCompleted;
 

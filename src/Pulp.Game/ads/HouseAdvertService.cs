@@ -71,6 +71,8 @@ public sealed class HouseAdvertService : AdvertService
         Overlay().ShowFullScreen(rewarded: false, InterstitialCountdown);
     }
 
+    public bool IsShowingFullScreen => _overlay?.FullScreenShowing ?? false;
+
     public bool IsRewardedReady => IsInitialized && RewardedLoading <= 0 && !(_overlay?.FullScreenShowing ?? false);
 
     public void ShowRewarded()

@@ -8,6 +8,7 @@ namespace Pulp.Game.Fx;
 /// <summary>A coin from a drink: it pops out, then homes in on the coin counter until the counter collects it.</summary>
 public sealed class CoinFlight : Component
 {
+    [SceneField] public CoinScript? counter;
     [SceneField] public float PopSpeed = 4f;
     [SceneField] public float HomingSpeed = 9f;
     [SceneField] public float PopTime = 0.25f;
@@ -28,7 +29,6 @@ public sealed class CoinFlight : Component
     {
         _age += Scene.Clock.DeltaTime;
         var body = GetComponent<Rigidbody2D>();
-        var counter = Scene.FindObjectOfType<CoinScript>();
         if (body == null || counter == null) return;
         if (_age < PopTime) return;
         var target = counter.Transform.Position;

@@ -24,7 +24,7 @@ public sealed class CutCallout : Component
     private readonly List<KnifeScript> _found = new();
     private readonly KnifeScript?[] _knives = new KnifeScript?[Slots];
     private readonly int[] _called = new int[Slots];
-    private GameManager? _game;
+    [SceneField] public GameManager? game;
     private float _age = float.PositiveInfinity;
     private Color _fill, _outline;
 
@@ -46,7 +46,6 @@ public sealed class CutCallout : Component
 
     protected override void Update()
     {
-        _game ??= Scene.FindObjectOfType<GameManager>();
         Watch();
         if (word == null || !word.ActiveSelf) return;
         _age += Scene.Clock.DeltaTime;
@@ -70,6 +69,7 @@ public sealed class CutCallout : Component
     {
         for (int s = 0; s < Slots; s++)
             if (_knives[s] != null && _knives[s]!.GameObject.IsDestroyed) _knives[s] = null;
+        // The knives in flight right now (several can be): whichever reaches a count calls it.
         Scene.FindObjectsOfType(_found);
         for (int i = 0; i < _found.Count; i++)
         {
@@ -78,7 +78,7 @@ public sealed class CutCallout : Component
             int slot = SlotOf(knife);
             if (slot < 0 || knife.cutCount <= _called[slot]) continue;
             _called[slot] = knife.cutCount;
-            int parts = _game?.currentFruit != null ? _game.currentFruit.ChildCount : 0;
+            int parts = game?.currentFruit != null ? game.currentFruit.ChildCount : 0;
             var w = WordFor(knife.cutCount, parts);
             if (w != null) Show(w);
         }

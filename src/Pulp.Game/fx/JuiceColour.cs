@@ -14,10 +14,10 @@ public sealed class JuiceColour : Component
     [SceneField] public SpriteRenderer? juice;
     /// <summary>The liquid of each glass picture, in the order of the drink's glass pictures.</summary>
     [SceneField] public Sprite[] glassJuices = Array.Empty<Sprite>();
-    /// <summary>The mixer's indicator lights: the first one shows the last drink's juice colour.</summary>
-    [SceneField] public GameObject? indicators;
+    /// <summary>The mixer's first indicator light: it shows the last drink's juice colour.</summary>
+    [SceneField] public SpriteRenderer? firstLight;
 
-    private MixerScript? _mixer;
+    [SceneField] public MixerScript? mixer;
     private SpriteRenderer? _glass;
     private RandomDrinkSprite? _drink;
     private Sprite? _shownGlass;
@@ -25,7 +25,6 @@ public sealed class JuiceColour : Component
 
     protected override void OnEnable()
     {
-        _mixer ??= Scene.FindObjectOfType<MixerScript>();
         _glass ??= GetComponent<SpriteRenderer>();
         _drink ??= GetComponent<RandomDrinkSprite>();
         _seen = -1;
@@ -33,12 +32,11 @@ public sealed class JuiceColour : Component
 
     protected override void Update()
     {
-        int served = _mixer?.drinksServed ?? 0;
+        int served = mixer?.drinksServed ?? 0;
         if (served != _seen)
         {
             _seen = served;
-            var light = indicators != null && indicators.ChildCount > 0 ? indicators.GetChild(0).GetComponent<SpriteRenderer>() : null;
-            if (juice != null && light != null) juice.Color = light.Color.WithAlpha(1f);
+            if (juice != null && firstLight != null) juice.Color = firstLight.Color.WithAlpha(1f);
         }
         var glass = _glass?.Sprite;
         if (glass == _shownGlass || juice == null || _drink == null) return;

@@ -14,18 +14,17 @@ public sealed class ReplayOnDrink : Component
     [SceneField] public string State = "Show";
 
     private int _seen;
-    private MixerScript? _mixer;
+    [SceneField] public MixerScript? mixer;
 
     protected override void OnEnable()
     {
-        _mixer ??= Scene.FindObjectOfType<MixerScript>();
         // Being shown plays the animation from the start already.
-        _seen = _mixer?.drinksServed ?? 0;
+        _seen = mixer?.drinksServed ?? 0;
     }
 
     protected override void Update()
     {
-        int served = _mixer?.drinksServed ?? 0;
+        int served = mixer?.drinksServed ?? 0;
         if (served == _seen) return;
         _seen = served;
         GetComponent<Animator>()?.Play(State);

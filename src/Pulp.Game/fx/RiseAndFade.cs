@@ -24,7 +24,10 @@ public sealed class RiseAndFade : Component
     private float _age;
     private Vector3 _start;
     private bool _running;
-    private UiText? _text;
+    /// <summary>The label's text, whose colours fade with the label.</summary>
+    [SceneField] public UiText? text;
+
+    private bool _coloursRead;
     private Color _fill, _outline, _shadow;
 
     /// <summary>Where the label rose from (after keeping clear of the ceiling and of other labels).</summary>
@@ -53,24 +56,23 @@ public sealed class RiseAndFade : Component
         float pop = t < 0.15f ? 0.6f + 0.6f * (t / 0.15f) * 1.2f : 1.12f - 0.12f * MathF.Min(1f, (t - 0.15f) / 0.2f);
         Transform.LocalScale = new Vector3(pop, pop, 1f);
         float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-        if (_text == null && GameObject.ChildCount > 0)
+        if (text == null) return;
+        if (!_coloursRead)
         {
-            _text = GameObject.GetChild(0).GetComponent<UiText>();
-            if (_text != null) { _fill = _text.Color; _outline = _text.OutlineColor; _shadow = _text.ShadowColor; }
+            _coloursRead = true;
+            _fill = text.Color; _outline = text.OutlineColor; _shadow = text.ShadowColor;
         }
-        if (_text != null)
-        {
-            // Fade the outline and shadow with the glyphs, or a fading label leaves a dark ghost behind.
-            _text.Color = _fill.WithAlpha(_fill.A * alpha);
-            _text.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
-            _text.ShadowColor = _shadow.WithAlpha(_shadow.A * alpha);
-        }
+        // Fade the outline and shadow with the glyphs, or a fading label leaves a dark ghost behind.
+        text.Color = _fill.WithAlpha(_fill.A * alpha);
+        text.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
+        text.ShadowColor = _shadow.WithAlpha(_shadow.A * alpha);
     }
 
     /// <summary>Below the ceiling, then down past every showing label it would run into.</summary>
     private Vector3 Place(Vector3 at)
     {
         at.Y = MathF.Min(at.Y, CeilingY - RiseMetres);
+        // The labels showing at this moment, wherever they came from: this one settles below them.
         Scene.FindObjectsOfType(_others);
         // Each pass moves below one label in the way; a handful of passes settles any pile that can occur.
         for (int pass = 0; pass < 8; pass++)

@@ -19,7 +19,7 @@ public sealed class CoinScript : Component
     [SceneField] public GameObject? coinEffect;
 
     private int _shown = int.MinValue;
-    private UiText? _label;
+    [SceneField] public UiText? label;
 
     protected override void Start() => RefreshCoinText();
 
@@ -28,12 +28,11 @@ public sealed class CoinScript : Component
     public void RefreshCoinText()
     {
         int balance = this.Progress().ReadInt(SavedProgressStore.CoinBalance, 0);
-        _label ??= GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<UiText>() : null;
-        if (_label == null) return;
+        if (label == null) return;
         // Same number, same text: skip building a new string every frame.
-        if (balance == _shown && _label.Text.Length > 0) return;
+        if (balance == _shown && label.Text.Length > 0) return;
         _shown = balance;
-        _label.Text = balance.ToString(CultureInfo.InvariantCulture);
+        label.Text = balance.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnTriggerEnter(Collider2D other)

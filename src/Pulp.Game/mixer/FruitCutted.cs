@@ -12,6 +12,9 @@ public sealed class FruitCutted : Component
     /// <summary>The fruit this piece was cut from (set by the cut); the mixer counts only pieces of the fruit on screen.</summary>
     public GameObject? fruit;
 
+    /// <summary>The splash this piece releases when it reaches the mixer.</summary>
+    [SceneField] public GameObject? splash;
+
     protected override void Start() => Invoke(BecomeSolid, SolidDelay);
 
     public void BecomeSolid()

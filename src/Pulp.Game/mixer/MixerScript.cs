@@ -13,7 +13,7 @@ namespace Pulp.Game.Mixer;
 /// <summary>
 /// The juice mixer. It owns the fruit on screen (spawn, reset) and receives the cut pieces: each counted piece lights
 /// the next indicator in its juice colour; when the fruit is used up it mixes, locks throwing for 0.8 s, then brings
-/// the next fruit and shows the drink. Child 0 holds the indicators; child 0 of its parent is the drink.
+/// the next fruit and shows the drink.
 /// </summary>
 public sealed class MixerScript : Component
 {
@@ -27,26 +27,22 @@ public sealed class MixerScript : Component
 
     public int piecesIn;
     public int piecesNeeded;
-    public GameManager? gameManager;
+    [SceneField] public GameManager? gameManager;
+    [SceneField] public GameFlow? flow;
+    [SceneField] public GameObject? drink;
+    /// <summary>The indicator lights, in the order pieces light them.</summary>
+    [SceneField] public List<GameObject> lights = new();
     /// <summary>Drinks finished and shown since the scene loaded; the drink replays its show (and pays) once per drink.</summary>
     public int drinksServed;
 
-    protected override void Start()
-    {
-        gameManager = Scene.FindObjectOfType<GameManager>();
-        HideIndicators();
-    }
+    protected override void Start() => HideIndicators();
 
     /// <summary>True from a drink's last counted piece until its <see cref="FinishDrink"/> has run.</summary>
     public bool Mixing => IsInvoking(FinishDrink);
 
-    private GameObject? Indicators => GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
-
     private void HideIndicators()
     {
-        var holder = Indicators;
-        if (holder == null) return;
-        for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).SetActive(false);
+        for (int i = 0; i < lights.Count; i++) lights[i].SetActive(false);
     }
 
     /// <summary>Replaces the current fruit by a copy of a random template (never the first while there are two or more).</summary>
@@ -54,12 +50,13 @@ public sealed class MixerScript : Component
 
     private void ReplaceFruit()
     {
-        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        var gm = gameManager;
         if (gm == null) return;
         Scene.Destroy(gm.currentFruit);
         gm.currentFruit = null;
         var set = gm.fruitSet;
         if (set == null || set.ChildCount == 0) return;
+        // The set's children are the fruit templates; the pick is over whatever templates it holds.
         int index = Runtime.Random.Range(set.ChildCount - 1, 0);
         var copy = Scene.Instantiate(set.GetChild(index), FruitPosition, 0f);
         gm.currentFruit = copy;
@@ -71,7 +68,7 @@ public sealed class MixerScript : Component
     public void ResetMixer()
     {
         piecesIn = 0;
-        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        var gm = gameManager;
         if (gm != null)
         {
             Scene.Destroy(gm.currentFruit);
@@ -86,12 +83,11 @@ public sealed class MixerScript : Component
         var piece = other.GameObject;
         if (piece.Tag == Tags.MixPiece && !IsLeftover(piece))
         {
-            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
-            var holder = Indicators;
+            var splash = SplashOf(piece);
             // More counted pieces than indicators cannot come from one fruit; light nothing beyond the last.
-            if (holder != null && piecesIn < holder.ChildCount)
+            if (piecesIn < lights.Count)
             {
-                var indicator = holder.GetChild(piecesIn);
+                var indicator = lights[piecesIn];
                 indicator.SetActive(true);
                 var sr = indicator.GetComponent<SpriteRenderer>();
                 var fx = splash?.GetComponent<ParticleEffect>();
@@ -104,7 +100,7 @@ public sealed class MixerScript : Component
             // At or past the bound: a count can never step over the drink and leave the fruit unfinishable.
             if (piecesNeeded > 0 && piecesIn >= piecesNeeded)
             {
-                var knife = KnifeScript.SceneKnife(Scene);
+                var knife = flow?.knife;
                 if (knife != null) knife.throwLocked = true;
                 GetComponent<AudioSource>()?.Play();
                 piecesIn = 0;
@@ -113,7 +109,7 @@ public sealed class MixerScript : Component
         }
         else if (piece.Tag == Tags.MixPiece || piece.Tag == Tags.SplashPiece)
         {
-            var splash = piece.ChildCount > 0 ? piece.GetChild(0) : null;
+            var splash = SplashOf(piece);
             if (splash != null) ReleaseSplash(splash, SplashOnlyPosition);
             Scene.Destroy(piece, PieceLife);
         }
@@ -127,8 +123,15 @@ public sealed class MixerScript : Component
     {
         var origin = piece.GetComponent<FruitCutted>()?.fruit;
         if (origin == null) return false;
-        var gm = gameManager ??= Scene.FindObjectOfType<GameManager>();
+        var gm = gameManager;
         return gm == null || origin != gm.currentFruit;
+    }
+
+    /// <summary>The piece's splash while it still carries it (a released splash has left the piece).</summary>
+    private static GameObject? SplashOf(GameObject piece)
+    {
+        var splash = piece.GetComponent<FruitCutted>()?.splash;
+        return splash != null && !splash.IsDestroyed && splash.Parent == piece ? splash : null;
     }
 
     private void ReleaseSplash(GameObject splash, Vector3 at)
@@ -143,14 +146,12 @@ public sealed class MixerScript : Component
     /// <summary>0.8 s after a drink completed: unlock throwing and, while the level is played, start the next drink.</summary>
     public void FinishDrink()
     {
-        var knife = KnifeScript.SceneKnife(Scene);
+        var knife = flow?.knife;
         if (knife != null) knife.throwLocked = false;
-        var cam = CameraParameters.Animator(Scene);
-        if (cam == null || cam.GetInteger(CameraParameters.PlayState) != 1) return;
+        if (flow == null || !flow.PlayStarted) return;
         ReplaceFruit();
         drinksServed++;
-        var parent = GameObject.Parent;
-        if (parent != null && parent.ChildCount > 0) parent.GetChild(0).SetActive(true);
+        drink?.SetActive(true);
         HideIndicators();
     }
 }

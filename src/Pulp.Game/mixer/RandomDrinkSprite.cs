@@ -13,6 +13,7 @@ public sealed class RandomDrinkSprite : Component
     [SceneField] public int burstSize = 3;
     [SceneField] public GameObject? burstTemplate;
     public int burstCount;
+    [SceneField] public AudioSource? burstSound;
 
     protected override void Start()
     {
@@ -23,7 +24,7 @@ public sealed class RandomDrinkSprite : Component
     /// <summary>Plays the burst sound and makes <see cref="burstSize"/> copies of the template, one every 0.1 s.</summary>
     public void PlayBurst()
     {
-        if (GameObject.ChildCount > 0) GameObject.GetChild(0).GetComponent<AudioSource>()?.Play();
+        burstSound?.Play();
         InvokeRepeating(BurstStep, 0f, BurstInterval);
     }
 

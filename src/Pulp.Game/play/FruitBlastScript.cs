@@ -19,7 +19,12 @@ public sealed class FruitBlastScript : Component
 
     public HingeJoint2D? hinge;
     public JointMotor2D motor;
-    public GameManager? gameManager;
+    [SceneField] public GameManager? gameManager;
+    [SceneField] public GameObject? effect;
+    [SceneField] public GameObject? pieceA;
+    [SceneField] public GameObject? pieceB;
+    [SceneField] public GameObject? label;
+    [SceneField] public UiText? text;
 
     protected override void Start()
     {
@@ -30,7 +35,6 @@ public sealed class FruitBlastScript : Component
             motor.MotorSpeed = Runtime.Random.Range(100, -100);
             hinge.Motor = motor;
         }
-        gameManager = Scene.FindObjectOfType<GameManager>();
     }
 
     protected override void OnTriggerEnter(Collider2D other)
@@ -40,15 +44,12 @@ public sealed class FruitBlastScript : Component
         if (knife == null) return;
         knife.cutCount += 1;
         int n = knife.cutCount;
-        // A part that was already cut has no children left: the knife's count still grows, nothing else happens.
+        // A part that was already cut has let its pieces, effect and label go (they leave it as the cut plays out), so
+        // whether it is still whole is what is under it right now: the knife's count still grows, nothing else happens.
         if (GameObject.ChildCount < 4) return;
+        var e = effect;
+        if (e == null || pieceA == null || pieceB == null || label == null) return;
 
-        var e = GameObject.GetChild(0);
-        var pieceA = GameObject.GetChild(1);
-        var pieceB = GameObject.GetChild(2);
-        var label = GameObject.GetChild(3);
-
-        var text = label.ChildCount > 0 ? label.GetChild(0).GetComponent<UiText>() : null;
         if (text != null) text.Text = CutPrefix + n.ToString(CultureInfo.InvariantCulture);
 
         if (gameManager != null)

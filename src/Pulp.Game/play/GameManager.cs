@@ -1,5 +1,4 @@
 using Pulp.Engine.Core;
-using Pulp.Engine.Input;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Core;
@@ -25,6 +24,7 @@ public sealed class GameManager : Component
     [SceneField] public GameObject? backKeyPanel;
     [SceneField] public UiButton? panelButton;
     [SceneField] public GameObject? buttonPanel;
+    [SceneField] public GameFlow? flow;
     public float progressTarget;
     public GameObject? currentFruit;
 
@@ -53,12 +53,6 @@ public sealed class GameManager : Component
             float k = Math.Clamp(Scene.Clock.SmoothDeltaTime * 10f, 0f, 1f);
             progressBar.Value = v + (progressTarget - v) * k;
         }
-        // The back key opens the exit dialog over play only; over a shown panel it would stack a second dialog.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && !Scene.EventSystem.ModalShown)
-        {
-            var knife = KnifeScript.SceneKnife(Scene);
-            if (knife != null && knife.gameStarted == 1) backKeyPanel?.SetActive(true);
-        }
     }
 
     /// <summary>Completes the level when the bar already shows full, else moves the target one step.</summary>
@@ -67,7 +61,7 @@ public sealed class GameManager : Component
         if (progressBar != null && !(progressBar.Value < 1f))
         {
             // A cut from a knife thrown before a miss's panel opened does not complete the level over that panel.
-            if (failPanel == null || !failPanel.ActiveSelf) levelCompletePanel?.SetActive(true);
+            if (failPanel == null || !failPanel.ActiveSelf) flow?.CompleteLevel();
             return;
         }
         int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);
@@ -108,7 +102,14 @@ public sealed class GameManager : Component
         ads.ShowBanner(BannerPosition.Bottom, BannerSize.Standard);
     }
 
-    public void ShowButtonPanel() => buttonPanel?.SetActive(true);
+    /// <summary>The back key during play: the dialog that asks whether to leave the level.</summary>
+    public void ShowBackKeyPanel() => backKeyPanel?.SetActive(true);
+
+    public void ShowButtonPanel()
+    {
+        if (flow != null) flow.OpenShop();
+        else buttonPanel?.SetActive(true);
+    }
 
     private void WriteLevelLabel()
     {

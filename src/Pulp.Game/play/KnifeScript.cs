@@ -30,14 +30,13 @@ public sealed class KnifeScript : Component
     [SceneField] public List<Sprite> knifeSkins = new();
     [SceneField] public int gameStarted;
     [SceneField] public bool throwLocked;
+    [SceneField] public GameFlow? flow;
 
-    /// <summary>
-    /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
-    /// throw and its copy it is the knife just thrown, whose state the copy takes over. Every caller that locks,
-    /// unlocks, starts or stops play, or hides and shows "the knife" goes through here, so a change always reaches
-    /// the knife the next tap acts on.
-    /// </summary>
-    public static KnifeScript? SceneKnife(Scene scene) => scene.FindNewestObjectOfType<KnifeScript>();
+    /// <summary>The scene's knife as the flow keeps it (see <see cref="GameFlow.knife"/>).</summary>
+    private KnifeScript? SceneKnife => flow?.knife;
+
+    // Copies run this at their creation, so the newest knife is always the flow's.
+    protected override void Awake() => flow?.KnifeArrived(this);
 
     protected override void Start()
     {
@@ -54,9 +53,7 @@ public sealed class KnifeScript : Component
         {
             if (gameStarted == 0)
             {
-                gameStarted = 1;
-                CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 1);
-                Scene.FindObjectOfType<MixerScript>()?.SpawnNextFruit();
+                flow?.StartPlay(this);
             }
             else if (!thrown)
             {
@@ -70,7 +67,7 @@ public sealed class KnifeScript : Component
     {
         thrown = true;
         GetComponent<AudioSource>()?.Play();
-        var sway = GetComponent<TrignometricMovement>();
+        var sway = GetComponent<TrigonometricMovement>();
         if (sway != null) sway.Enabled = false;
         var body = GetComponent<Rigidbody2D>();
         if (body != null)
@@ -100,10 +97,9 @@ public sealed class KnifeScript : Component
         {
             throwLocked = true;
             Invoke(ShowFailPanel, FailPanelDelay);
-            var sceneKnife = SceneKnife(Scene);
-            var sr = sceneKnife?.GetComponent<SpriteRenderer>();
+            var sr = SceneKnife?.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Enabled = false;
-            Scene.MainCamera?.GetComponent<CameraShake>()?.ShakeOnce(2f, 30f, 0f, 0.5f);
+            flow?.cameraShake?.ShakeOnce(2f, 30f, 0f, 0.5f);
             Runtime.Device.Vibrate();
             if (failEffect != null)
             {
@@ -125,7 +121,7 @@ public sealed class KnifeScript : Component
     public void SpawnNextKnife()
     {
         var copy = Scene.Instantiate(GameObject, RestPosition, 0f);
-        var sway = copy.GetComponent<TrignometricMovement>();
+        var sway = copy.GetComponent<TrigonometricMovement>();
         if (sway != null) sway.Enabled = true;
     }
 
@@ -135,23 +131,23 @@ public sealed class KnifeScript : Component
     /// </summary>
     public void ShowFailPanel()
     {
-        var cam = CameraParameters.Animator(Scene);
-        var gm = Scene.FindObjectOfType<GameManager>();
+        var gm = flow?.game;
         // A level completed since the miss stays completed: it never shows the fail panel.
         bool completed = gm?.levelCompletePanel != null && gm.levelCompletePanel.ActiveSelf;
-        if (completed || (cam != null && cam.GetInteger(CameraParameters.PlayState) != 1))
+        if (completed || (flow?.cameraAnimator != null && !flow.PlayStarted))
         {
-            SceneKnife(Scene)?.Recover();
+            SceneKnife?.Recover();
             return;
         }
-        gm?.failPanel?.SetActive(true);
+        flow?.Fail();
     }
 
     protected override void OnDestroy()
     {
         // A miss too late for its panel: this knife goes before the panel is due, and nothing else would ever show
         // the waiting knife (hidden by the miss) again.
-        if (IsInvoking(ShowFailPanel)) SceneKnife(Scene)?.Recover();
+        if (IsInvoking(ShowFailPanel)) SceneKnife?.Recover();
+        flow?.KnifeGone(this);
     }
 
     /// <summary>
@@ -162,7 +158,7 @@ public sealed class KnifeScript : Component
     {
         var sr = GetComponent<SpriteRenderer>();
         if (sr != null) sr.Enabled = true;
-        var mixer = Scene.FindObjectOfType<MixerScript>();
+        var mixer = flow?.mixer;
         if (mixer == null || !mixer.Mixing) throwLocked = false;
     }
 }

@@ -30,16 +30,16 @@ internal static class FruitTemplates
         new("strawberry", 4, 0.88f, 1.05f, Color.Hex("#ff3d5a"), Color.Hex("#ffb0bd")),
     };
 
-    public static GameObject Build(SceneKit kit)
+    public static GameObject Build(SceneKit kit, GameManager game)
     {
         var set = kit.Obj("FruitSet");
         set.AddComponent<ExecuteInEdit>();
         kit.Obj("RowAnchor", set, -9f, MixerScript.FruitPosition.Y);
-        foreach (var kind in Kinds) BuildTemplate(kit, set, kind);
+        foreach (var kind in Kinds) BuildTemplate(kit, set, kind, game);
         return set;
     }
 
-    private static void BuildTemplate(SceneKit kit, GameObject set, FruitKind kind)
+    private static void BuildTemplate(SceneKit kit, GameObject set, FruitKind kind, GameManager game)
     {
         var root = kit.Obj(char.ToUpperInvariant(kind.Art[0]) + kind.Art.Substring(1), set, -14f, MixerScript.FruitPosition.Y);
         root.Layer = Layers.Fruit;
@@ -61,12 +61,12 @@ internal static class FruitTemplates
         for (int i = 0; i < kind.Parts; i++)
         {
             float angle = MathF.Tau * i / kind.Parts + MathF.PI / 2f;
-            BuildPart(kit, root, kind, i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * kind.RingRadius);
+            BuildPart(kit, root, kind, i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * kind.RingRadius, game);
         }
         root.SetActive(false);
     }
 
-    private static void BuildPart(SceneKit kit, GameObject root, FruitKind kind, int index, Vector2 at)
+    private static void BuildPart(SceneKit kit, GameObject root, FruitKind kind, int index, Vector2 at, GameManager game)
     {
         float s = kind.PartSize;
         var part = kit.Obj("Part" + index, root, at.X, at.Y);
@@ -83,10 +83,11 @@ internal static class FruitTemplates
         var hinge = part.AddComponent<HingeJoint2D>();
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor2D(0f, 3000f);
-        part.AddComponent<FruitBlastScript>();
+        var blast = part.AddComponent<FruitBlastScript>();
+        blast.gameManager = game;
         kit.Audio(part, GameSounds.Cut, 0.9f);
 
-        // 0: the cut effect: juice burst, sparks and the hit-stop.
+        // The cut effect: juice burst, sparks and the hit-stop.
         var effect = kit.Obj("CutEffect", part);
         kit.Burst(effect, "particles/blob", kind.Juice, kind.JuiceLight, 18,
             new Vector2(2f, 5.5f), new Vector2(0.14f, 0.3f), new Vector2(0.35f, 0.7f), -7f, 45).Drag = 2f;
@@ -96,16 +97,17 @@ internal static class FruitTemplates
             new Vector2(3f, 6f), new Vector2(0.16f, 0.3f), new Vector2(0.18f, 0.35f), 0f, 46).Drag = 4f;
         effect.SetActive(false);
 
-        // 1 and 2: the halves. The right one counts towards the drink, the left one only splashes.
-        BuildPiece(kit, part, kind, "PieceA", Tags.MixPiece, "_half_r", +1);
-        BuildPiece(kit, part, kind, "PieceB", Tags.SplashPiece, "_half_l", -1);
+        // The halves. The right one counts towards the drink, the left one only splashes.
+        var pieceA = BuildPiece(kit, part, kind, "PieceA", Tags.MixPiece, "_half_r", +1);
+        var pieceB = BuildPiece(kit, part, kind, "PieceB", Tags.SplashPiece, "_half_l", -1);
 
-        // 3: the cut label holder; its child 0 carries the text.
+        // The cut label holder and its text.
         var label = kit.Obj("CutLabel", part);
-        label.AddComponent<RiseAndFade>();
+        var rise = label.AddComponent<RiseAndFade>();
         var textObj = kit.Obj("Text", label);
         textObj.AddComponent<UiRect>().Size = new Vector2(160, 70);
         var text = textObj.AddComponent<UiText>();
+        rise.text = text;
         text.Text = FruitBlastScript.CutPrefix + "1";
         text.FontSize = 48;
         text.Bold = true;
@@ -114,9 +116,14 @@ internal static class FruitTemplates
         text.OutlineColor = Color.Lerp(kind.Juice, Color.Black, 0.55f);
         text.OutlineWidth = 3f;
         label.SetActive(false);
+        blast.effect = effect;
+        blast.pieceA = pieceA;
+        blast.pieceB = pieceB;
+        blast.label = label;
+        blast.text = text;
     }
 
-    private static void BuildPiece(SceneKit kit, GameObject part, FruitKind kind, string name, string tag, string art, int side)
+    private static GameObject BuildPiece(SceneKit kit, GameObject part, FruitKind kind, string name, string tag, string art, int side)
     {
         float s = kind.PartSize;
         var piece = kit.Obj(name, part);
@@ -134,9 +141,10 @@ internal static class FruitTemplates
         col.Offset = new Vector2(0.2f * s * side, 0f);
         col.Friction = 0.1f;
         col.Restitution = 0.15f;
-        piece.AddComponent<FruitCutted>();
+        var cutted = piece.AddComponent<FruitCutted>();
 
         var splash = kit.Obj("Splash", piece);
+        cutted.splash = splash;
         var fx = kit.Burst(splash, "particles/drop", kind.Juice, kind.JuiceLight, 22,
             new Vector2(2.5f, 6f), new Vector2(0.1f, 0.22f), new Vector2(0.4f, 0.8f), -10f, 60);
         fx.SpreadDegrees = 110f;
@@ -144,5 +152,6 @@ internal static class FruitTemplates
         kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
         splash.SetActive(false);
         piece.SetActive(false);
+        return piece;
     }
 }

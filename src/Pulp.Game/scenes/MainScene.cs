@@ -1,4 +1,6 @@
+using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
+using Pulp.Game.Mixer;
 using Pulp.Game.Ads;
 using Pulp.Game.Fx;
 using Pulp.Game.Play;
@@ -19,22 +21,35 @@ public sealed class MainScene : ISceneBuilder
         var kit = new SceneKit(scene);
         Layers.Configure(scene.Physics);
 
-        Playfield.Camera(kit);
+        var camera = Playfield.Camera(kit);
         Playfield.Background(kit);
         var gmObject = kit.Obj("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
-        var fruitSet = FruitTemplates.Build(kit);
+        var flow = kit.Obj("GameFlow").AddComponent<GameFlow>();
+        flow.game = gm;
+        flow.cameraAnimator = camera.GetComponent<Pulp.Engine.Animation.Animator>();
+        flow.cameraShake = camera.GetComponent<Pulp.Engine.Rendering.CameraShake>();
+        flow.cameraSound = camera.GetComponent<Pulp.Engine.Audio.AudioSource>();
+        gm.flow = flow;
+        var fruitSet = FruitTemplates.Build(kit, gm);
         var (coin, coinFx) = Playfield.Templates(kit);
-        Playfield.Kitchen(kit, coin);
+        var mixer = Playfield.Kitchen(kit, coin);
+        mixer.gameManager = gm;
+        mixer.flow = flow;
+        flow.mixer = mixer;
         Playfield.Walls(kit);
         var fail = Playfield.FailEffect(kit);
-        Playfield.Knife(kit, fail);
-        Playfield.CoinCounter(kit, coinFx);
+        var knife = Playfield.Knife(kit, fail).GetComponent<KnifeScript>()!;
+        knife.flow = flow;
+        // Built before its flow reference was set; its copies announce themselves.
+        flow.KnifeArrived(knife);
+        var counter = Playfield.CoinCounter(kit, coinFx);
+        coin.GetComponent<CoinFlight>()!.counter = counter.GetComponent<CoinScript>();
 
-        var ads = kit.Obj("AdMobManager");
-        ads.AddComponent<AdMobManager>();
+        var ads = kit.Obj("AdvertController");
+        ads.AddComponent<AdvertController>();
 
-        var ui = new Screens(kit);
+        var ui = new Screens(kit, flow, camera.GetComponent<AudioListener>(), counter.GetComponent<CoinScript>());
         ui.Build();
         ui.PauseScreen();
 
@@ -47,9 +62,5 @@ public sealed class MainScene : ISceneBuilder
         gm.backKeyPanel = ui.Exit;
         gm.panelButton = ui.ShopButton;
         gm.buttonPanel = ui.Shop;
-
-        // Last in the scene, so it runs after every button has written the advert status this frame.
-        var keeper = kit.Obj("MessageKeeper");
-        keeper.AddComponent<StickyMessage>();
     }
 }

@@ -43,7 +43,7 @@ internal static class Playfield
         // A soft glow behind the fruit draws the eye to the middle.
         var glow = kit.Obj("Glow", bg, 0, MixerScript.FruitPosition.Y);
         kit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
-        var pulse = glow.AddComponent<TrignometricScale>();
+        var pulse = glow.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(1.3f, 1.3f, 0f);
     }
@@ -73,7 +73,7 @@ internal static class Playfield
         col.IsTrigger = true;
         col.Size = new Vector2(0.2f, 1.25f);
         col.Offset = new Vector2(0f, 0.05f);
-        var sway = knife.AddComponent<TrignometricMovement>();
+        var sway = knife.AddComponent<TrigonometricMovement>();
         sway.amplitude = new Vector3(KnifeSway, 0f, 0f);
         sway.frequency = new Vector3(1.9f, 0f, 0f);
         var ks = knife.AddComponent<KnifeScript>();
@@ -132,11 +132,11 @@ internal static class Playfield
         mz.Size = new Vector2(5.6f, 0.3f);
     }
 
-    public static GameObject Kitchen(SceneKit kit, GameObject coinTemplate)
+    /// <summary>The drink and the mixer under one parent; returns the mixer.</summary>
+    public static MixerScript Kitchen(SceneKit kit, GameObject coinTemplate)
     {
         var kitchen = kit.Obj("Kitchen");
 
-        // Child 0 of the mixer's parent: the drink.
         var drink = kit.Obj("Drink", kitchen, 1.95f, -3.3f);
         kit.Sprite(drink, "glasses/glass_0", 30, new Vector2(1.05f, 1.5f));
         var rds = drink.AddComponent<RandomDrinkSprite>();
@@ -144,9 +144,9 @@ internal static class Playfield
         rds.burstSize = 3;
         rds.burstTemplate = coinTemplate;
         drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
-        drink.AddComponent<ReplayOnDrink>();
+        var replay = drink.AddComponent<ReplayOnDrink>();
         var drinkSound = kit.Obj("DrinkSound", drink);
-        kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
+        rds.burstSound = kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);
         kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
         kit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
@@ -163,21 +163,27 @@ internal static class Playfield
         mixer.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         mixer.Layer = Layers.Mixer;
         var holder = kit.Obj("Indicators", mixer, 0f, -1.05f);
+        var lights = new List<GameObject>();
         for (int i = 0; i < 8; i++)
         {
             var light = kit.Obj("Light" + i, holder, -0.7f + 0.2f * i, 0f);
             kit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
+            lights.Add(light);
         }
         kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
-        mixer.AddComponent<MixerScript>();
-        colour.indicators = holder;
+        var script = mixer.AddComponent<MixerScript>();
+        script.drink = drink;
+        replay.mixer = script;
+        colour.mixer = script;
+        script.lights = lights;
+        colour.firstLight = lights.Count > 0 ? lights[0].GetComponent<SpriteRenderer>() : null;
         var trigger = mixer.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(1.75f, 2.3f);
         trigger.Offset = new Vector2(0f, 0.2f);
         mixer.AddComponent<Animator>().Controller = SceneAnimations.Bump(MixerScript.PieceInTrigger, new Vector3(0.75f, 0.75f, 1f), 0.08f);
         kit.Audio(mixer, GameSounds.Mixer, 0.9f);
-        return kitchen;
+        return script;
     }
 
     public static GameObject CoinCounter(SceneKit kit, GameObject effectTemplate)
@@ -202,6 +208,7 @@ internal static class Playfield
         kit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
         var cs = counter.AddComponent<CoinScript>();
         cs.coinEffect = effectTemplate;
+        cs.label = t;
         var col = counter.AddComponent<CircleCollider2D>();
         col.IsTrigger = true;
         col.Radius = 0.32f;

@@ -5,8 +5,10 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Particles;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
+using Pulp.Game.Core;
 using Pulp.Game.Content;
 using Pulp.Game.Fx;
+using Pulp.Game.Mixer;
 using Pulp.Game.Motion;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
@@ -19,8 +21,19 @@ internal sealed class Screens
     public const string ThrowHintText = "Tap to throw";
 
     private readonly SceneKit _kit;
+    private readonly GameFlow _flow;
 
-    public Screens(SceneKit kit) => _kit = kit;
+    private readonly AudioListener? _listener;
+    private readonly CoinScript? _coins;
+    private AudioSource? _panelsSound;
+
+    public Screens(SceneKit kit, GameFlow flow, AudioListener? listener, CoinScript? coins)
+    {
+        _kit = kit;
+        _flow = flow;
+        _listener = listener;
+        _coins = coins;
+    }
 
     public GameObject Canvas = null!;
     public GameObject Panels = null!;
@@ -45,7 +58,7 @@ internal sealed class Screens
         // Before the panels, so the panels draw over it.
         Feedback();
         Panels = _kit.Obj("Panels", Canvas);
-        _kit.Audio(Panels, GameSounds.Click, 0.9f);
+        _panelsSound = _kit.Audio(Panels, GameSounds.Click, 0.9f);
         LevelCompletePanel();
         FailPanel();
         ExitPanel();
@@ -63,15 +76,17 @@ internal sealed class Screens
         _kit.Image(hintCard, "ui/scrim", raycast: false);
         var hand = _kit.Ui("Hand", hintCard, -94, 4, 54, 54);
         _kit.Image(hand, "ui/icon_hand", raycast: false);
-        var bob = hand.AddComponent<TrignometricMovement>();
+        var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
         var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 190, 50), ThrowHintText, 28, Color.White);
         hintText.ShadowColor = Color.Clear;
-        var pulse = hintCard.AddComponent<TrignometricScale>();
+        var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
-        hint.AddComponent<ThrowHint>().card = hintCard;
+        var throwHint = hint.AddComponent<ThrowHint>();
+        throwHint.card = hintCard;
+        throwHint.flow = _flow;
 
         var title = _kit.Ui("LevelTitle", root, 0, -125, 540, 110);
         var titleCard = _kit.Ui("Card", title, 0, 0, 380, 110);
@@ -79,6 +94,7 @@ internal sealed class Screens
         var titleText = _kit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
         var lt = title.AddComponent<LevelTitle>();
         lt.card = titleCard;
+        lt.flow = _flow;
         lt.text = titleText;
 
         var callout = _kit.Ui("CutCallout", root, 0, -20, 540, 120);
@@ -88,6 +104,7 @@ internal sealed class Screens
         wordText.OutlineWidth = 5f;
         wordText.ShadowColor = new Color(0, 0, 0, 0.3f);
         var cc = callout.AddComponent<CutCallout>();
+        cc.game = _flow.game;
         cc.word = word;
         cc.text = wordText;
         _kit.Audio(callout, GameSounds.Callout, 1f);
@@ -116,6 +133,8 @@ internal sealed class Screens
     {
         var hud = _kit.Ui("Hud", Canvas, 0, 0, 540, 960);
         _tally = hud.AddComponent<MissTally>();
+        _tally.game = _flow.game;
+        _tally.flow = _flow;
         Level = _kit.Label("LevelText", hud, 0, 440, 300, 44, GameManager.LevelPrefix + "1", 30, Color.White);
         Outline(Level, 3);
         var bar = _kit.Ui("ProgressBar", hud, 0, 398, 340, 32);
@@ -156,12 +175,13 @@ internal sealed class Screens
     {
         var menu = _kit.Ui("Menu", Canvas, 0, 0, 540, 960);
         menu.AddComponent<UiGroup>();
+        _flow.screens.Add(menu);
         var title = _kit.Ui("Title", menu, 0, 190, 420, 200);
         _kit.Image(title, "ui/title", raycast: false);
         var word = _kit.Label("TitleText", title, 0, 6, 400, 150, "Pulp", 118, Color.White);
         word.OutlineColor = Color.Hex("#c2410c");
         word.OutlineWidth = 5;
-        var bob = title.AddComponent<TrignometricScale>();
+        var bob = title.AddComponent<TrigonometricScale>();
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
         var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 78, 360, 46);
@@ -170,12 +190,14 @@ internal sealed class Screens
 
         var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, "TAP TO PLAY", 40, Color.White);
         Outline(hint, 4);
-        var pulse = hint.GameObject.AddComponent<TrignometricScale>();
+        var pulse = hint.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
 
         var sound = _kit.RoundButton("SoundButton", menu, -150, -70, "ui/icon_sound_on");
         var soundBm = sound.GameObject.AddComponent<ButtonManager>();
+        soundBm.flow = _flow;
+        soundBm.listener = _listener;
         soundBm.soundIcon = sound.GameObject.GetChild(0);
         soundBm.soundOnSprite = Art.Get("ui/icon_sound_on");
         soundBm.soundOffSprite = Art.Get("ui/icon_sound_off");
@@ -184,9 +206,9 @@ internal sealed class Screens
 
         var knives = _kit.RoundButton("KnifeMenuButton", menu, 0, -70, "ui/icon_knife", 96);
         var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
+        knivesBm.flow = _flow;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
-        _pendingKnifeMenuOpeners.Add(knivesBm);
 
         ShopButton = _kit.RoundButton("ShopButton", menu, 150, -70, "ui/icon_shop");
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
@@ -199,13 +221,13 @@ internal sealed class Screens
         }
     }
 
-    private readonly List<ButtonManager> _pendingKnifeMenuOpeners = new();
     private MissTally? _tally;
 
-    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
+    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, out GameObject cardObject, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
         Modal(panel);
+        _flow.screens.Add(panel);
         panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
         var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -214,6 +236,7 @@ internal sealed class Screens
         var h = _kit.Label("Header", c, 0, cardH / 2f - 46, cardW - 40, 60, header, 38, Color.White);
         h.OutlineColor = headerColor;
         h.OutlineWidth = 4;
+        cardObject = c;
         return panel;
     }
 
@@ -232,9 +255,14 @@ internal sealed class Screens
         group.PressDelay = PanelPressDelay;
     }
 
-    private ButtonManager Handler(UiButton button, string method)
+    /// <summary>A button's handler, wired to what it touches: the flow, the panel it closes and the panels' click.</summary>
+    private ButtonManager Handler(UiButton button, string method, GameObject? panel = null)
     {
         var bm = button.GameObject.AddComponent<ButtonManager>();
+        bm.flow = _flow;
+        bm.panel = panel;
+        bm.panelsSound = _panelsSound;
+        bm.coins = _coins;
         SceneKit.Bind(button, bm, method);
         return bm;
     }
@@ -243,6 +271,7 @@ internal sealed class Screens
     {
         var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
         t.ShadowColor = Color.Clear;
+        _flow.statusLabels.Add(t);
         return t;
     }
 
@@ -261,9 +290,8 @@ internal sealed class Screens
 
     private void LevelCompletePanel()
     {
-        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"));
+        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"), out var card);
         _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
-        var card = LevelComplete.GetChild(1);
         var stars = card.AddComponent<LevelStars>();
         stars.Tally = _tally;
         for (int i = 0; i < 3; i++)
@@ -276,27 +304,28 @@ internal sealed class Screens
         stars.Caption = caption;
         var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
         earned.ShadowColor = Color.Clear;
-        var lc = earned.GameObject.AddComponent<LevelCoinsText>();
-        lc.Prefix = "";
+        var lc = earned.GameObject.AddComponent<StoredValueText>();
+        lc.Key = SavedProgressStore.LevelCoins;
         lc.Suffix = " coins this level";
         var coinIcon = _kit.Ui("LevelCoinsIcon", card, -146, 34, 34, 34);
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
         var next = _kit.Button("NextLevelButton", LevelComplete, 0, -20, "ui/button_green", "NEXT LEVEL");
-        var nextBm = Handler(next, nameof(ButtonManager.NextLevel));
-        var pulse = next.GameObject.AddComponent<TrignometricScale>();
+        var nextBm = Handler(next, nameof(ButtonManager.NextLevel), LevelComplete);
+        var pulse = next.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
         var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -122, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
         DoubleCoins = dbl.GameObject;
-        var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins));
+        var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins), LevelComplete);
         dblBm.doubleCoinsOffer = DoubleCoins;
         nextBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(dbl, ButtonNeed.RewardedAdvert);
         // What the offer adds, under its button (and gone with it once taken).
         var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -62, 420, 30, "", 22, Palette.TextDark);
         adds.ShadowColor = Color.Clear;
-        var addsText = adds.GameObject.AddComponent<LevelCoinsText>();
+        var addsText = adds.GameObject.AddComponent<StoredValueText>();
+        addsText.Key = SavedProgressStore.LevelCoins;
         addsText.Prefix = "Adds +";
         addsText.Suffix = " coins";
         addsText.Factor = ButtonManager.DoubleCoinsFactor;
@@ -318,25 +347,24 @@ internal sealed class Screens
 
     private void FailPanel()
     {
-        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"));
+        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card);
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
-        var card = Fail.GetChild(1);
         _kit.Label("Subtitle", card, 0, 156, 400, 36, "The knife flew past the fruit.", 24, Palette.TextDark);
         _kit.Label("Question", card, 0, 116, 400, 36, "Keep your juice going?", 26, Palette.TextDark);
         var watch = _kit.Button("WatchVideoButton", Fail, 0, 64, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
-        Handler(watch, nameof(ButtonManager.WatchVideo));
+        Handler(watch, nameof(ButtonManager.WatchVideo), Fail);
         Unavailable(watch, ButtonNeed.RewardedAdvert);
         // The advert status is CONTINUE's caption, right under it.
         StatusLabel(Fail, 0);
         var skip = _kit.Button("SkipLevelButton", Fail, 0, -76, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
-        var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel));
+        var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel), Fail);
         // Skipping makes no sound of its own; the button clicks like the others.
         skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
         var coins = _kit.Label("SkipCaption", Fail, 0, -140, 420, 30, "", 20, Palette.TextDark, bold: false);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        var bal = coins.GameObject.AddComponent<StoredValueText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
         // Declining is a plain text button, so it never passes for a greyed-out one.
@@ -346,20 +374,19 @@ internal sealed class Screens
         noText.Color = Palette.TextDark;
         noText.OutlineColor = Color.Clear;
         noText.ShadowColor = Color.Clear;
-        Handler(no, nameof(ButtonManager.NoThanks));
+        Handler(no, nameof(ButtonManager.NoThanks), Fail);
         Fail.SetActive(false);
     }
 
     private void ExitPanel()
     {
-        Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), "ui/panel_small", 440, 300, 0);
-        var card = Exit.GetChild(1);
+        Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), out var card, "ui/panel_small", 440, 300, 0);
         _kit.Label("Subtitle", card, 0, 30, 400, 40, "Progress on this level is lost.", 24, Palette.TextDark);
         var row = _kit.Ui("Buttons", Exit, 0, -70, 440, 100);
         var yes = _kit.Button("ExitYesButton", row, -100, 0, "ui/button_orange", "YES", 180, 84);
-        Handler(yes, nameof(ButtonManager.ExitYes));
+        Handler(yes, nameof(ButtonManager.ExitYes), Exit);
         var no = _kit.Button("ExitNoButton", row, 100, 0, "ui/button_green", "NO", 180, 84);
-        Handler(no, nameof(ButtonManager.ExitNo));
+        Handler(no, nameof(ButtonManager.ExitNo), Exit);
         Exit.SetActive(false);
     }
 
@@ -369,6 +396,8 @@ internal sealed class Screens
         // menu = great-grandparent (2: preview).
         KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
         Modal(KnifeMenu);
+        _flow.screens.Add(KnifeMenu);
+        _flow.knifeMenuPanel = KnifeMenu;
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
@@ -380,22 +409,23 @@ internal sealed class Screens
         // Below the header band, above the coins line.
         var preview = _kit.Ui("Preview", KnifeMenu, 0, 218, 34, 130);
         _kit.Image(preview, "knives/knife_0", raycast: false);
-        var spin = preview.AddComponent<TrignometricRotation>();
+        var spin = preview.AddComponent<TrigonometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
         spin.frequency = new Vector3(0f, 0f, 2f);
 
         var body = _kit.Ui("Body", KnifeMenu, 0, -95, 480, 520);
         var info = _kit.Label("Info", body, 0, 232, 440, 34, "", 24, Palette.TextDark);
         info.ShadowColor = Color.Clear;
-        var balance = info.GameObject.AddComponent<CoinBalanceText>();
+        var balance = info.GameObject.AddComponent<StoredValueText>();
         balance.Prefix = "Coins: ";
         balance.Suffix = "   -   each knife 2500";
         var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
-        _kit.Audio(grid, GameSounds.Purchase, 1f);
+        var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
+        var tiles = new List<KnifeSel>();
         for (int i = 0; i < 12; i++)
         {
             int col = i % 4, row = i / 4;
-            Tile(grid, i, -168 + 112 * col, 136 - 136 * row);
+            tiles.Add(Tile(grid, i, -168 + 112 * col, 136 - 136 * row));
         }
         var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Warning);
         message.ShadowColor = Color.Clear;
@@ -405,47 +435,56 @@ internal sealed class Screens
         p.ScreenSpace = true;
         p.Drag = 2f;
         effect.SetActive(false);
+        var previewImage = preview.GetComponent<UiImage>();
+        foreach (var t in tiles)
+        {
+            t.preview = previewImage;
+            t.message = message;
+            t.purchaseEffect = effect;
+            t.purchaseSound = purchaseSound;
+            t.tiles = tiles;
+        }
 
         var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);
-        var backBm = Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
-        backBm.knifeMenuPanel = KnifeMenu;
+        Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
+        _flow.knifeBackButton = back.GameObject;
         _kit.Audio(back.GameObject, GameSounds.Click, 0.9f);
-        foreach (var opener in _pendingKnifeMenuOpeners) opener.knifeMenuPanel = KnifeMenu;
         KnifeMenu.SetActive(false);
     }
 
-    private void Tile(GameObject grid, int index, float x, float y)
+    private KnifeSel Tile(GameObject grid, int index, float x, float y)
     {
         var tile = _kit.Ui(index.ToString(System.Globalization.CultureInfo.InvariantCulture), grid, x, y, 100, 124);
         _kit.Image(tile, "ui/tile");
         var button = tile.AddComponent<UiButton>();
-        Handler(button, nameof(ButtonManager.KnifeSelect));
-        tile.AddComponent<KnifeSel>();
+        var bm = Handler(button, nameof(ButtonManager.KnifeSelect));
+        var sel = tile.AddComponent<KnifeSel>();
+        bm.tile = sel;
         _kit.Audio(tile, GameSounds.Click, 1f);
         var outline = tile.AddComponent<UiOutline>();
         outline.Frame = Art.Get("ui/tile_outline");
         outline.Distance = 6;
         outline.Enabled = false;
         var knife = _kit.Ui("Knife", tile, 0, 12, 24, 92);
-        _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
-        _kit.Audio(knife, GameSounds.Refuse, 1f);
+        sel.knifeImage = _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
+        sel.refuseSound = _kit.Audio(knife, GameSounds.Refuse, 1f);
         var price = _kit.Label("Price", tile, 0, -46, 96, 26, "2500", 18, Palette.TextDark);
         price.ShadowColor = Color.Clear;
+        sel.price = price;
+        return sel;
     }
 
     private void ShopPanel()
     {
-        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), "ui/panel", 460, 400, 30);
-        var card = Shop.GetChild(1);
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 400, 30);
         var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<CoinBalanceText>();
+        var bal = coins.GameObject.AddComponent<StoredValueText>();
         bal.Prefix = "You have ";
         bal.Suffix = " coins";
         _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
         var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
-        var kbm = Handler(knives, nameof(ButtonManager.KnifeCustomize));
-        kbm.knifeMenuPanel = KnifeMenu;
+        Handler(knives, nameof(ButtonManager.KnifeCustomize));
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 212, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);

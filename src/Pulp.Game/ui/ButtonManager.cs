@@ -17,9 +17,8 @@ namespace Pulp.Game.Ui;
 
 /// <summary>
 /// Behind every menu and level-end button: each button carries its own instance and binds its click to one handler.
-/// Handlers reach their panel through the button's parent chain and find the game's components by type. Every
-/// instance also, each frame, closes the knife menu on the back key, erases saved progress on Delete and refreshes
-/// the advert-status label.
+/// The scene hands each one what its handler touches (its panel, the panels' click sound, the flow, the knife tile).
+/// Nothing here runs per frame: the back key, the Delete wipe and the advert-status label belong to <see cref="GameFlow"/>.
 /// </summary>
 public sealed class ButtonManager : Component
 {
@@ -29,11 +28,11 @@ public sealed class ButtonManager : Component
     public const string DrinkName = "Drink";
     public const string RewardStatusText = "RewardStatusText";
     public const string KnifeBackButton = "KnifeBackButton";
-    public const string KnifeMenuEscape = "KnifeMenuEscape";
+    public const string KnifeMenuEscape = GameFlow.KnifeMenuEscape;
     public const string KnifeMenuBack = "KnifeMenuBack";
     public const string NotEnoughCoinsForSkip = "Not enough coins! You need 5000.";
-    public const string AdvertReady = "Watch a short video";
-    public const string AdvertNotReady = "Video loading...";
+    public const string AdvertReady = GameFlow.AdvertReady;
+    public const string AdvertNotReady = GameFlow.AdvertNotReady;
     public const string NotEnoughCoinsForKnife = "Not enough coins! A knife costs 2500.";
     public const string OwnedText = "OWNED";
     public const string MilestonePrefix = "level_complete_";
@@ -43,35 +42,34 @@ public sealed class ButtonManager : Component
 
     private static readonly int[] Milestones = { 1, 9, 18, 30, 45, 100, 150, 350, 400, 450, 500, 550, 600, 650, 700, 750, 800, 1500 };
 
-    [SceneField] public GameObject? knifeMenuPanel;
+    [SceneField] public GameFlow? flow;
+    /// <summary>The panel or dialog this button closes.</summary>
+    [SceneField] public GameObject? panel;
+    /// <summary>The click sound the panels share.</summary>
+    [SceneField] public AudioSource? panelsSound;
+    [SceneField] public AudioListener? listener;
+    [SceneField] public CoinScript? coins;
+    /// <summary>The knife tile this button selects or buys.</summary>
+    [SceneField] public KnifeSel? tile;
     [SceneField] public GameObject? soundIcon;
     [SceneField] public GameObject? doubleCoinsOffer;
     [SceneField] public Sprite? soundOnSprite;
     [SceneField] public Sprite? soundOffSprite;
-    [SceneField] public GameObject? rewardStatusLabel;
-    public bool knifeMenuOpen;
     public bool soundOn = true;
 
     public static bool IsMilestone(int level) => Array.IndexOf(Milestones, level) >= 0;
 
-    private GameObject? Up(int levels)
-    {
-        var go = GameObject;
-        for (int i = 0; i < levels && go != null; i++) go = go.Parent;
-        return go;
-    }
-
     private static void PlayAudioOf(GameObject? go) => go?.GetComponent<AudioSource>()?.Play();
 
-    private void HideDrinkIfShown()
-    {
-        var drink = Scene.Find(DrinkName);
-        drink?.SetActive(false);
-    }
+    private void HideDrinkIfShown() => flow?.mixer?.drink?.SetActive(false);
 
-    private void ShowKnifeAgain() => KnifeScript.SceneKnife(Scene)?.Recover();
+    private void PlayPanelsSound() => panelsSound?.Play();
 
-    private void SetPlayable0() => CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.Playable, 0);
+    // The controller outlives scene loads (a reloaded scene's own copy removes itself), so it is asked for by game,
+    // not wired by the scene.
+    private AdvertController? Adverts => AdvertController.InstanceFor(Runtime);
+
+    private void ShowKnifeAgain() => flow?.knife?.Recover();
 
     // ---- level end ----
 
@@ -79,16 +77,15 @@ public sealed class ButtonManager : Component
     {
         HideDrinkIfShown();
         doubleCoinsOffer?.SetActive(true);
-        PlayAudioOf(Up(2));
-        PlayAudioOf(Scene.MainCamera?.GameObject);
-        Up(1)?.SetActive(false);
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
+        PlayPanelsSound();
+        flow?.cameraSound?.Play();
+        panel?.SetActive(false);
         CompleteLevel();
-        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+        flow?.ReturnToMenu(clearScore: false);
+        Adverts?.ShowInterstitialIfReady();
     }
 
+    /// <summary>The level-complete bookkeeping: the milestone event, the level's coins forgotten, the level counted up.</summary>
     private void CompleteLevel()
     {
         var store = this.Progress();
@@ -104,52 +101,36 @@ public sealed class ButtonManager : Component
         }
         store.WriteInt(SavedProgressStore.LevelCoins, 0);
         store.WriteInt(SavedProgressStore.CurrentLevel, store.ReadInt(SavedProgressStore.CurrentLevel, 0) + 1);
-        CameraParameters.Animator(Scene)?.SetInteger(CameraParameters.PlayState, 0);
-        Scene.FindObjectOfType<GameManager>()?.ResetLevelProgress();
     }
 
     public void NoThanks()
     {
-        PlayAudioOf(Up(2));
-        Up(1)?.SetActive(false);
-        SetPlayable0();
-        PlayAudioOf(Scene.MainCamera?.GameObject);
+        PlayPanelsSound();
+        panel?.SetActive(false);
+        flow?.cameraSound?.Play();
         HideDrinkIfShown();
-        var gm = Scene.FindObjectOfType<GameManager>();
-        gm?.ResetLevelProgress();
-        if (gm != null) gm.score = 0;
-        gm?.RefreshScoreText();
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
+        flow?.ReturnToMenu(clearScore: true);
         ShowKnifeAgain();
-        Scene.FindObjectOfType<AdMobManager>()?.ShowInterstitialIfReady();
+        Adverts?.ShowInterstitialIfReady();
     }
 
     public void ExitYes()
     {
-        PlayAudioOf(Up(3));
-        Up(2)?.SetActive(false);
-        Scene.FindObjectOfType<MixerScript>()?.ResetMixer();
-        var knife = KnifeScript.SceneKnife(Scene);
-        if (knife != null) knife.gameStarted = 0;
-        var gm = Scene.FindObjectOfType<GameManager>();
-        gm?.ResetLevelProgress();
-        SetPlayable0();
-        if (gm != null) gm.score = 0;
-        gm?.RefreshScoreText();
+        PlayPanelsSound();
+        panel?.SetActive(false);
+        flow?.ReturnToMenu(clearScore: true);
     }
 
     public void ExitNo()
     {
-        PlayAudioOf(Up(3));
-        Up(2)?.SetActive(false);
+        PlayPanelsSound();
+        panel?.SetActive(false);
+        flow?.Resume();
     }
 
     public void ToggleSound()
     {
         soundOn = !soundOn;
-        var listener = Scene.FindObjectOfType<AudioListener>();
         if (listener != null) listener.Enabled = soundOn;
         Runtime.ListenerVolume = soundOn ? 1f : 0f;
         var image = soundIcon?.GetComponent<UiImage>();
@@ -164,8 +145,8 @@ public sealed class ButtonManager : Component
 
     private void RequestReward(bool cont, bool doubleCoins)
     {
-        PlayAudioOf(Up(2));
-        var ads = Scene.FindObjectOfType<AdMobManager>();
+        PlayPanelsSound();
+        var ads = Adverts;
         if (ads == null) return;
         ads.rewardContinue = cont;
         ads.rewardDoubleCoins = doubleCoins;
@@ -182,17 +163,11 @@ public sealed class ButtonManager : Component
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         if (balance < SkipLevelPrice)
         {
-            var text = rewardStatusLabel?.GetComponent<UiText>();
-            if (text != null)
-            {
-                var keeper = Scene.FindObjectOfType<StickyMessage>();
-                if (keeper != null) keeper.Hold(text, NotEnoughCoinsForSkip);
-                else text.Text = NotEnoughCoinsForSkip;
-            }
+            flow?.ShowRefusal(NotEnoughCoinsForSkip);
             return;
         }
         ShowKnifeAgain();
-        Up(1)?.SetActive(false);
+        panel?.SetActive(false);
         store.WriteInt(SavedProgressStore.CoinBalance, balance - SkipLevelPrice);
         NextLevel();
     }
@@ -209,7 +184,8 @@ public sealed class ButtonManager : Component
     public void ContinueAfterReward()
     {
         ShowKnifeAgain();
-        Up(1)?.SetActive(false);
+        panel?.SetActive(false);
+        flow?.Resume();
     }
 
     // ---- knife menu and shop ----
@@ -217,23 +193,13 @@ public sealed class ButtonManager : Component
     public void KnifeCustomize()
     {
         PlayAudioOf(GameObject);
-        knifeMenuOpen = true;
-        knifeMenuPanel?.SetActive(true);
+        flow?.OpenKnifeMenu();
     }
 
     public void KnifeCustomizeBack()
     {
         PlayAudioOf(GameObject);
-        knifeMenuOpen = false;
-        GameObject.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuBack);
-        knifeMenuPanel?.SetActive(false);
-    }
-
-    private void RefreshAllTiles()
-    {
-        var grid = GameObject.Parent;
-        if (grid == null) return;
-        for (int i = 0; i < grid.ChildCount; i++) grid.GetChild(i).GetComponent<KnifeSel>()?.RefreshTile();
+        flow?.CloseKnifeMenu(KnifeMenuBack);
     }
 
     public void KnifeSelect()
@@ -241,11 +207,11 @@ public sealed class ButtonManager : Component
         var store = this.Progress();
         if (store.ReadInt(store.KnifeUnlocked(GameObject.Name), 0) == 1)
         {
-            store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
-            KnifeTile.ShowInPreview(GameObject);
+            if (tile != null) store.WriteInt(SavedProgressStore.SelectedKnife, tile.Number);
+            tile?.ShowInPreview();
             PlayAudioOf(GameObject);
-            RefreshAllTiles();
-            KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
+            tile?.RefreshAllTiles();
+            flow?.knife?.ApplySelectedSkin();
         }
         else BuyKnife();
     }
@@ -256,15 +222,15 @@ public sealed class ButtonManager : Component
         int balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         if (balance < KnifePrice)
         {
-            if (GameObject.ChildCount > 0) PlayAudioOf(GameObject.GetChild(0));
-            var message = KnifeTile.Message(GameObject);
+            tile?.refuseSound?.Play();
+            var message = tile?.message;
             if (message != null) message.Text = NotEnoughCoinsForKnife;
             return;
         }
-        PlayAudioOf(GameObject.Parent);
+        tile?.purchaseSound?.Play();
         store.WriteInt(SavedProgressStore.CoinBalance, store.ReadInt(SavedProgressStore.CoinBalance, 0) - KnifePrice);
-        Scene.FindObjectOfType<CoinScript>()?.RefreshCoinText();
-        var effect = KnifeTile.PurchaseEffect(GameObject);
+        coins?.RefreshCoinText();
+        var effect = tile?.purchaseEffect;
         if (effect != null)
         {
             effect.SetActive(true);
@@ -272,37 +238,9 @@ public sealed class ButtonManager : Component
             effect.Transform.Position = new Vector3(p.X, p.Y, 0f);
         }
         store.WriteInt(store.KnifeUnlocked(GameObject.Name), 1);
-        store.WriteInt(SavedProgressStore.SelectedKnife, KnifeTile.Number(GameObject));
-        KnifeTile.ShowInPreview(GameObject);
-        KnifeScript.SceneKnife(Scene)?.ApplySelectedSkin();
-        RefreshAllTiles();
-    }
-
-    // ---- every frame ----
-
-    protected override void Update()
-    {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) && knifeMenuOpen)
-        {
-            knifeMenuOpen = false;
-            var back = Scene.Find(KnifeBackButton);
-            if (back != null)
-            {
-                back.Parent?.GetComponent<Animator>()?.SetTrigger(KnifeMenuEscape);
-                PlayAudioOf(back);
-            }
-        }
-        // Every button carries this step, but one press is one wipe (one backup): the earliest button on screen acts.
-        if (input.GetKeyDown(Key.Delete) && Scene.FindObjectOfType<ButtonManager>() == this)
-        {
-            this.Progress().EraseAll();
-        }
-        rewardStatusLabel = Scene.Find(RewardStatusText);
-        if (rewardStatusLabel != null)
-        {
-            var text = rewardStatusLabel.GetComponent<UiText>();
-            if (text != null) text.Text = this.Adverts().IsRewardedReady ? AdvertReady : AdvertNotReady;
-        }
+        if (tile != null) store.WriteInt(SavedProgressStore.SelectedKnife, tile.Number);
+        tile?.ShowInPreview();
+        flow?.knife?.ApplySelectedSkin();
+        tile?.RefreshAllTiles();
     }
 }

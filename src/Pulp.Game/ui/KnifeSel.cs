@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
@@ -12,7 +13,33 @@ namespace Pulp.Game.Ui;
 /// </summary>
 public sealed class KnifeSel : Component
 {
+    [SceneField] public UiImage? knifeImage;
+    [SceneField] public UiText? price;
+    /// <summary>The knife menu's preview, showing the selected knife.</summary>
+    [SceneField] public UiImage? preview;
+    /// <summary>The knife menu's line for a refused purchase.</summary>
+    [SceneField] public UiText? message;
+    [SceneField] public GameObject? purchaseEffect;
+    [SceneField] public AudioSource? refuseSound;
+    [SceneField] public AudioSource? purchaseSound;
+    /// <summary>Every tile of the menu (this one included), refreshed together after a choice.</summary>
+    [SceneField] public List<KnifeSel> tiles = new();
+
+    /// <summary>The knife this tile stands for: its name is the knife's index, as in the saved unlock keys.</summary>
+    public int Number => int.Parse(GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
     protected override void Start() => RefreshTile();
+
+    /// <summary>The preview shows this tile's knife.</summary>
+    public void ShowInPreview()
+    {
+        if (preview != null) preview.Sprite = knifeImage?.Sprite;
+    }
+
+    public void RefreshAllTiles()
+    {
+        for (int i = 0; i < tiles.Count; i++) tiles[i].RefreshTile();
+    }
 
     public void RefreshTile()
     {
@@ -20,34 +47,18 @@ public sealed class KnifeSel : Component
         store.WriteInt(store.KnifeUnlocked("0"), 1);
         int selected = store.ReadInt(SavedProgressStore.SelectedKnife, 0);
         var outline = GetComponent<UiOutline>();
-        var knifeImage = KnifeTile.KnifeImage(GameObject);
-        if (selected == KnifeTile.Number(GameObject))
+        if (selected == Number)
         {
             if (outline != null) outline.Enabled = true;
-            if (knifeImage != null) KnifeTile.ShowInPreview(GameObject);
+            if (knifeImage != null) ShowInPreview();
         }
         else if (outline != null) outline.Enabled = false;
 
         if (store.ReadInt(store.KnifeUnlocked(GameObject.Name), 0) == 1)
         {
             if (knifeImage != null) knifeImage.Color = new Color(1f, 1f, 1f, 1f);
-            var text = FirstText(GameObject);
-            if (text != null) text.Text = ButtonManager.OwnedText;
+            if (price != null && price.GameObject.ActiveInHierarchy) price.Text = ButtonManager.OwnedText;
         }
         else if (knifeImage != null) knifeImage.Color = new Color(0f, 0f, 0f, 1f);
-    }
-
-    /// <summary>The first UI text on the tile or below it, depth-first, active objects only.</summary>
-    private static UiText? FirstText(GameObject go)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        var own = go.GetComponent<UiText>();
-        if (own != null) return own;
-        for (int i = 0; i < go.ChildCount; i++)
-        {
-            var t = FirstText(go.GetChild(i));
-            if (t != null) return t;
-        }
-        return null;
     }
 }

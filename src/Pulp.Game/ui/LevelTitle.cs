@@ -19,6 +19,7 @@ public sealed class LevelTitle : Component
 
     [SceneField] public GameObject? card;
     [SceneField] public UiText? text;
+    [SceneField] public GameFlow? flow;
 
     private bool _playing;
     private float _age = float.PositiveInfinity;
@@ -31,7 +32,7 @@ public sealed class LevelTitle : Component
 
     protected override void Update()
     {
-        bool playing = CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        bool playing = flow != null && flow.PlayStarted;
         if (playing && !_playing) Begin();
         _playing = playing;
         if (card == null || !card.ActiveSelf) return;

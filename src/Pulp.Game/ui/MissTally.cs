@@ -7,7 +7,8 @@ namespace Pulp.Game.Ui;
 /// <summary>Counts the misses (attempt-failed panels) since play last started on a level, for the level's stars.</summary>
 public sealed class MissTally : Component
 {
-    private GameManager? _game;
+    [SceneField] public GameManager? game;
+    [SceneField] public GameFlow? flow;
     private bool _failShown;
     private bool _playing;
 
@@ -15,11 +16,10 @@ public sealed class MissTally : Component
 
     protected override void Update()
     {
-        _game ??= Scene.FindObjectOfType<GameManager>();
-        bool playing = CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        bool playing = flow != null && flow.PlayStarted;
         if (playing && !_playing) Misses = 0;
         _playing = playing;
-        bool failShown = _game?.failPanel != null && _game.failPanel.ActiveSelf;
+        bool failShown = game?.failPanel != null && game.failPanel.ActiveSelf;
         if (failShown && !_failShown) Misses++;
         _failShown = failShown;
     }

@@ -13,6 +13,7 @@ public sealed class ThrowHint : Component
 {
     /// <summary>The card that shows and hides (the object itself keeps watching).</summary>
     [SceneField] public GameObject? card;
+    [SceneField] public GameFlow? flow;
 
     private readonly List<KnifeScript> _found = new();
 
@@ -31,6 +32,7 @@ public sealed class ThrowHint : Component
             return;
         }
         bool playing = false, thrown = false;
+        // Every knife present now, thrown ones included: the hint asks whether any knife is in the air.
         Scene.FindObjectsOfType(_found);
         for (int i = 0; i < _found.Count; i++)
         {
@@ -45,7 +47,7 @@ public sealed class ThrowHint : Component
             GameObject.SetActive(false);
             return;
         }
-        playing &= CameraParameters.Animator(Scene)?.GetInteger(CameraParameters.PlayState) == 1;
+        playing &= flow != null && flow.PlayStarted;
         if (card != null && card.ActiveSelf != playing) card.SetActive(playing);
     }
 }

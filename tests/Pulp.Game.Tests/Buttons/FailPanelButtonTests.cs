@@ -30,7 +30,7 @@ public class FailPanelButtonTests
         return g;
     }
 
-    private static AdMobManager Ads(GameFixture g) => g.Scene.FindObjectOfType<AdMobManager>()!;
+    private static AdvertController Ads(GameFixture g) => g.Scene.FindObjectOfType<AdvertController>()!;
 
     private static UiText Status(GameFixture g) => g.Scene.Find(ButtonManager.RewardStatusText)!.GetComponent<UiText>()!;
 

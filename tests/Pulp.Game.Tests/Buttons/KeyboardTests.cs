@@ -7,7 +7,7 @@ using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Buttons;
 
-/// <summary>The keys every button handler watches: back closes the knife menu, Delete erases saved progress.</summary>
+/// <summary>The keys the flow owns whatever buttons are shown: back closes the knife menu, Delete erases saved progress.</summary>
 public class KeyboardTests
 {
     private static GameFixture WithKnifeMenuOpen()
@@ -34,9 +34,8 @@ public class KeyboardTests
     public void BackAndDeleteInOneFrameCloseTheKnifeMenuAndErase()
     {
         using var g = WithKnifeMenuOpen();
-        var opener = g.Object("KnifeMenuButton").GetComponent<ButtonManager>()!;
         var backSound = g.Object(ButtonManager.KnifeBackButton).GetComponent<AudioSource>()!;
-        Assert.True(opener.knifeMenuOpen);
+        Assert.True(g.Flow.knifeMenuOpen);
 
         g.Runtime.Input.SetKey(Key.Escape, true);
         g.Runtime.Input.SetKey(Key.Delete, true);
@@ -44,11 +43,36 @@ public class KeyboardTests
         g.Runtime.Input.SetKey(Key.Escape, false);
         g.Runtime.Input.SetKey(Key.Delete, false);
 
-        Assert.False(opener.knifeMenuOpen);
+        Assert.False(g.Flow.knifeMenuOpen);
         Assert.Equal(1, backSound.PlayCount);
         Assert.Equal("Closing", g.Object("KnifeMenu").GetComponent<Animator>()!.CurrentState);
         Assert.Empty(g.Store.Snapshot());
         g.Step(20);
         Assert.False(g.Object("KnifeMenu").ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_in_the_menu_does_nothing_and_the_pad_back_button_asks_to_leave_during_play()
+    {
+        using var g = WithKnifeMenuOpen();
+        var backSound = g.Object(ButtonManager.KnifeBackButton).GetComponent<AudioSource>()!;
+        g.Click(ButtonManager.KnifeBackButton);
+        Assert.False(g.Object("KnifeMenu").ActiveSelf);
+        int clicks = backSound.PlayCount;
+
+        // Menu: nothing opens, nothing sounds.
+        g.Key(Key.Escape);
+        Assert.Equal(clicks, backSound.PlayCount);
+        Assert.False(g.Game.backKeyPanel!.ActiveSelf);
+        Assert.False(g.Object("KnifeMenu").ActiveSelf);
+
+        g.TapKey();
+        g.StepSeconds(1f);
+        g.Runtime.Input.SetActionButton(InputAction.Back, true);
+        g.Step();
+        g.Runtime.Input.SetActionButton(InputAction.Back, false);
+        g.Step();
+        Assert.True(g.Game.backKeyPanel!.ActiveSelf);
+        Assert.Equal(clicks, backSound.PlayCount);
     }
 }

@@ -52,7 +52,7 @@ public class LevelCompleteButtonTests
     {
         using var g = CompletedLevel(2);
         g.Adverts.IsInterstitialReady = ready;
-        g.Scene.FindObjectOfType<Pulp.Game.Ads.AdMobManager>()!.interstitialAllowed = allowed;
+        g.Scene.FindObjectOfType<Pulp.Game.Ads.AdvertController>()!.interstitialAllowed = allowed;
         g.Click("NextLevelButton");
         Assert.Equal(shown, g.Adverts.Count("ShowInterstitial"));
     }

@@ -54,7 +54,7 @@ public class ButtonLookTests
         Assert.False(Look(g, "WatchVideoButton").LooksAvailable);
 
         g.Click("WatchVideoButton");
-        var ads = g.Scene.FindObjectOfType<Pulp.Game.Ads.AdMobManager>()!;
+        var ads = g.Scene.FindObjectOfType<Pulp.Game.Ads.AdvertController>()!;
         Assert.True(ads.rewardContinue, "the press still marks the reward it asks for");
         Assert.Equal(0, g.Adverts.Count("ShowRewarded"));
 

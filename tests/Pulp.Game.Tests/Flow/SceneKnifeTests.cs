@@ -18,6 +18,28 @@ public class SceneKnifeTests
     }
 
     [Fact]
+    public void The_flow_keeps_the_newest_knife_through_throws()
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        var first = g.Flow.knife;
+        Assert.Same(g.WaitingKnife, first);
+        g.TapKey(); // starts play
+        for (int throwNo = 0; throwNo < 3; throwNo++)
+        {
+            var before = g.Flow.knife!;
+            g.PressKeyOnce();
+            Assert.True(before.thrown);
+            Assert.Same(before, g.Flow.knife); // the thrown knife until its copy exists
+            g.StepSeconds(0.3f);
+            Assert.NotSame(before, g.Flow.knife);
+            Assert.Same(g.WaitingKnife, g.Flow.knife);
+            Assert.Equal(1, g.Flow.knife!.gameStarted);
+            g.StepSeconds(1.2f);
+        }
+    }
+
+    [Fact]
     public void A_drink_finished_just_after_a_throw_leaves_the_next_knife_free()
     {
         // The drink's last piece lands between the throw at 116 and that knife's copy; then a miss, a watched advert to

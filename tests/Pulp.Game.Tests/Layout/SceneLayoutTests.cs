@@ -55,7 +55,7 @@ public class SceneLayoutTests
         g.Step();
         var knife = g.Knife;
         var knifeSprite = knife.GetComponent<SpriteRenderer>()!;
-        var sway = knife.GetComponent<TrignometricMovement>()!;
+        var sway = knife.GetComponent<TrigonometricMovement>()!;
         var mixer = g.Mixer;
         var mixerSprite = mixer.GetComponent<SpriteRenderer>()!;
         float mixerRight = mixer.Transform.Position.X + mixerSprite.DrawSize.X * mixer.Transform.LocalScale.X / 2f;

@@ -26,6 +26,7 @@ public class FruitChoiceTests
             gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
             gm.fruitSet = set;
             mixer = scene.CreateObject("Mixer").AddComponent<MixerScript>();
+            mixer.gameManager = gm;
         });
         g.Step();
         return (g, mixer, gm);

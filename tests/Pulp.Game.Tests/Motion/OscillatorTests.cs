@@ -33,7 +33,7 @@ public class OscillatorTests
     [InlineData(true, 1f, 2f + 0.7f)]
     public void MovementStartsAtItsOrigin(bool cosineY, float x, float y)
     {
-        var (g, go, _) = Make<TrignometricMovement>(new Vector3(0.4f, 0.7f, 0.2f), new Vector3(2f, 3f, 1f), m => m.cosineY = cosineY);
+        var (g, go, _) = Make<TrigonometricMovement>(new Vector3(0.4f, 0.7f, 0.2f), new Vector3(2f, 3f, 1f), m => m.cosineY = cosineY);
         using var _ = g;
         g.Runtime.Frame(0f);
         Assert.Equal(0f, g.Time);
@@ -52,7 +52,7 @@ public class OscillatorTests
     {
         var amp = new Vector3(0.4f, 0.7f, 0.2f);
         var freq = new Vector3(2f, 3f, 1f);
-        var (g, go, _) = Make<TrignometricMovement>(amp, freq, m => m.cosineY = cosineY);
+        var (g, go, _) = Make<TrigonometricMovement>(amp, freq, m => m.cosineY = cosineY);
         using var _ = g;
         g.Step(frames);
         float t = g.Time;
@@ -67,7 +67,7 @@ public class OscillatorTests
     [InlineData(true, 2.7f)]
     public void ZeroFrequencyHoldsAnAxis(bool cosineY, float heldY)
     {
-        var (g, go, _) = Make<TrignometricMovement>(new Vector3(0.4f, 0.7f, 0f), new Vector3(0f, 0f, 0f), m => m.cosineY = cosineY);
+        var (g, go, _) = Make<TrigonometricMovement>(new Vector3(0.4f, 0.7f, 0f), new Vector3(0f, 0f, 0f), m => m.cosineY = cosineY);
         using var _ = g;
         for (int i = 0; i < 60; i++)
         {
@@ -80,7 +80,7 @@ public class OscillatorTests
     [Fact]
     public void ZeroFrequencyOnOneAxisLeavesTheOthersMoving()
     {
-        var (g, go, _) = Make<TrignometricMovement>(new Vector3(0.4f, 0.7f, 0f), new Vector3(0f, 2f, 0f));
+        var (g, go, _) = Make<TrigonometricMovement>(new Vector3(0.4f, 0.7f, 0f), new Vector3(0f, 2f, 0f));
         using var _ = g;
         var ys = new HashSet<float>();
         for (int i = 0; i < 30; i++)
@@ -97,7 +97,7 @@ public class OscillatorTests
     [InlineData(0f, 0f, 6f, 0f, 0f, 0f)]
     public void RotationWithNothingToSwayNeverWritesTheAngles(float ax, float ay, float az, float fx, float fy, float fz)
     {
-        var (g, go, _) = Make<TrignometricRotation>(new Vector3(ax, ay, az), new Vector3(fx, fy, fz));
+        var (g, go, _) = Make<TrigonometricRotation>(new Vector3(ax, ay, az), new Vector3(fx, fy, fz));
         using var _ = g;
         g.Step();
         for (int i = 0; i < 30; i++)
@@ -112,7 +112,7 @@ public class OscillatorTests
     [Fact]
     public void RotationSwaysTheAnglesWhenItHasSomethingToDo()
     {
-        var (g, go, _) = Make<TrignometricRotation>(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 2f));
+        var (g, go, _) = Make<TrigonometricRotation>(new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 2f));
         using var _ = g;
         g.Step(20);
         Assert.Equal(MathF.Sin(g.Time * 2f) * 6f, go.Transform.LocalEulerAngles.Z, 3);
@@ -123,7 +123,7 @@ public class OscillatorTests
     {
         var amp = new Vector3(0.5f, 0f, 0f);
         var freq = new Vector3(1.9f, 0f, 0f);
-        var (g, go, _) = Make<TrignometricMovement>(amp, freq, active: false);
+        var (g, go, _) = Make<TrigonometricMovement>(amp, freq, active: false);
         using var _ = g;
         g.StepSeconds(10f);
         go.Transform.LocalPosition = new Vector3(-1f, -2.5f, 0f);
@@ -143,7 +143,7 @@ public class OscillatorTests
         const int framesPerPass = 40;
         float period = MathF.PI / f;
         float dt = period / framesPerPass;
-        var (g, go, _) = Make<TrignometricTanMovement>(new Vector3(0.3f, 0.2f, 0f), new Vector3(f, f, 0f));
+        var (g, go, _) = Make<TrigonometricTanMovement>(new Vector3(0.3f, 0.2f, 0f), new Vector3(f, f, 0f));
         using var _ = g;
         for (int pass = 1; pass <= 3; pass++)
         {

@@ -47,7 +47,7 @@ public class KnifeThrowTests
         g.PressKeyOnce();
         Assert.True(knife.thrown);
         Assert.Equal(BodyType.Dynamic, knife.GetComponent<Rigidbody2D>()!.BodyType);
-        Assert.False(knife.GetComponent<TrignometricMovement>()!.Enabled);
+        Assert.False(knife.GetComponent<TrigonometricMovement>()!.Enabled);
         float r0 = knife.Transform.LocalRotation;
 
         g.Step(3);
@@ -90,7 +90,7 @@ public class KnifeThrowTests
             if (next != null)
             {
                 Assert.Equal(KnifeScript.RestPosition, next.Transform.Position);
-                Assert.True(next.GetComponent<TrignometricMovement>()!.Enabled);
+                Assert.True(next.GetComponent<TrigonometricMovement>()!.Enabled);
             }
         }
 

@@ -188,11 +188,10 @@ public class KnifeShopTests
     public void BackButtonHidesTheMenu()
     {
         using var g = Opened();
-        var back = g.Object(ButtonManager.KnifeBackButton).GetComponent<ButtonManager>()!;
         g.Click(ButtonManager.KnifeBackButton);
 
         Assert.False(g.Object("KnifeMenu").ActiveSelf);
-        Assert.False(back.knifeMenuOpen);
+        Assert.False(g.Flow.knifeMenuOpen);
         Assert.NotNull(g.Scene.Find("KnifeMenuButton"));
         g.Click("KnifeMenuButton");
         g.Step(20);
@@ -211,7 +210,7 @@ public class KnifeShopTests
         g.Key(Key.Escape);
 
         Assert.Equal(1, backSound.PlayCount);
-        Assert.False(g.Object("KnifeMenuButton").GetComponent<ButtonManager>()!.knifeMenuOpen);
+        Assert.False(g.Flow.knifeMenuOpen);
         g.Step(20);
         Assert.False(g.Object("KnifeMenu").ActiveSelf);
         Assert.False(g.Game.backKeyPanel!.ActiveSelf);

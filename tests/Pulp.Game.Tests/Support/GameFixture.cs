@@ -53,6 +53,7 @@ public sealed class GameFixture : IDisposable
     public float Time => (float)Scene.Clock.Time;
 
     public GameManager Game => Scene.FindObjectOfType<GameManager>()!;
+    public GameFlow Flow => Scene.FindObjectOfType<GameFlow>()!;
     public KnifeScript Knife => Scene.FindObjectOfType<KnifeScript>()!;
     public MixerScript Mixer => Scene.FindObjectOfType<MixerScript>()!;
 

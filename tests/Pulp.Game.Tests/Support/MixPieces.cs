@@ -4,13 +4,17 @@ using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Game.Core;
+using Pulp.Game.Mixer;
 
 namespace Pulp.Game.Tests.Support;
 
 /// <summary>Fruit pieces made by hand and dropped straight into the real scene's mixer, each with its own juice colour.</summary>
 public static class MixPieces
 {
-    /// <summary>A piece with a hidden splash child (juice colour <paramref name="juice"/>) placed inside the mixer's opening.</summary>
+    /// <summary>
+    /// A piece with a hidden splash (juice colour <paramref name="juice"/>) placed inside the mixer's opening, carrying
+    /// its splash as a cut piece does.
+    /// </summary>
     public static GameObject Drop(GameFixture g, string tag, Color juice)
     {
         var piece = g.Scene.CreateObject("TestPiece");
@@ -18,6 +22,7 @@ public static class MixPieces
         var splash = g.Scene.CreateObject("Splash", piece);
         splash.SetActive(false);
         splash.AddComponent<ParticleEffect>().StartColor = juice;
+        piece.AddComponent<FruitCutted>().splash = splash;
         piece.Transform.Position = g.Mixer.Transform.Position + new Vector3(0f, 0.2f, 0f);
         piece.AddComponent<Rigidbody2D>().GravityScale = 0f;
         var col = piece.AddComponent<CircleCollider2D>();

@@ -36,7 +36,7 @@ public static class ThrowRange
     /// <summary>Stops the sway so the knife leaves from the rest position.</summary>
     public static void HoldStill(KnifeScript knife)
     {
-        knife.GetComponent<TrignometricMovement>()!.Enabled = false;
+        knife.GetComponent<TrigonometricMovement>()!.Enabled = false;
         knife.Transform.Position = KnifeScript.RestPosition;
     }
 

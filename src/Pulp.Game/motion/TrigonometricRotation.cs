@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pulp.Game.Motion;
 
 /// <summary>Sways the local Euler angles (degrees) on sines; with a zero amplitude or frequency it leaves them alone.</summary>
-public sealed class TrignometricRotation : Oscillator
+public sealed class TrigonometricRotation : Oscillator
 {
     protected override bool ShouldRun() => !IsZero(amplitude) && !IsZero(frequency);
 

@@ -4,7 +4,7 @@ using Pulp.Engine.Core;
 namespace Pulp.Game.Motion;
 
 /// <summary>Sways the local position on sines (the y axis on a cosine when <see cref="cosineY"/> is set).</summary>
-public sealed class TrignometricMovement : Oscillator
+public sealed class TrigonometricMovement : Oscillator
 {
     [SceneField] public bool cosineY;
 

@@ -11,10 +11,10 @@ namespace Pulp.Game.Ads;
 /// The one advert controller: starts the advert service, stays alive across scene loads, decides whether an
 /// interstitial may show, and turns a completed rewarded advert into the reward the requesting button asked for.
 /// </summary>
-public sealed class AdMobManager : Component
+public sealed class AdvertController : Component
 {
     // One live controller per running game (a test process may run several games side by side).
-    private static readonly ConditionalWeakTable<GameRuntime, AdMobManager> Instances = new();
+    private static readonly ConditionalWeakTable<GameRuntime, AdvertController> Instances = new();
 
     [SceneField] public bool showDebugButtons;
     [SceneField] public bool bannerAtTop;
@@ -28,11 +28,11 @@ public sealed class AdMobManager : Component
     private bool _duplicate;
 
     /// <summary>The controller that is alive in <paramref name="runtime"/>, or null.</summary>
-    public static AdMobManager? InstanceFor(GameRuntime runtime) =>
+    public static AdvertController? InstanceFor(GameRuntime runtime) =>
         Instances.TryGetValue(runtime, out var m) && !m.IsDestroyed ? m : null;
 
     /// <summary>The controller alive in this component's game.</summary>
-    public AdMobManager? instance => InstanceFor(Runtime);
+    public AdvertController? instance => InstanceFor(Runtime);
 
     protected override void Awake()
     {

@@ -6,13 +6,13 @@ using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Adverts;
 
-public class AdMobManagerTests
+public class AdvertControllerTests
 {
-    private static AdMobManager Ads(GameFixture g) => g.Scene.FindObjectOfType<AdMobManager>()!;
+    private static AdvertController Ads(GameFixture g) => g.Scene.FindObjectOfType<AdvertController>()!;
 
-    private static List<AdMobManager> AllAds(GameFixture g)
+    private static List<AdvertController> AllAds(GameFixture g)
     {
-        var all = new List<AdMobManager>();
+        var all = new List<AdvertController>();
         g.Scene.FindObjectsOfType(all);
         return all;
     }
@@ -42,7 +42,7 @@ public class AdMobManagerTests
 
         var live = Assert.Single(AllAds(g));
         Assert.Same(kept, live);
-        Assert.Same(kept, AdMobManager.InstanceFor(g.Runtime));
+        Assert.Same(kept, AdvertController.InstanceFor(g.Runtime));
         Assert.False(live.interstitialAllowed);
         Assert.Equal(1, g.Adverts.Count("Initialize"));
     }

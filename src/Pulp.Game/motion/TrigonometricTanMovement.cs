@@ -7,7 +7,7 @@ namespace Pulp.Game.Motion;
 /// Moves the local position on tangents: it runs off towards large offsets near odd multiples of π/2 and passes
 /// through its origin every π / frequency seconds. The y switch is kept for scenes that set it; y uses the tangent either way.
 /// </summary>
-public sealed class TrignometricTanMovement : Oscillator
+public sealed class TrigonometricTanMovement : Oscillator
 {
     [SceneField] public bool cosineY;
 

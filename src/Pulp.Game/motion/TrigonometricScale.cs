@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pulp.Game.Motion;
 
 /// <summary>Pulses the local scale on sines.</summary>
-public sealed class TrignometricScale : Oscillator
+public sealed class TrigonometricScale : Oscillator
 {
     protected override float FX(float radians) => MathF.Sin(radians);
 

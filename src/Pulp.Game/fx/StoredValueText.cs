@@ -1,0 +1,30 @@
+using System.Globalization;
+using Pulp.Engine.Core;
+using Pulp.Engine.Ui;
+using Pulp.Game.Core;
+
+namespace Pulp.Game.Fx;
+
+/// <summary>
+/// Shows one saved value (times <see cref="Factor"/>) between a prefix and a suffix in a UI text, following the store.
+/// The text is rebuilt only when the value changes, so a label that holds still allocates nothing.
+/// </summary>
+public sealed class StoredValueText : Component
+{
+    [SceneField] public string Key = SavedProgressStore.CoinBalance;
+    [SceneField] public string Prefix = "";
+    [SceneField] public string Suffix = "";
+    [SceneField] public int Factor = 1;
+
+    private long _shown = long.MinValue;
+
+    protected override void Update()
+    {
+        // In 64 bits, so a large balance times the factor is shown as it is rather than wrapped.
+        long value = (long)this.Progress().ReadInt(Key, 0) * Factor;
+        if (value == _shown) return;
+        _shown = value;
+        var t = GetComponent<UiText>();
+        if (t != null) t.Text = Prefix + value.ToString(CultureInfo.InvariantCulture) + Suffix;
+    }
+}
