@@ -256,7 +256,7 @@ internal sealed class SceneRenderer
                 new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
             if (strips > 0) EndStrip();
         }
-        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : MathF.Abs(size.X * size.Y);
+        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : OnPicture(at.X - ex, at.Y - ey, at.X + ex, at.Y + ey, MathF.Abs(size.X * size.Y));
         DrawnLastFrame++;
     }
 
@@ -446,6 +446,19 @@ internal sealed class SceneRenderer
     /// 0 all of it, or the number of strips around a panel (in <see cref="_strips"/>, their area in <see cref="_stripArea"/>),
     /// which are drawn clipped so every pixel that shows comes out as before.
     /// </summary>
+    /// <summary>
+    /// The part of a quad's <paramref name="area"/> that lands on the picture, from its bounding box: the viewport clips
+    /// the rest (the backdrop reaches past the edges to cover the camera shake), so it costs no fill.
+    /// </summary>
+    private double OnPicture(float x0, float y0, float x1, float y1, double area)
+    {
+        float w = x1 - x0, h = y1 - y0;
+        if (w <= 0f || h <= 0f) return 0;
+        float cw = MathF.Min(x1, _picture.Width) - MathF.Max(x0, 0f), ch = MathF.Min(y1, _picture.Height) - MathF.Max(y0, 0f);
+        if (cw <= 0f || ch <= 0f) return 0;
+        return area * ((double)cw * ch / ((double)w * h));
+    }
+
     private int Uncovered(float x0, float y0, float x1, float y1)
     {
         if (_occluders.Count == 0) return 0;
@@ -531,7 +544,7 @@ internal sealed class SceneRenderer
                 new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
             if (strips > 0) EndStrip();
         }
-        FillLastFrame += strips > 0 ? _stripArea : (x1 - x0) * (y1 - y0);
+        FillLastFrame += strips > 0 ? _stripArea : OnPicture(x0, y0, x1, y1, (x1 - x0) * (y1 - y0));
         DrawnLastFrame++;
     }
 
