@@ -143,9 +143,11 @@ internal sealed class Screens
         Bar.Fill = Art.Get("ui/bar_fill");
         Bar.FillInset = 4;
         // The bar's ends say what filling it means: this level on the left, the next on the right.
-        var numbers = bar.AddComponent<BarLevelNumbers>();
-        numbers.Current = BarEnd("BarCurrentLevel", bar, -186, "ui/button_round");
-        numbers.Next = BarEnd("BarNextLevel", bar, 186, "ui/icon_star");
+        var current = BarEnd("BarCurrentLevel", bar, -186, "ui/button_round").GameObject.AddComponent<StoredValueText>();
+        current.Key = SavedProgressStore.CurrentLevel;
+        var next = BarEnd("BarNextLevel", bar, 186, "ui/icon_star").GameObject.AddComponent<StoredValueText>();
+        next.Key = SavedProgressStore.CurrentLevel;
+        next.Offset = 1;
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Outline(Score, 4);
         var saveNotice = _kit.Label("SaveProblemNotice", hud, 0, -420, 520, 22, "", 15, new Color(1f, 0.93f, 0.85f), bold: false);
