@@ -14,6 +14,8 @@ namespace Pulp.Durability;
 public sealed class KillLoop
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LockedWait = TimeSpan.FromSeconds(1);
+    private const int LockedRetries = 20;
 
     private readonly string _pulpDll;
     private readonly string _dataDir;
@@ -78,7 +80,7 @@ public sealed class KillLoop
             if (!Signals.Freeze(game.Id))
                 return "could not freeze the game";
             // Frozen, the game commits nothing more: what a reader sees now is exactly what was committed before the kill.
-            string? readProblem = ReadCommitted(out committed);
+            string? readProblem = ReadWhileFrozen(game, out committed);
             if (readProblem != null)
                 return "reading the store before the kill: " + readProblem;
         }
@@ -141,10 +143,33 @@ public sealed class KillLoop
         return true;
     }
 
+    // A freeze can land while the game holds the file locked (creating a fresh store takes it exclusively for a moment),
+    // and no reader gets in until it runs again: let it run a few milliseconds and freeze it once more.
+    private string? ReadWhileFrozen(Process game, out Dictionary<string, int> values)
+    {
+        string? problem = null;
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int attempt = 0; attempt < LockedRetries; attempt++)
+        {
+            problem = ReadCommitted(out values, out bool locked, LockedWait);
+            if (!locked)
+                return problem;
+            if (!Signals.Thaw(game.Id))
+                return "could not let the game run on";
+            Thread.Sleep(5);
+            if (!Signals.Freeze(game.Id))
+                return "could not freeze the game";
+        }
+        return problem;
+    }
+
     // The committed values as a reader finds them; a problem when the store won't open or a row fails its tag.
-    private string? ReadCommitted(out Dictionary<string, int> values)
+    private string? ReadCommitted(out Dictionary<string, int> values) => ReadCommitted(out values, out _, StartTimeout);
+
+    private string? ReadCommitted(out Dictionary<string, int> values, out bool locked, TimeSpan lockWait)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
+        locked = false;
         var failedTags = new List<string>();
         int thread = Environment.CurrentManagedThreadId;
         void OnLine(string line)
@@ -156,12 +181,13 @@ public sealed class KillLoop
         Log.LineWritten += OnLine;
         try
         {
-            using IntStore store = IntStore.OpenReadOnly(StorePath);
+            using IntStore store = IntStore.OpenReadOnly(StorePath, lockWait);
             foreach (var (key, value) in store.Snapshot())
                 values[key] = value;
         }
         catch (IOException e)
         {
+            locked = IntStore.IsLocked(e);
             return "the store did not open: " + e.Message;
         }
         finally

@@ -22,6 +22,9 @@ public sealed class IntStore : IDisposable
     private const int StackKeyBytes = 256;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(30);
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -84,7 +87,13 @@ public sealed class IntStore : IDisposable
     /// table is created and a damaged file stays where it is. Safe while a game has the same store open.
     /// </summary>
     /// <exception cref="IOException">The file is damaged or can't be read.</exception>
-    public static IntStore OpenReadOnly(string databasePath)
+    public static IntStore OpenReadOnly(string databasePath) => OpenReadOnly(databasePath, DefaultLockWait);
+
+    /// <summary>
+    /// As <see cref="OpenReadOnly(string)"/>, waiting at most <paramref name="lockWait"/> for a writer that holds the
+    /// file locked; past it the <see cref="IOException"/> says the file is locked (see <see cref="IsLocked"/>).
+    /// </summary>
+    public static IntStore OpenReadOnly(string databasePath, TimeSpan lockWait)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         string path = Path.GetFullPath(databasePath);
@@ -95,7 +104,7 @@ public sealed class IntStore : IDisposable
         if (!HasSqliteHeader(path, out string damage))
             throw Damaged(path, damage);
 
-        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, lockWait));
         try
         {
             connection.Open();
@@ -433,6 +442,10 @@ public sealed class IntStore : IDisposable
         return last > first + 1 ? message.Substring(first + 1, last - first - 1) : message;
     }
 
+    /// <summary>True when <paramref name="e"/> came from a read that gave up waiting for another process's lock.</summary>
+    public static bool IsLocked(IOException e) =>
+        e.InnerException is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteBusy or SqliteLocked;
+
     private static IOException Damaged(string path, string damage) =>
         new($"save file {path} is damaged ({damage}); the game moves it aside and starts fresh at its next start");
 
@@ -637,11 +650,13 @@ public sealed class IntStore : IDisposable
     }
 
     // No pooling: a pooled handle would keep the file open after Dispose, blocking renames and leaving the WAL unmerged.
-    private static string ConnectionString(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new SqliteConnectionStringBuilder
+    // The timeout is also how long a statement keeps retrying while another process holds the file locked.
+    private static string ConnectionString(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate, TimeSpan? lockWait = null) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = mode,
         Pooling = false,
+        DefaultTimeout = (int)Math.Ceiling((lockWait ?? DefaultLockWait).TotalSeconds),
     }.ToString();
 
     private static void Execute(SqliteConnection connection, string sql)

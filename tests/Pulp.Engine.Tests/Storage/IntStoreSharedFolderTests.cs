@@ -74,6 +74,35 @@ public sealed class IntStoreSharedFolderTests : IDisposable
     }
 
     [Fact]
+    public void AReadOnlySnapshotGivesUpOnAWriterThatKeepsTheFileLockedAndSaysSo()
+    {
+        // A fresh store is created in rollback mode before it turns to WAL; a writer caught there locks readers out.
+        string path = _folder.File("locked.db");
+        using (IntStore fresh = IntStore.Open(path))
+        {
+            fresh.WriteInt("CoinBalance", 7);
+            fresh.Flush();
+        }
+        RawDb.Execute(path, "PRAGMA journal_mode=DELETE");
+        using (var writer = RawDb.Connect(path))
+        {
+            using (var begin = writer.CreateCommand())
+            {
+                begin.CommandText = "BEGIN EXCLUSIVE";
+                begin.ExecuteNonQuery();
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            IOException e = Assert.Throws<IOException>(() => IntStore.OpenReadOnly(path, TimeSpan.FromSeconds(1)));
+            Assert.True(IntStore.IsLocked(e), e.Message);
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 20);
+        }
+
+        using IntStore snapshot = IntStore.OpenReadOnly(path, TimeSpan.FromSeconds(1));
+        Assert.Equal(7, snapshot.ReadInt("CoinBalance", 0));
+        Assert.False(IntStore.IsLocked(new IOException("damaged")));
+    }
+
+    [Fact]
     public void AReadOnlySnapshotOfNothingCreatesNothing()
     {
         string path = _folder.File(Path.Combine("missing", "save.db"));
