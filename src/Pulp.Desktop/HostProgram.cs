@@ -108,6 +108,8 @@ public static class HostProgram
 
         var builder = GameBootstrap.CreateScene(options.Scene);
         if (builder == null) return UsageError(stderr, $"unknown scene \"{options.Scene}\"");
+        // The sounds are synthesised while the data folder, the store, the scene and the window are made.
+        _ = global::Pulp.Game.Content.GameSounds.Prewarm();
 
         string dataDir;
         try

@@ -70,6 +70,18 @@ public static class GameSounds
     /// <summary>Every clip, for preloading into a player.</summary>
     public static IReadOnlyList<AudioClip> All => s_all.Value;
 
+    /// <summary>
+    /// Starts building every clip on the thread pool, each on its own, and returns at once. Synthesis is about half of
+    /// building the scene; started at launch it runs alongside opening the store and the window, and whatever the scene
+    /// asks for before it is done simply waits for that one clip.
+    /// </summary>
+    public static Task Prewarm() => Task.Run(() => Parallel.ForEach(Lazies, static clip => _ = clip.Value));
+
+    private static readonly Lazy<AudioClip>[] Lazies =
+    [
+        s_throw, s_cut, s_splash, s_mixer, s_miss, s_fail, s_click, s_coin, s_purchase, s_refuse, s_levelComplete, s_drink, s_callout,
+    ];
+
     private static AudioClip BuildThrow()
     {
         var s = new SynthBuffer(0.25, seed: 101);
