@@ -66,6 +66,87 @@ internal sealed class SceneRenderer
     public const float BarShade = 0.4f;
 
     /// <summary>
+    /// The software renderer builds a pipeline for each combination of states the first time it draws with it, which
+    /// takes long enough to show as a stall: this draws one see-through pixel at the target's corner with each
+    /// combination the scene renderer uses, before anything else is drawn over it.
+    /// </summary>
+    public static void WarmStates(GraphicsDevice device, SpriteQueue batch, Primitives shapes)
+    {
+        var corner = new RectF(0, 0, 1, 1);
+        var clear = new XnaColor(0, 0, 0, 0);
+        foreach (var blend in (ReadOnlySpan<BlendState>)[BlendState.Opaque, BlendState.AlphaBlend])
+        {
+            batch.Begin(blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            shapes.Rect(batch, corner, clear);
+            batch.End();
+            device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
+            batch.Begin(blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+            shapes.Rect(batch, corner, clear);
+            batch.End();
+        }
+    }
+
+    private int _warmed = -1;
+
+    /// <summary>
+    /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
+    /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
+    /// later in play: every text in <paramref name="scene"/>, shown or not, with digits for counters, at rest and
+    /// pressed, and over the steps of a pop for text that grows and shrinks. True once every text is done.
+    /// </summary>
+    public bool WarmText(Scene scene, double budgetMs)
+    {
+        var objects = scene.Objects;
+        if (_warmed >= objects.Count) return true;
+        if (_warmed < 0) _warmed = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (; _warmed < objects.Count; _warmed++)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+            var go = objects[_warmed];
+            if (go.IsDestroyed || go.GetComponent<UiText>() is not { } text) continue;
+            string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go));
+            var rect = go.GetComponent<UiRect>();
+            bool world = rect == null || !rect.IsOnCanvas;
+            float worldScale = MathF.Abs(go.Transform.LossyScale.Y);
+            float size = text.FontSize * Scale * (world && worldScale > 0f ? worldScale : 1f);
+            float outline = text.OutlineWidth * Scale;
+            _text.Warm(_batch, chars, size, text.Bold, outline);
+            if (HasAncestor<UiButton>(go))
+            {
+                _text.Warm(_batch, chars, size * PressScale, text.Bold, outline * PressScale);
+                _text.Warm(_batch, chars, TextDrawer.LadderSize(size * PressScale), text.Bold, outline * PressScale);
+            }
+        }
+        _batch.Discard();
+        return _warmed >= objects.Count;
+    }
+
+    // A label's own text, digits for a counter, and capitals for an animated word in capitals (a callout), whose
+    // words change from show to show.
+    private static string WarmChars(string text, bool animated)
+    {
+        const string Digits = "0123456789+";
+        const string Capitals = "ABCDEFGHIJKLMNOPQRSTUVWXYZ!";
+        if (string.IsNullOrEmpty(text)) return Digits;
+        bool digits = false, capitals = animated;
+        foreach (char c in text)
+        {
+            if (char.IsDigit(c)) digits = true;
+            else if (char.IsLower(c)) capitals = false;
+        }
+        return text + (digits ? Digits : "") + (capitals ? Capitals : "");
+    }
+
+    private static bool HasAncestor<T>(GameObject go) where T : Component
+    {
+        for (var at = go; at != null; at = at.Parent)
+            if (at.GetComponent<T>() != null) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Draws a frame into <paramref name="picture"/> of the current target (window or screenshot target) of
     /// <paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels. The rest of the target is letterbox:
     /// the backdrop sprite stretched to cover it, darkened, or the bar colour when the scene has no backdrop.

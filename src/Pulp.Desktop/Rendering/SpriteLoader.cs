@@ -36,7 +36,7 @@ internal sealed class SpriteLoader
         int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
-            var (w, h) = SpriteTextures.PixelSize(s.SvgSize, _scale);
+            var (w, h) = SpriteTextures.PixelSize(s, _scale);
             // Only a few finished pictures wait for upload at a time, in pooled buffers: the peak memory of loading
             // stays near a handful of pictures instead of all of them.
             _waiting.Wait();

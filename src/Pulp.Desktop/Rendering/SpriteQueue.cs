@@ -83,6 +83,17 @@ internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
         _batch.End();
     }
 
+    /// <summary>Drops the queued quads without drawing them and ends the segment (warming glyph atlases up).</summary>
+    public void Discard()
+    {
+        for (int i = 0; i < _itemCount; i++) _items[i].Texture = null!;
+        for (int r = 0; r < _runCount; r++) _runs[r].Texture = null!;
+        _itemCount = 0;
+        _runCount = 0;
+        _open = false;
+        _batch.End();
+    }
+
     /// <summary>Queues a quad filling <paramref name="destination"/>, as the matching <see cref="SpriteBatch.Draw(Texture2D, Rectangle, Rectangle?, XnaColor)"/>.</summary>
     public void Draw(Texture2D texture, Rectangle destination, Rectangle? source, XnaColor color)
     {

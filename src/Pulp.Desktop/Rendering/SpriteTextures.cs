@@ -7,13 +7,13 @@ using Pulp.Engine.Rendering;
 namespace Pulp.Desktop.Rendering;
 
 /// <summary>
-/// Textures of sprites at the current picture scale. A sprite is rasterized at its SVG size × picture scale × 1.25
-/// (headroom for sprites drawn a little larger than natural), and again once the picture scale has moved more than
-/// 15 % away from the one it was made for. Sprites nobody asked for up front are made on first draw.
+/// Textures of sprites at the current picture scale. A sprite is rasterized at its SVG size × picture scale × its
+/// detail (one texel per screen pixel at natural size, unless the art asks for more or less), and again once the
+/// picture scale has moved more than 15 % away from the one it was made for. Sprites nobody asked for up front are
+/// made on first draw.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    public const float Oversample = 1.25f;
     public const int MaxSide = 2048;
     public const float RescaleThreshold = 0.15f;
 
@@ -47,8 +47,8 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pixel size to rasterize a sprite at: aspect kept, at least 2×2, longest side capped.</summary>
     public static (int Width, int Height) PixelSize(Vector2 svgSize, float pictureScale)
     {
-        float w = MathF.Max(1f, svgSize.X) * pictureScale * Oversample;
-        float h = MathF.Max(1f, svgSize.Y) * pictureScale * Oversample;
+        float w = MathF.Max(1f, svgSize.X) * pictureScale;
+        float h = MathF.Max(1f, svgSize.Y) * pictureScale;
         float longest = MathF.Max(w, h);
         if (longest > MaxSide)
         {
@@ -57,6 +57,10 @@ internal sealed class SpriteTextures : IDisposable
         }
         return (Math.Clamp((int)MathF.Round(w), 2, MaxSide), Math.Clamp((int)MathF.Round(h), 2, MaxSide));
     }
+
+    /// <summary>Pixel size of a sprite's texture at a picture scale: smooth art (<see cref="Sprite.Detail"/>) gets fewer.</summary>
+    public static (int Width, int Height) PixelSize(Sprite sprite, float pictureScale) =>
+        PixelSize(sprite.SvgSize, pictureScale * sprite.Detail);
 
     /// <summary>True when the sprite has a texture made at (about) the current scale.</summary>
     public bool IsFresh(Sprite sprite) =>
@@ -69,7 +73,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite)) return e.Texture;
         }
-        var (w, h) = PixelSize(sprite.SvgSize, PictureScale);
+        var (w, h) = PixelSize(sprite, PictureScale);
         return Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
     }
 

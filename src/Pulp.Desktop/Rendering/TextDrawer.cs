@@ -14,7 +14,7 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
-    private const int AtlasSize = 2048;
+    private const int AtlasSize = 1024;
 
     private const int OutlineAtlasSize = 512;
     private const float LargeGlyphSize = 160f;
@@ -28,8 +28,9 @@ internal sealed class TextDrawer : IDisposable
 
     public TextDrawer(byte[] regular, byte[] bold)
     {
-        // Atlas pages big enough for every size the game uses, so no new page (a texture and a stall) is made mid-game.
-        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize / 2 };
+        // Square pages that hold the glyphs of every size the game uses in one page per font at either window size;
+        // anything more gets its page while the glyphs are rendered ahead in the first frames, not mid-game.
+        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize };
         _regular = new FontSystem(settings);
         _regular.AddFont(regular);
         _bold = new FontSystem(settings);
@@ -135,6 +136,19 @@ internal sealed class TextDrawer : IDisposable
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
         return area;
+    }
+
+    /// <summary>
+    /// Renders the glyphs of <paramref name="chars"/> at a glyph size into the atlases (fill, and the outline ring of
+    /// <paramref name="outlineWidthPx"/> when above zero) without drawing anything, so the first frame that shows them
+    /// doesn't stall on it. <paramref name="batch"/> must be open; the caller discards what was queued.
+    /// </summary>
+    public void Warm(SpriteQueue batch, string chars, float glyphSize, bool bold, float outlineWidthPx)
+    {
+        if (string.IsNullOrEmpty(chars) || glyphSize < 1f) return;
+        float size = MathF.Max(4f, MathF.Round(glyphSize));
+        Font(size, bold).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
+        if (outlineWidthPx > 0f) OutlineFont(size, bold, outlineWidthPx).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
     }
 
     /// <summary>A glyph size near <paramref name="pixelSize"/> from a ladder of 12 steps an octave (about 6 % apart).</summary>

@@ -122,6 +122,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
         _loader = new SpriteLoader(_textures, sprites);
+        // While the workers read the art: nothing else needs this thread until the first frame.
+        SceneRenderer.WarmStates(GraphicsDevice, _batch, _shapes);
     }
 
     /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
@@ -162,6 +164,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private const double LoadingUploadMs = 40;
 
     private SpriteLoader? _extraLoader;
+    private bool _textWarm;
+
+    // Glyph rendering ahead a frame may spend, in the menu's first frames: well inside a frame at any refresh rate.
+    private const double WarmTextMs = 3;
     private Task<byte[]?>? _iconReady;
 
     protected override void UnloadContent()
@@ -203,9 +209,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             _loader = null;
             _extraLoader = null;
             // Loading left large buffers behind; hand them back now, on the loading screen's last frame, rather than
-            // carry them into play (or pay for a full collection in the middle of it).
+            // carry them into play (or pay for a full collection in the middle of it). Aggressive also returns the
+            // memory they took to the system instead of keeping it committed for a heap that won't grow that big again.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
 
@@ -258,6 +265,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // Straight onto the back buffer; only screenshots go through a render target.
             _renderer.Scale = _box.Scale;
             _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
+            if (_firstPlayable && !_textWarm) _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
             if (!_firstPlayable)
             {
                 _firstPlayable = true;

@@ -10,11 +10,12 @@ public sealed class Sprite
 {
     public const float SvgUnitsPerMetre = 100f;
 
-    public Sprite(string name, string svg, Vector2 svgSize)
+    public Sprite(string name, string svg, Vector2 svgSize, float detail = 1f)
     {
         Name = name;
         Svg = svg;
         SvgSize = svgSize;
+        Detail = detail > 0f && detail <= MaxDetail ? detail : 1f;
     }
 
     public string Name { get; }
@@ -23,6 +24,16 @@ public sealed class Sprite
 
     /// <summary>Width and height of the SVG's view box.</summary>
     public Vector2 SvgSize { get; }
+
+    /// <summary>The most <see cref="Detail"/> a picture may ask for.</summary>
+    public const float MaxDetail = 2f;
+
+    /// <summary>
+    /// Pixels the picture is rasterized with per pixel of its natural size on screen, in (0, <see cref="MaxDetail"/>]:
+    /// below 1 for art with nothing sharp in it (a soft gradient), which looks the same rasterized smaller and stretched
+    /// at a fraction of the memory; above 1 for art the scene draws enlarged, so its edges stay crisp.
+    /// </summary>
+    public float Detail { get; }
 
     /// <summary>Natural size in scene metres.</summary>
     public Vector2 WorldSize => SvgSize / SvgUnitsPerMetre;

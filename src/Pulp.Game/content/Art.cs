@@ -22,7 +22,7 @@ public static partial class Art
                 ?? throw new FileNotFoundException($"no art named {name}");
             using var reader = new StreamReader(stream);
             var svg = reader.ReadToEnd();
-            s = new Sprite(name, svg, ViewBoxSize(svg));
+            s = new Sprite(name, svg, ViewBoxSize(svg), Detail(svg));
             Cache[name] = s;
             return s;
         }
@@ -57,6 +57,18 @@ public static partial class Art
             return new Vector2(float.Parse(w.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(h.Groups[1].Value, CultureInfo.InvariantCulture));
         return new Vector2(100, 100);
     }
+
+    /// <summary>The root's data-detail attribute (see <see cref="Sprite.Detail"/>), 1 when absent or unreadable.</summary>
+    internal static float Detail(string svg)
+    {
+        var m = DetailRegex().Match(svg);
+        return m.Success && float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d > 0f && d <= Sprite.MaxDetail
+            ? d
+            : 1f;
+    }
+
+    [GeneratedRegex("<svg[^>]*\\sdata-detail=\"([0-9.]+)\"")]
+    private static partial Regex DetailRegex();
 
     [GeneratedRegex("viewBox=\"([^\"]+)\"")]
     private static partial Regex ViewBoxRegex();
