@@ -67,6 +67,7 @@ internal sealed class EmptyGame : Game
         w.WriteNumber("first_playable_ms", Math.Round(_firstPresentMs, 1));
         w.WriteNumber("frame_interval_ms_median", Math.Round(P(0.5), 4));
         w.WriteNumber("frame_interval_ms_p99", Math.Round(P(0.99), 4));
+        w.WriteNumber("frame_interval_ms_max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
         w.WriteNumber("fill_screens_avg", 1);
         w.WriteNumber("draw_calls_avg", 0);
         w.WriteNumber("allocated_bytes_per_frame", 0);

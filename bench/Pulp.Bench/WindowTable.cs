@@ -49,8 +49,9 @@ internal static class WindowTable
             }
             Console.Error.WriteLine($"a long autoplay of {LongFrames} frames at 540x960");
             var longRun = Game(game, work.FullName, "540x960", "play", LongFrames, cache);
+            var longEmpty = Empty(empty, work.FullName, "540x960", LongFrames);
             double speed = Headless(game, work.FullName, headlessFrames);
-            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRun));
+            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRun, longEmpty));
             return 0;
         }
         finally
@@ -154,7 +155,8 @@ internal static class WindowTable
 
     private const int LongFrames = 10_000;
 
-    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames, Dictionary<string, double> longRun)
+    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames, Dictionary<string, double> longRun,
+        Dictionary<string, double> longEmpty)
     {
         var sb = new StringBuilder();
         string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
@@ -196,6 +198,11 @@ internal static class WindowTable
         longRun.TryGetValue("frame_interval_ms_max", out double longest);
         sb.AppendLine($"longest frame interval after warm-up in a {LongFrames}-frame autoplay at 540x960: {F(longest, " ms")} " +
                       $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×)");
+        // The same measure of the empty window over as many frames: what the machine itself adds.
+        longEmpty.TryGetValue("frame_interval_ms_median", out double emptyMedian);
+        longEmpty.TryGetValue("frame_interval_ms_max", out double emptyLongest);
+        sb.AppendLine($"the empty window's own longest frame interval over {LongFrames} frames: {F(emptyLongest, " ms")} " +
+                      $"= {(emptyMedian > 0 ? (emptyLongest / emptyMedian).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(emptyMedian, " ms")}");
         sb.AppendLine($"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
         return sb.ToString();
     }

@@ -96,16 +96,19 @@ internal sealed class SceneRenderer
     /// </summary>
     public bool WarmText(Scene scene, double budgetMs)
     {
+        // Two passes over the objects: the texts on screen now first, then the rest.
         var objects = scene.Objects;
-        if (_warmed >= objects.Count) return true;
+        int total = 2 * objects.Count;
+        if (_warmed >= total) return true;
         if (_warmed < 0) _warmed = 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        for (; _warmed < objects.Count; _warmed++)
+        for (; _warmed < total; _warmed++)
         {
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
-            var go = objects[_warmed];
-            if (go.IsDestroyed || go.GetComponent<UiText>() is not { } text) continue;
+            bool shownPass = _warmed < objects.Count;
+            var go = objects[shownPass ? _warmed : _warmed - objects.Count];
+            if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
             string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go));
             var rect = go.GetComponent<UiRect>();
             bool world = rect == null || !rect.IsOnCanvas;
@@ -120,7 +123,7 @@ internal sealed class SceneRenderer
             }
         }
         _batch.Discard();
-        return _warmed >= objects.Count;
+        return _warmed >= total;
     }
 
     // A label's own text, digits for a counter, and capitals for an animated word in capitals (a callout), whose
