@@ -568,7 +568,8 @@ internal sealed class SceneRenderer
         {
             if (w <= 0 || h <= 0) return;
             _strips[n++] = new Rectangle(x, y, w, h);
-            _stripArea += (float)w * h;
+            // Like any quad, a strip costs only what lands on the picture: the viewport clips the rest.
+            _stripArea += (float)OnPicture(x, y, x + w, y + h, (double)w * h);
         }
         Add(quad.X, quad.Y, quad.Width, best.Y - quad.Y);
         Add(quad.X, best.Bottom, quad.Width, quad.Bottom - best.Bottom);

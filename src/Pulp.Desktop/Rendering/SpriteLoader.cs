@@ -11,7 +11,7 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels);
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -55,7 +55,8 @@ internal sealed class SpriteLoader
                 _pool.Return(pixels);
                 pixels = null;
             }
-            _done.Enqueue(new Done(s, w, h, pixels));
+            // Scanning the pixels for opaque areas is work the upload thread needn't do.
+            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h)));
         }));
     }
 
@@ -75,7 +76,7 @@ internal sealed class SpriteLoader
         long start = Stopwatch.GetTimestamp();
         while (_done.TryDequeue(out var d))
         {
-            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale);
+            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
             if (d.Pixels != null) _pool.Return(d.Pixels);
             _waiting.Release();
             _uploaded++;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Desktop.Art;
@@ -106,7 +107,18 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read.</summary>
-    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
+    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale) =>
+        Put(sprite, w, h, pixels, scale, Shape.Of(pixels, w, h));
+
+    /// <summary>What drawing needs to know of a picture's pixels besides the texture; worked out where they are made.</summary>
+    public readonly record struct Shape(bool Opaque, System.Drawing.RectangleF Solid)
+    {
+        public static Shape Of(byte[]? pixels, int w, int h) =>
+            pixels == null ? default : new Shape(OpaqueInside(pixels, w, h), SolidArea(pixels, w, h));
+    }
+
+    /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out (off this thread).</summary>
+    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale, Shape shape)
     {
         Texture2D texture;
         if (pixels == null) texture = Empty();
@@ -126,8 +138,8 @@ internal sealed class SpriteTextures : IDisposable
         }
         old.Texture = texture;
         old.Scale = scale;
-        old.Opaque = pixels != null && OpaqueInside(pixels, w, h);
-        old.Solid = pixels != null ? SolidArea(pixels, w, h) : default;
+        old.Opaque = pixels != null && shape.Opaque;
+        old.Solid = pixels != null ? shape.Solid : default;
         return texture;
     }
 
@@ -142,36 +154,57 @@ internal sealed class SpriteTextures : IDisposable
     /// having), so what lies wholly behind it needn't be drawn.</summary>
     public System.Drawing.RectangleF SolidArea(Sprite sprite) => _entries.TryGetValue(sprite, out var e) ? e.Solid : default;
 
-    /// <summary>Grows a rectangle from the centre row and column's opaque runs, then shrinks it until its edges are all
-    /// opaque: good enough for panels with rounded corners and soft shadows. Art with holes inside gets nothing.</summary>
+    /// <summary>
+    /// The largest rectangle of fully opaque pixels, as fractions of the sprite's size, or empty when it would cover
+    /// less than a sixteenth of the sprite (not worth clipping around). Rows are read once, each column keeping how many
+    /// opaque pixels end at the current row; the widest-tallest box under that skyline is found with a stack.
+    /// </summary>
     internal static System.Drawing.RectangleF SolidArea(byte[] rgba, int w, int h)
     {
         if (w < 16 || h < 16) return default;
-        bool Solid(int x, int y) => rgba[(y * w + x) * 4 + 3] == 255;
-        int cx = w / 2, cy = h / 2;
-        if (!Solid(cx, cy)) return default;
-        int x0 = cx, x1 = cx, y0 = cy, y1 = cy;
-        while (x0 > 0 && Solid(x0 - 1, cy)) x0--;
-        while (x1 < w - 1 && Solid(x1 + 1, cy)) x1++;
-        while (y0 > 0 && Solid(cx, y0 - 1)) y0--;
-        while (y1 < h - 1 && Solid(cx, y1 + 1)) y1++;
-        int stepX = Math.Max(1, (x1 - x0) / 50), stepY = Math.Max(1, (y1 - y0) / 50);
-        for (int tries = 0; tries < 25 && x1 - x0 > w / 4 && y1 - y0 > h / 4; tries++)
+        int[] heights = ArrayPool<int>.Shared.Rent(w + 1);
+        int[] stackStart = ArrayPool<int>.Shared.Rent(w + 1);
+        int[] stackHeight = ArrayPool<int>.Shared.Rent(w + 1);
+        try
         {
-            bool ok = true;
-            for (int x = x0; x <= x1 && ok; x++) ok = Solid(x, y0) && Solid(x, y1);
-            for (int y = y0; y <= y1 && ok; y++) ok = Solid(x0, y) && Solid(x1, y);
-            if (ok)
+            Array.Clear(heights, 0, w + 1);
+            long best = 0;
+            int bx = 0, by = 0, bw = 0, bh = 0;
+            for (int y = 0; y < h; y++)
             {
-                // Only the border was checked: make sure nothing inside is see-through either (sparse rows).
-                for (int y = y0; y <= y1 && ok; y += 4)
-                for (int x = x0; x <= x1 && ok; x++) ok = Solid(x, y);
-                if (!ok) return default;
-                return new System.Drawing.RectangleF((float)x0 / w, (float)y0 / h, (float)(x1 - x0 + 1) / w, (float)(y1 - y0 + 1) / h);
+                int row = y * w * 4 + 3;
+                for (int x = 0; x < w; x++) heights[x] = rgba[row + x * 4] == 255 ? heights[x] + 1 : 0;
+                int top = 0;
+                for (int x = 0; x <= w; x++)
+                {
+                    int current = x < w ? heights[x] : 0;
+                    int start = x;
+                    while (top > 0 && stackHeight[top - 1] >= current)
+                    {
+                        top--;
+                        int height = stackHeight[top], from = stackStart[top];
+                        long area = (long)height * (x - from);
+                        if (area > best)
+                        {
+                            best = area;
+                            (bx, by, bw, bh) = (from, y - height + 1, x - from, height);
+                        }
+                        start = from;
+                    }
+                    stackStart[top] = start;
+                    stackHeight[top] = current;
+                    top++;
+                }
             }
-            x0 += stepX; x1 -= stepX; y0 += stepY; y1 -= stepY;
+            if (best * 16 < (long)w * h) return default;
+            return new System.Drawing.RectangleF((float)bx / w, (float)by / h, (float)bw / w, (float)bh / h);
         }
-        return default;
+        finally
+        {
+            ArrayPool<int>.Shared.Return(heights);
+            ArrayPool<int>.Shared.Return(stackStart);
+            ArrayPool<int>.Shared.Return(stackHeight);
+        }
     }
 
     internal static bool OpaqueInside(byte[] rgba, int w, int h)
