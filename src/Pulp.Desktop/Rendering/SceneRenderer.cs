@@ -42,6 +42,7 @@ internal sealed class SceneRenderer
     private float _stripArea;
     private Rectangle _picture;
     private BlendState _blend = BlendState.AlphaBlend;
+    private SamplerState _sampler = SamplerState.LinearClamp;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
     public SceneRenderer(GraphicsDevice device, SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
@@ -74,13 +75,14 @@ internal sealed class SceneRenderer
     {
         var corner = new RectF(0, 0, 1, 1);
         var clear = new XnaColor(0, 0, 0, 0);
-        foreach (var blend in (ReadOnlySpan<BlendState>)[BlendState.Opaque, BlendState.AlphaBlend])
+        foreach (var (blend, sampler) in (ReadOnlySpan<(BlendState, SamplerState)>)
+                 [(BlendState.Opaque, SamplerState.PointClamp), (BlendState.Opaque, SamplerState.LinearClamp), (BlendState.AlphaBlend, SamplerState.LinearClamp)])
         {
-            batch.Begin(blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Begin(blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
             shapes.Rect(batch, corner, clear);
             batch.End();
             device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
-            batch.Begin(blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+            batch.Begin(blend, sampler, DepthStencilState.None, Scissored);
             shapes.Rect(batch, corner, clear);
             batch.End();
         }
@@ -183,7 +185,10 @@ internal sealed class SceneRenderer
         _device.Viewport = new Viewport(picture);
 
         _blend = BlendState.Opaque;
-        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // A backdrop drawn texel for pixel reads the same through the cheaper point sampling, which on a software
+        // renderer is a tenth or so of the frame.
+        _sampler = backdrop != null && TexelForPixel(backdrop, _camera!) ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        _batch.Begin(_blend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
         int from = 0;
         if (backdrop != null)
         {
@@ -204,6 +209,7 @@ internal sealed class SceneRenderer
         }
         _batch.End();
 
+        _sampler = SamplerState.LinearClamp;
         _blend = BlendState.AlphaBlend;
         _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (_camera != null)
@@ -291,6 +297,17 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Where a sprite lands in the picture: centre, size (signed, for flips) and clockwise rotation in radians.</summary>
+    // Unturned, as large as its texture and on whole pixels: each pixel's centre falls on a texel's centre.
+    private bool TexelForPixel(SpriteRenderer sr, Camera camera)
+    {
+        Place(sr, camera, out var at, out var size, out float rotation);
+        var texture = _textures.Get(sr.Sprite!);
+        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
+        float left = at.X - w / 2f, top = at.Y - h / 2f;
+        return rotation == 0f && MathF.Abs(w - texture.Width) < 0.01f && MathF.Abs(h - texture.Height) < 0.01f
+            && MathF.Abs(left - MathF.Round(left)) < 0.01f && MathF.Abs(top - MathF.Round(top)) < 0.01f;
+    }
+
     private void Place(SpriteRenderer sr, Camera camera, out Vector2 at, out NVector2 size, out float rotation)
     {
         var tf = sr.Transform;
@@ -585,13 +602,13 @@ internal sealed class SceneRenderer
         // Scissor rectangles are in target pixels, the picture's viewport is offset into the window.
         var clip = Rectangle.Intersect(new Rectangle(s.X + _picture.X, s.Y + _picture.Y, s.Width, s.Height), _picture);
         _device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
-        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        _batch.Begin(_blend, _sampler, DepthStencilState.None, Scissored);
     }
 
     private void EndStrip()
     {
         _batch.End();
-        _batch.Begin(_blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(_blend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     // ---- elements (rectangles in reference pixels) ----

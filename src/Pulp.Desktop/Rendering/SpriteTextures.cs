@@ -15,7 +15,8 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    public const int MaxSide = 2048;
+    // What every device of the graphics profile the window asks for (HiDef) supports; the backdrop at 1080×1920 needs 2160.
+    public const int MaxSide = 4096;
     public const float RescaleThreshold = 0.15f;
 
     private sealed class Entry

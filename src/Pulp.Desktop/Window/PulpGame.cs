@@ -70,6 +70,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.FixedStep,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Textures up to 4096 pixels a side: the backdrop at 1080×1920 is 2160 tall.
+            GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

@@ -9,8 +9,8 @@ public class SpriteTexturesTests
     [InlineData(100, 100, 1f, 100, 100)]
     [InlineData(300, 96, 1f, 300, 96)]
     [InlineData(300, 96, 2f, 600, 192)]
-    [InlineData(660, 1080, 2f, 1252, 2048)]  // capped at 2048, aspect kept
-    [InlineData(4000, 1000, 1f, 2048, 512)]
+    [InlineData(660, 1080, 2f, 1320, 2160)]
+    [InlineData(6000, 1000, 1f, 4096, 683)]  // capped at 4096, aspect kept
     [InlineData(0.5f, 0.5f, 1f, 2, 2)]        // never below 2×2
     [InlineData(24, 32, 0.5f, 12, 16)]
     public void Pixel_size_is_svg_size_times_scale(float w, float h, float scale, int ew, int eh)
