@@ -93,8 +93,9 @@ internal sealed class SceneRenderer
     /// <summary>
     /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
     /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
-    /// later in play: every text in <paramref name="scene"/>, shown or not, with digits for counters, at rest and
-    /// pressed, and over the steps of a pop for text that grows and shrinks. True once every text is done.
+    /// later in play: every text in <paramref name="scene"/>, those on screen first, then the hidden ones, at rest and
+    /// pressed, with digits for counters and capitals for animated words. True once every text is done. (Sizes a pop
+    /// passes through are left to the font library: rendering them all ahead would cost more memory than the stall.)
     /// </summary>
     public bool WarmText(Scene scene, double budgetMs)
     {
@@ -296,7 +297,6 @@ internal sealed class SceneRenderer
         }
     }
 
-    /// <summary>Where a sprite lands in the picture: centre, size (signed, for flips) and clockwise rotation in radians.</summary>
     // Unturned, as large as its texture and on whole pixels: each pixel's centre falls on a texel's centre.
     private bool TexelForPixel(SpriteRenderer sr, Camera camera)
     {
@@ -308,6 +308,7 @@ internal sealed class SceneRenderer
             && MathF.Abs(left - MathF.Round(left)) < 0.01f && MathF.Abs(top - MathF.Round(top)) < 0.01f;
     }
 
+    /// <summary>Where a sprite lands in the picture: centre, size (signed, for flips) and clockwise rotation in radians.</summary>
     private void Place(SpriteRenderer sr, Camera camera, out Vector2 at, out NVector2 size, out float rotation)
     {
         var tf = sr.Transform;

@@ -60,7 +60,7 @@ internal sealed class SpriteTextures : IDisposable
         return (Math.Clamp((int)MathF.Round(w), 2, MaxSide), Math.Clamp((int)MathF.Round(h), 2, MaxSide));
     }
 
-    /// <summary>Pixel size of a sprite's texture at a picture scale: smooth art (<see cref="Sprite.Detail"/>) gets fewer.</summary>
+    /// <summary>Pixel size of a sprite's texture at a picture scale, times its <see cref="Sprite.Detail"/>: fewer for soft art, more for art drawn enlarged.</summary>
     public static (int Width, int Height) PixelSize(Sprite sprite, float pictureScale) =>
         PixelSize(sprite.SvgSize, pictureScale * sprite.Detail);
 
