@@ -50,7 +50,7 @@ public sealed class PlayInvariants
         _store = store;
         _balance = store.ReadInt(SavedProgressStore.CoinBalance, 0);
         _levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
-        _level = store.ReadInt(SavedProgressStore.CurrentLevel, 0);
+        _level = store.Level;
         _burstSize = scene.FindIncludingInactive(ButtonManager.DrinkName)?.GetComponent<RandomDrinkSprite>()?.burstSize ?? 0;
         _drinksAtStart = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
     }
@@ -156,7 +156,7 @@ public sealed class PlayInvariants
     {
         int balance = _store.ReadInt(SavedProgressStore.CoinBalance, 0);
         int levelCoins = _store.ReadInt(SavedProgressStore.LevelCoins, 0);
-        int level = _store.ReadInt(SavedProgressStore.CurrentLevel, 0);
+        int level = _store.Level;
         bool wiped = _store.ReadInt(SavedProgressStore.CoinBalance, -1) == -1 && _store.ReadInt(SavedProgressStore.CurrentLevel, -1) == -1;
         int b0 = _balance, l0 = _levelCoins;
         if (level == _level + 1) LevelsCompleted++;

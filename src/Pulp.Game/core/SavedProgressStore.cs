@@ -50,6 +50,19 @@ public sealed class SavedProgressStore
 
     public int ReadInt(string key, int defaultValue) => _store.ReadInt(key, defaultValue);
 
+    /// <summary>
+    /// The level being played, from 1: with none saved (progress erased mid-game, before the next start sets it) it is
+    /// level 1, as that start would make it, never "LEVEL 0".
+    /// </summary>
+    public int Level => Math.Max(1, _store.ReadInt(CurrentLevel, 1));
+
+    /// <summary>Counts the level up, staying at the last level an int holds.</summary>
+    public void AdvanceLevel()
+    {
+        int level = Level;
+        _store.WriteInt(CurrentLevel, level == int.MaxValue ? level : level + 1);
+    }
+
     public void WriteInt(string key, int value) => _store.WriteInt(key, value);
 
     /// <summary>

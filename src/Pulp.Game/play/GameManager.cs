@@ -64,12 +64,12 @@ public sealed class GameManager : Component
             if (failPanel == null || !failPanel.ActiveSelf) flow?.CompleteLevel();
             return;
         }
-        int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);
+        int level = this.Progress().Level;
         progressTarget += StepFor(level);
     }
 
     /// <summary>
-    /// The bar step per cut for a level. Levels of 0 or below (only after the store was erased mid-game) use the
+    /// The bar step per cut for a level. Levels of 0 or below (never read from the store, which starts at 1) use the
     /// level-1 step rather than dividing by zero or a negative number.
     /// </summary>
     public static float StepFor(int level)
@@ -113,7 +113,7 @@ public sealed class GameManager : Component
 
     private void WriteLevelLabel()
     {
-        int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);
+        int level = this.Progress().Level;
         if (levelText != null) levelText.Text = LevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -145,8 +145,10 @@ internal sealed class Screens
         // The bar's ends say what filling it means: this level on the left, the next on the right.
         var current = BarEnd("BarCurrentLevel", bar, -186, "ui/button_round").GameObject.AddComponent<StoredValueText>();
         current.Key = SavedProgressStore.CurrentLevel;
+        current.Absent = 1;
         var next = BarEnd("BarNextLevel", bar, 186, "ui/icon_star").GameObject.AddComponent<StoredValueText>();
         next.Key = SavedProgressStore.CurrentLevel;
+        next.Absent = 1;
         next.Offset = 1;
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Outline(Score, 4);

@@ -89,7 +89,7 @@ public sealed class ButtonManager : Component
     private void CompleteLevel()
     {
         var store = this.Progress();
-        int level = store.ReadInt(SavedProgressStore.CurrentLevel, 0);
+        int level = store.Level;
         if (IsMilestone(level))
         {
             string name = MilestonePrefix + level.ToString(CultureInfo.InvariantCulture);
@@ -100,7 +100,7 @@ public sealed class ButtonManager : Component
             this.Analytics().SendEvent(e);
         }
         store.WriteInt(SavedProgressStore.LevelCoins, 0);
-        store.WriteInt(SavedProgressStore.CurrentLevel, store.ReadInt(SavedProgressStore.CurrentLevel, 0) + 1);
+        store.AdvanceLevel();
     }
 
     public void NoThanks()

@@ -60,7 +60,7 @@ public sealed class LevelTitle : Component
 
     private void Begin()
     {
-        int level = this.Progress().ReadInt(SavedProgressStore.CurrentLevel, 0);
+        int level = this.Progress().Level;
         if (text != null) text.Text = GameManager.LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
         _age = 0f;
         if (card == null) return;

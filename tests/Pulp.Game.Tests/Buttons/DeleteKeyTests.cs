@@ -89,4 +89,43 @@ public sealed class DeleteKeyTests : IDisposable
         g.Key(Key.Delete);
         Assert.Empty(g.Store.Snapshot());
     }
+
+    [Fact]
+    public void After_a_wipe_mid_level_the_level_reads_one_and_counts_on_from_there()
+    {
+        using var g = new GameFixture(seedStore: p =>
+        {
+            p.WriteInt(SavedProgressStore.FirstRunDone, 1);
+            p.WriteInt(SavedProgressStore.CurrentLevel, 7);
+        });
+        g.Step(5);
+        g.TapKey();
+        g.StepSeconds(1f);
+        g.Show(g.Game.backKeyPanel!);
+        g.Key(Key.Delete);
+        Assert.Empty(g.Store.Snapshot());
+
+        g.Click("ExitYesButton");
+        g.Step(30);
+        Assert.Equal("LEVEL 1", g.Game.levelText!.Text);
+        Assert.Equal("1", g.Object("BarCurrentLevelText").GetComponent<Pulp.Engine.Ui.UiText>()!.Text);
+        Assert.Equal("2", g.Object("BarNextLevelText").GetComponent<Pulp.Engine.Ui.UiText>()!.Text);
+
+        g.Game.progressTarget = 1.02f;
+        g.Show(g.Game.levelCompletePanel!);
+        g.Step(30);
+        g.Click("NextLevelButton");
+        Assert.Equal(2, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, -1));
+    }
+
+    [Fact]
+    public void The_level_count_stops_at_the_last_level_an_int_holds()
+    {
+        var store = new SavedProgressStore(IntStore.OpenInMemory());
+        store.WriteInt(SavedProgressStore.CurrentLevel, int.MaxValue);
+        store.AdvanceLevel();
+        Assert.Equal(int.MaxValue, store.Level);
+        store.WriteInt(SavedProgressStore.CurrentLevel, -3);
+        Assert.Equal(1, store.Level);
+    }
 }
