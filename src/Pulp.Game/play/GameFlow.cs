@@ -98,9 +98,13 @@ public sealed class GameFlow : Component
         Refresh();
     }
 
-    /// <summary>A knife missed: the attempt-failed panel opens.</summary>
+    /// <summary>
+    /// A knife missed: the attempt-failed panel opens. A leave-level question still open (Back pressed while that knife
+    /// flew) closes: the attempt is over, and the panel's own choices include leaving.
+    /// </summary>
     public void Fail()
     {
+        game?.backKeyPanel?.SetActive(false);
         game?.failPanel?.SetActive(true);
         Refresh();
     }

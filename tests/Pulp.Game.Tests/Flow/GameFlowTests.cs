@@ -103,4 +103,28 @@ public class GameFlowTests
         Assert.Equal(FlowState.Playing, g.Flow.state);
         Assert.Equal(1, g.PlayState);
     }
+
+    [Fact]
+    public void A_miss_while_the_leave_dialog_is_open_ends_the_question_and_declining_leaves_a_bare_menu()
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        g.TapKey();
+        g.StepSeconds(1f);
+        g.Key(Key.Escape);
+        g.StepSeconds(0.5f);
+        Assert.Equal(FlowState.ConfirmExit, g.Flow.state);
+
+        // The knife thrown before Escape misses: the attempt is over, so is the question.
+        g.Flow.Fail();
+        g.StepSeconds(0.5f);
+        Assert.False(g.Game.backKeyPanel!.ActiveSelf);
+        Assert.Equal(FlowState.Failed, g.Flow.state);
+
+        g.Click("NoThanksButton");
+        g.Step();
+        Assert.Equal(FlowState.Menu, g.Flow.state);
+        Assert.False(g.Game.backKeyPanel!.ActiveSelf);
+        Assert.False(g.Game.failPanel!.ActiveSelf);
+    }
 }
