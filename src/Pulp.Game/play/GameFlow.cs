@@ -32,6 +32,8 @@ public sealed class GameFlow : Component
     [SceneField] public CameraShake? cameraShake;
     /// <summary>The camera's click, played when a level is left for the menu.</summary>
     [SceneField] public AudioSource? cameraSound;
+    /// <summary>The menu overlay: from the tap that starts play it takes no presses, though it takes a moment to fade out.</summary>
+    [SceneField] public UiGroup? menu;
     [SceneField] public GameObject? knifeMenuPanel;
     [SceneField] public GameObject? knifeBackButton;
     /// <summary>Every screen that carries buttons (menu, panels, dialogs, the knife menu): Delete works while one is shown.</summary>
@@ -86,6 +88,7 @@ public sealed class GameFlow : Component
     public void StartPlay(KnifeScript knife)
     {
         knife.gameStarted = 1;
+        if (menu != null) menu.Interactable = false;
         cameraAnimator?.SetInteger(CameraParameters.PlayState, 1);
         mixer?.SpawnNextFruit();
         Refresh();
@@ -125,6 +128,7 @@ public sealed class GameFlow : Component
     {
         mixer?.ResetMixer();
         if (knife != null) knife.gameStarted = 0;
+        if (menu != null) menu.Interactable = true;
         cameraAnimator?.SetInteger(CameraParameters.PlayState, 0);
         if (game != null)
         {

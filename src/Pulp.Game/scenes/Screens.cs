@@ -178,7 +178,7 @@ internal sealed class Screens
     private void Menu()
     {
         var menu = _kit.Ui("Menu", Canvas, 0, 0, 540, 960);
-        menu.AddComponent<UiGroup>();
+        _flow.menu = menu.AddComponent<UiGroup>();
         _flow.screens.Add(menu);
         var title = _kit.Ui("Title", menu, 0, 190, 420, 200);
         _kit.Image(title, "ui/title", raycast: false);

@@ -127,4 +127,26 @@ public class GameFlowTests
         Assert.False(g.Game.backKeyPanel!.ActiveSelf);
         Assert.False(g.Game.failPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_fading_menu_takes_no_presses_once_play_has_started_and_takes_them_again_back_in_the_menu()
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        g.TapKey();
+        g.Step(3);
+        Assert.True(g.Object("KnifeMenuButton").ActiveInHierarchy);
+        g.Click("KnifeMenuButton");
+        g.Step(30);
+        Assert.Equal(FlowState.Playing, g.Flow.state);
+        Assert.False(g.Object("KnifeMenu").ActiveSelf);
+
+        g.Key(Key.Escape);
+        g.StepSeconds(0.5f);
+        g.Click("ExitYesButton");
+        g.StepSeconds(0.5f);
+        g.Click("KnifeMenuButton");
+        g.Step(30);
+        Assert.Equal(FlowState.KnifeMenu, g.Flow.state);
+    }
 }
