@@ -64,9 +64,18 @@ public sealed class MixerScript : Component
         piecesNeeded = copy.ChildCount;
     }
 
-    /// <summary>Forgets the current drink and removes the current fruit.</summary>
+    /// <summary>
+    /// Forgets the current drink and removes the current fruit. A drink still mixing is forgotten too, and the knife it
+    /// locked is freed: finishing it later would swap the next level's first fruit and serve a drink there.
+    /// </summary>
     public void ResetMixer()
     {
+        if (Mixing)
+        {
+            CancelInvoke(FinishDrink);
+            var knife = flow?.knife;
+            if (knife != null) knife.throwLocked = false;
+        }
         piecesIn = 0;
         var gm = gameManager;
         if (gm != null)

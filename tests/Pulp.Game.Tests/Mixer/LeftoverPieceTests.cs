@@ -68,4 +68,29 @@ public class LeftoverPieceTests
         Assert.Equal(0, g.Mixer.piecesIn);
         Assert.True(g.WaitingKnife!.throwLocked);
     }
+
+    [Fact]
+    public void A_drink_still_mixing_when_the_level_ends_is_forgotten_and_leaves_the_next_level_alone()
+    {
+        using var g = Playing(1);
+        g.Flow.StartPlay(g.WaitingKnife!);
+        g.Step();
+        g.Mixer.piecesIn = g.Mixer.piecesNeeded - 1;
+        MixPieces.Feed(g, MixPieces.Juice(0));
+        Assert.True(g.Mixer.Mixing);
+        int served = g.Mixer.drinksServed;
+
+        // Next level (or leaving) within the drink's 0.8 s, and a quick tap starts the next level.
+        g.Flow.ReturnToMenu(clearScore: false);
+        Assert.False(g.Mixer.Mixing);
+        Assert.False(g.WaitingKnife!.throwLocked);
+        g.StepSeconds(0.2f);
+        g.TapKey();
+        var first = g.Game.currentFruit;
+        Assert.NotNull(first);
+        g.StepSeconds(1.5f);
+
+        Assert.Same(first, g.Game.currentFruit);
+        Assert.Equal(served, g.Mixer.drinksServed);
+    }
 }
