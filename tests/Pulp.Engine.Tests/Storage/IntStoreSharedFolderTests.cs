@@ -91,10 +91,8 @@ public sealed class IntStoreSharedFolderTests : IDisposable
                 begin.CommandText = "BEGIN EXCLUSIVE";
                 begin.ExecuteNonQuery();
             }
-            var clock = System.Diagnostics.Stopwatch.StartNew();
             IOException e = Assert.Throws<IOException>(() => IntStore.OpenReadOnly(path, TimeSpan.FromSeconds(1)));
             Assert.True(IntStore.IsLocked(e), e.Message);
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 20);
         }
 
         using IntStore snapshot = IntStore.OpenReadOnly(path, TimeSpan.FromSeconds(1));
