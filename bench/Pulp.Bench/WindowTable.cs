@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Pulp.Game.Core;
 
 namespace Pulp.Bench;
 
@@ -96,7 +97,7 @@ internal static class WindowTable
         if (scene == "play") args.Add("--autoplay");
         if (scene == "shop")
         {
-            Exec(work, "dotnet", null, dll, "store", "set", "CoinBalance", "6000", "--data-dir", data);
+            Exec(work, "dotnet", null, dll, "store", "set", SavedProgressStore.CoinBalance, "6000", "--data-dir", data);
             string script = Path.Combine(work, "shop.txt");
             File.WriteAllText(script, "20 click KnifeMenuButton\n");
             args.Add("--input-script");

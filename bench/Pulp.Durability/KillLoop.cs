@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Globalization;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Storage;
+using Pulp.Game.Core;
 
 namespace Pulp.Durability;
 
@@ -117,20 +117,20 @@ public sealed class KillLoop
     {
         lostCoins = 0;
         int lost = 0;
-        committed.TryGetValue("CurrentLevel", out int levelBefore);
-        after.TryGetValue("CurrentLevel", out int levelAfter);
+        committed.TryGetValue(SavedProgressStore.CurrentLevel, out int levelBefore);
+        after.TryGetValue(SavedProgressStore.CurrentLevel, out int levelAfter);
         foreach (var (key, value) in committed)
         {
             if (!after.TryGetValue(key, out int now))
             {
                 lost++;
-                if (key == "CoinBalance") lostCoins = value;
+                if (key == SavedProgressStore.CoinBalance) lostCoins = value;
                 continue;
             }
-            bool back = key == "LevelCoins" ? levelAfter == levelBefore && now < value : now < value;
+            bool back = key == SavedProgressStore.LevelCoins ? levelAfter == levelBefore && now < value : now < value;
             if (!back) continue;
             lost++;
-            if (key == "CoinBalance") lostCoins = (long)value - now;
+            if (key == SavedProgressStore.CoinBalance) lostCoins = (long)value - now;
         }
         return lost;
     }
@@ -213,20 +213,11 @@ public sealed class KillLoop
     // Started means the game holds the folder: its pid is in the folder's pid file.
     private bool WaitForStart(Process game)
     {
-        string pidFile = Path.Combine(_dataDir, DataFolderLock.PidFileName);
-        string expected = game.Id.ToString(CultureInfo.InvariantCulture);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < StartTimeout)
         {
             if (game.HasExited) return false;
-            try
-            {
-                if (File.Exists(pidFile) && File.ReadAllText(pidFile).Trim() == expected) return true;
-            }
-            catch (IOException)
-            {
-                // Being written right now.
-            }
+            if (DataFolderLock.ReadHolderPid(_dataDir) == game.Id) return true;
             Thread.Sleep(10);
         }
         return false;

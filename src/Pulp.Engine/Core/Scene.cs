@@ -472,20 +472,13 @@ public sealed class Scene
 
     internal void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < _components.Count; r++)
-        {
-            var c = _components[r];
-            if (c.Destroyed) continue;
-            _components[w++] = c;
-        }
-        if (w < _components.Count) _components.RemoveRange(w, _components.Count - w);
+        DropDestroyed(_components);
         DropDestroyed(_updaters);
         DropDestroyed(_guiUsers);
         DropDestroyed(_animators);
         DropDestroyed(_particles);
         DropDestroyed(_shakes);
-        w = 0;
+        int w = 0;
         for (int r = 0; r < _objects.Count; r++)
         {
             var go = _objects[r];

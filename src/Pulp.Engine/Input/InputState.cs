@@ -32,7 +32,7 @@ public sealed class InputState
         (Key.Delete, InputAction.EraseProgress),
     };
 
-    private const int ActionCount = 3;
+    private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
     private readonly bool[] _rawActionButtons = new bool[ActionCount];
     private readonly bool[] _actionButtons = new bool[ActionCount];
     private readonly bool[] _prevActionButtons = new bool[ActionCount];

@@ -16,7 +16,8 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The file naming the holder's process id; only meaningful while the lock is held.</summary>
     public const string PidFileName = "pulp.pid";
 
-    private const int UnixWouldBlock = 11; // EWOULDBLOCK, as .NET reports a held flock
+    // EWOULDBLOCK, as .NET reports a held flock: the raw errno, which differs between Linux and macOS.
+    private static int UnixWouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
     private const int WindowsSharingViolation = 32;
     private const int WindowsLockViolation = 33;
 
@@ -42,7 +43,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            holderPid = ReadPid(folder);
+            holderPid = ReadHolderPid(folder);
             return null;
         }
 
@@ -68,7 +69,8 @@ public sealed class DataFolderLock : IDisposable
         return OperatingSystem.IsWindows() ? code is WindowsSharingViolation or WindowsLockViolation : e.HResult == UnixWouldBlock;
     }
 
-    private static int? ReadPid(string folder)
+    /// <summary>The process id in <paramref name="folder"/>'s pid file, or null when there is none to read.</summary>
+    public static int? ReadHolderPid(string folder)
     {
         try
         {

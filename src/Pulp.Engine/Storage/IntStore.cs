@@ -308,13 +308,9 @@ public sealed class IntStore : IDisposable
     {
         if (_dirty.Count == 0)
             return;
-        if (_connection == null)
-        {
-            _dirty.Clear();
-            return;
-        }
 
-        using SqliteTransaction transaction = _connection.BeginTransaction();
+        // Flush and EraseAll return before this when there is no file behind the store.
+        using SqliteTransaction transaction = _connection!.BeginTransaction();
         _upsert!.Transaction = transaction;
         try
         {

@@ -101,21 +101,21 @@ public sealed class EventSystem
     {
         if (!go.ActiveInHierarchy) return;
         var group = go.GetComponent<UiGroup>();
-        if (group != null && group.IsActiveAndEnabled && group.Modal)
+        bool groupOn = group != null && group.IsActiveAndEnabled;
+        var rect = go.GetComponent<UiRect>();
+        if (groupOn && group!.Modal)
         {
             // The backdrop: a shown panel takes any press over it, even while it fades in, and hands none to what is
             // below. Its own buttons, visited after, still take theirs.
-            var backdrop = go.GetComponent<UiRect>();
-            if (backdrop != null && backdrop.Enabled && backdrop.CanvasRect.Contains(p))
+            if (rect != null && rect.Enabled && rect.CanvasRect.Contains(p))
             {
                 overUi = true;
                 button = null;
             }
         }
-        if (group != null && group.IsActiveAndEnabled && !group.AcceptsPresses(now)) interactable = false;
+        if (groupOn && !group!.AcceptsPresses(now)) interactable = false;
         if (interactable)
         {
-            var rect = go.GetComponent<UiRect>();
             if (rect != null && rect.Enabled)
             {
                 var b = go.GetComponent<UiButton>();

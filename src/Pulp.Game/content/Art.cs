@@ -58,13 +58,11 @@ public static partial class Art
         return new Vector2(100, 100);
     }
 
-    /// <summary>The root's data-detail attribute (see <see cref="Sprite.Detail"/>), 1 when absent or unreadable.</summary>
+    /// <summary>The root's data-detail attribute (see <see cref="Sprite.Detail"/>, which keeps it in range), 1 when absent or unreadable.</summary>
     internal static float Detail(string svg)
     {
         var m = DetailRegex().Match(svg);
-        return m.Success && float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d > 0f && d <= Sprite.MaxDetail
-            ? d
-            : 1f;
+        return m.Success && float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) ? d : 1f;
     }
 
     [GeneratedRegex("<svg[^>]*\\sdata-detail=\"([0-9.]+)\"")]
