@@ -31,9 +31,6 @@ public sealed class AdvertController : Component
     public static AdvertController? InstanceFor(GameRuntime runtime) =>
         Instances.TryGetValue(runtime, out var m) && !m.IsDestroyed ? m : null;
 
-    /// <summary>The controller alive in this component's game.</summary>
-    public AdvertController? instance => InstanceFor(Runtime);
-
     protected override void Awake()
     {
         var live = InstanceFor(Runtime);

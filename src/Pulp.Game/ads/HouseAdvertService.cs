@@ -61,7 +61,7 @@ public sealed class HouseAdvertService : AdvertService
 
     public void HideBanner() => _overlay?.HideBanner();
 
-    public bool IsInterstitialReady => IsInitialized && InterstitialLoading <= 0 && !(_overlay?.FullScreenShowing ?? false);
+    public bool IsInterstitialReady => IsInitialized && InterstitialLoading <= 0 && !IsShowingFullScreen;
 
     public void ShowInterstitial()
     {
@@ -73,7 +73,7 @@ public sealed class HouseAdvertService : AdvertService
 
     public bool IsShowingFullScreen => _overlay?.FullScreenShowing ?? false;
 
-    public bool IsRewardedReady => IsInitialized && RewardedLoading <= 0 && !(_overlay?.FullScreenShowing ?? false);
+    public bool IsRewardedReady => IsInitialized && RewardedLoading <= 0 && !IsShowingFullScreen;
 
     public void ShowRewarded()
     {

@@ -23,10 +23,11 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_levelComplete = new(BuildLevelComplete);
     private static readonly Lazy<AudioClip> s_drink = new(BuildDrink);
     private static readonly Lazy<AudioClip> s_callout = new(BuildCallout);
-    private static readonly Lazy<AudioClip[]> s_all = new(() =>
+    private static readonly Lazy<AudioClip>[] Lazies =
     [
-        Throw, Cut, Splash, Mixer, Miss, Fail, Click, Coin, Purchase, Refuse, LevelComplete, Drink, Callout,
-    ]);
+        s_throw, s_cut, s_splash, s_mixer, s_miss, s_fail, s_click, s_coin, s_purchase, s_refuse, s_levelComplete, s_drink, s_callout,
+    ];
+    private static readonly Lazy<AudioClip[]> s_all = new(() => Array.ConvertAll(Lazies, static clip => clip.Value));
 
     /// <summary>Knife leaving the hand: airy whoosh rising in pitch.</summary>
     public static AudioClip Throw => s_throw.Value;
@@ -77,10 +78,6 @@ public static class GameSounds
     /// </summary>
     public static Task Prewarm() => Task.Run(() => Parallel.ForEach(Lazies, static clip => _ = clip.Value));
 
-    private static readonly Lazy<AudioClip>[] Lazies =
-    [
-        s_throw, s_cut, s_splash, s_mixer, s_miss, s_fail, s_click, s_coin, s_purchase, s_refuse, s_levelComplete, s_drink, s_callout,
-    ];
 
     private static AudioClip BuildThrow()
     {

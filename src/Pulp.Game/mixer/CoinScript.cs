@@ -8,7 +8,7 @@ using Pulp.Game.Core;
 namespace Pulp.Game.Mixer;
 
 /// <summary>
-/// The coin counter: shows the balance (child 0's text) and collects coins entering its trigger. The k-th coin
+/// The coin counter: shows the balance (its label) and collects coins entering its trigger. The k-th coin
 /// since the last completed level adds k to the balance.
 /// </summary>
 public sealed class CoinScript : Component

@@ -10,7 +10,7 @@ namespace Pulp.Game.Play;
 /// <summary>
 /// A cuttable part of the fruit on screen. It spins on its own hinge; a thrown knife passing into it cuts it:
 /// score and progress grow, its two pieces fly apart, and a cut label and effect show for 2 s.
-/// Children: 0 effect, 1 and 2 the pieces, 3 the label holder (UI text on its child 0).
+/// The effect, the two pieces and the label are its children, wired when the scene is built.
 /// </summary>
 public sealed class FruitBlastScript : Component
 {

@@ -79,7 +79,7 @@ internal static class Playfield
         var ks = knife.AddComponent<KnifeScript>();
         ks.Circle = Art.Get("Circle");
         ks.failEffect = failEffect;
-        for (int i = 0; i < 12; i++) ks.knifeSkins.Add(Art.Get("knives/knife_" + i));
+        for (int i = 0; i < SavedProgressStore.KnifeCount; i++) ks.knifeSkins.Add(Art.Get("knives/knife_" + i));
         return knife;
     }
 

@@ -396,8 +396,6 @@ internal sealed class Screens
 
     private void KnifeMenuPanel()
     {
-        // Layout seen from a tile: grid = parent, body = grandparent (2: message, 3: purchase effect),
-        // menu = great-grandparent (2: preview).
         KnifeMenu = _kit.Ui("KnifeMenu", Panels, 0, 0, 540, 960);
         Modal(KnifeMenu);
         _flow.screens.Add(KnifeMenu);
@@ -426,7 +424,7 @@ internal sealed class Screens
         var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
         var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
         var tiles = new List<KnifeSel>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < SavedProgressStore.KnifeCount; i++)
         {
             int col = i % 4, row = i / 4;
             tiles.Add(Tile(grid, i, -168 + 112 * col, 136 - 136 * row));

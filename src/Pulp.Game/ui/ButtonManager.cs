@@ -1,15 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
-using Pulp.Engine.Input;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Core;
-using Pulp.Game.Fx;
 using Pulp.Game.Mixer;
 using Pulp.Game.Play;
 

@@ -15,8 +15,6 @@ public sealed class ThrowHint : Component
     [SceneField] public GameObject? card;
     [SceneField] public GameFlow? flow;
 
-    private readonly List<KnifeScript> _found = new();
-
     public bool Showing => card != null && card.ActiveSelf;
 
     protected override void Start() => card?.SetActive(false);
@@ -31,15 +29,10 @@ public sealed class ThrowHint : Component
             GameObject.SetActive(false);
             return;
         }
-        bool playing = false, thrown = false;
-        // Every knife present now, thrown ones included: the hint asks whether any knife is in the air.
-        Scene.FindObjectsOfType(_found);
-        for (int i = 0; i < _found.Count; i++)
-        {
-            if (_found[i].thrown) thrown = true;
-            else if (_found[i].gameStarted == 1) playing = true;
-        }
-        _found.Clear();
+        // The scene's knife is the one just thrown until its copy arrives, and the waiting knife otherwise.
+        var knife = flow?.knife;
+        bool thrown = knife != null && knife.thrown;
+        bool playing = knife != null && !knife.thrown && knife.gameStarted == 1;
         if (thrown)
         {
             store.WriteInt(SavedProgressStore.TutorialDone, 1);
