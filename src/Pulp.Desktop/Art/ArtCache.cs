@@ -125,6 +125,8 @@ public sealed class ArtCache
 
     private static byte[]? TryRead(string path, int w, int h)
     {
+        // A miss (the usual case on a first run) must not cost a picture-sized buffer.
+        if (!File.Exists(path)) return null;
         var pixels = new byte[(long)w * h * 4];
         return TryRead(path, w, h, pixels) ? pixels : null;
     }

@@ -13,8 +13,8 @@ internal sealed class GameSession
 {
     private volatile bool _stop;
 
-    /// <param name="perf">A recorder made earlier (a window run starts timing before the session exists); by default
-    /// one is made when <c>--perf</c> was given.</param>
+    /// <param name="perf">The run's recorder when <c>--perf</c> was given, made before the session (a window run
+    /// starts timing before the session exists).</param>
     /// <param name="chaos">A chaos run: it counts its own frames (the chaos, then the recovery) and ends the run itself.</param>
     public GameSession(HostOptions options, string dataDir, GameRuntime runtime, InputScript? script, PerfRecorder? perf = null,
         ChaosRun? chaos = null)
@@ -26,7 +26,7 @@ internal sealed class GameSession
         Chaos = chaos;
         Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames);
         if (chaos != null) Driver.AfterFrame = chaos.AfterFrame;
-        Perf = perf ?? (options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null);
+        Perf = perf;
     }
 
     public HostOptions Options { get; }

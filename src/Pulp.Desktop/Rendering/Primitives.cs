@@ -18,7 +18,7 @@ internal sealed class Primitives : IDisposable
 
     /// <param name="cache">Where the rounded shape's pixels come from after the first run, so a warm start never
     /// waits for the vector renderer on the main thread.</param>
-    public Primitives(GraphicsDevice device, ArtCache? cache = null)
+    public Primitives(GraphicsDevice device, ArtCache cache)
     {
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { XnaColor.White });
@@ -26,7 +26,7 @@ internal sealed class Primitives : IDisposable
         byte[] pixels;
         try
         {
-            pixels = cache != null ? cache.GetPixels(RoundSvg, RoundSize, RoundSize) : SvgRasterizer.Rasterize(RoundSvg, RoundSize, RoundSize);
+            pixels = cache.GetPixels(RoundSvg, RoundSize, RoundSize);
         }
         catch (Exception)
         {

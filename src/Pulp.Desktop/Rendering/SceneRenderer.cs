@@ -60,7 +60,7 @@ internal sealed class SceneRenderer
     /// <summary>Sprites, particles and texts drawn in the last frame (for tests and the perf log).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Pixels covered by the last frame's quads and clears, bars included (glyphs counted by their line boxes).</summary>
+    /// <summary>Pixels covered by the last frame's quads and clears, bars included (each glyph by its quad).</summary>
     public double FillLastFrame { get; private set; }
 
     /// <summary>How dark the letterbox bars show the backdrop (1 = as bright as the picture).</summary>
@@ -173,9 +173,10 @@ internal sealed class SceneRenderer
         // A first walk over the canvases finds opaque panels, so what lies behind them is left out (or drawn only
         // around them) on the real walk. Both walks number the images alike.
         _occluders.Clear();
+        CollectCanvases(scene);
         _collecting = true;
         _sequence = 0;
-        DrawCanvases(scene);
+        DrawCanvases();
         _collecting = false;
         _sequence = 0;
         _picture = picture;
@@ -218,7 +219,7 @@ internal sealed class SceneRenderer
             DrawWorld(_camera, from);
             DrawWorldUi(scene, _camera);
         }
-        DrawCanvases(scene);
+        DrawCanvases();
         DrawGui(gui);
         _batch.End();
         _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
@@ -429,7 +430,8 @@ internal sealed class SceneRenderer
 
     // ---- canvases ----
 
-    private void DrawCanvases(Scene scene)
+    // Once a frame: both walks over the canvases see the same ones in the same order.
+    private void CollectCanvases(Scene scene)
     {
         scene.FindObjectsOfType(_found);
         _canvases.Clear();
@@ -442,6 +444,10 @@ internal sealed class SceneRenderer
             while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder) at--;
             _canvases.Insert(at, c);
         }
+    }
+
+    private void DrawCanvases()
+    {
         for (int i = 0; i < _canvases.Count; i++) Visit(_canvases[i].GameObject, 1f, 1f, NVector2.Zero);
     }
 
@@ -544,11 +550,6 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// How much of a quad spanning (x0, y0)–(x1, y1) must be drawn, given the opaque panels drawn after it: -1 none,
-    /// 0 all of it, or the number of strips around a panel (in <see cref="_strips"/>, their area in <see cref="_stripArea"/>),
-    /// which are drawn clipped so every pixel that shows comes out as before.
-    /// </summary>
-    /// <summary>
     /// The part of a quad's <paramref name="area"/> that lands on the picture, from its bounding box: the viewport clips
     /// the rest (the backdrop reaches past the edges to cover the camera shake), so it costs no fill.
     /// </summary>
@@ -561,6 +562,11 @@ internal sealed class SceneRenderer
         return area * ((double)cw * ch / ((double)w * h));
     }
 
+    /// <summary>
+    /// How much of a quad spanning (x0, y0)–(x1, y1) must be drawn, given the opaque panels drawn after it: -1 none,
+    /// 0 all of it, or the number of strips around a panel (in <see cref="_strips"/>, their area in <see cref="_stripArea"/>),
+    /// which are drawn clipped so every pixel that shows comes out as before.
+    /// </summary>
     private int Uncovered(float x0, float y0, float x1, float y1)
     {
         if (_occluders.Count == 0) return 0;

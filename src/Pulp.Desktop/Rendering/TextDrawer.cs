@@ -76,7 +76,7 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>
     /// Draws <paramref name="text"/> in <paramref name="rect"/> (picture pixels), aligned horizontally and centred
     /// vertically; shadow, outline and fill colours are straight-alpha and get <paramref name="alpha"/> on top.
-    /// Returns the area drawn in picture pixels, counting each copy of a line by its box.
+    /// Returns the area drawn in picture pixels, counting each glyph's quad in every copy drawn.
     /// </summary>
     public float Draw(SpriteQueue batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
         Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
@@ -110,6 +110,8 @@ internal sealed class TextDrawer : IDisposable
             ? ColorMath.Premultiply(outline.WithAlpha(1f), 1f - MathF.Pow(1f - outlineAlpha, overlapped - OutlineLayers))
             : default;
 
+        // The outline: the same glyphs grown by its width, from their own atlas, one quad each.
+        var ring = hasOutline ? OutlineFont(snapped, bold, outlineWidthPx / glyphScale) : null;
         for (int i = 0; i < lines.Length; i++, y += lineHeight)
         {
             var line = lines[i];
@@ -123,15 +125,10 @@ internal sealed class TextDrawer : IDisposable
             };
             var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
             int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
-            area += GlyphArea(font, line, snapped, bold) * glyphScale * glyphScale * copies;
-            if (hasOutline)
-            {
-                var ring = OutlineFont(snapped, bold, outlineWidthPx / glyphScale);
-                area += GlyphArea(ring, line, snapped, bold) * glyphScale * glyphScale;
-            }
+            area += GlyphArea(font, line) * glyphScale * glyphScale * copies;
+            if (ring != null) area += GlyphArea(ring, line) * glyphScale * glyphScale;
             if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
-            // The outline: the same glyphs grown by its width, from their own atlas, one quad each.
-            if (hasOutline) OutlineFont(snapped, bold, outlineWidthPx / glyphScale).DrawText(batch, line, at, outlineTint, 0f, default, scale);
+            ring?.DrawText(batch, line, at, outlineTint, 0f, default, scale);
             if (fillSeeThrough && underTint.A > 0) font.DrawText(batch, line, at, underTint, 0f, default, scale);
             font.DrawText(batch, line, at, fill, 0f, default, scale);
         }
@@ -185,16 +182,17 @@ internal sealed class TextDrawer : IDisposable
         return h.StillFrames < StillFramesForExactSize;
     }
 
-    private readonly Dictionary<(string Line, float Size, bool Bold), float> _glyphAreas = new();
+    // Keyed by the font at its size (fill and each outline ring are fonts of their own) and the line.
+    private readonly Dictionary<(SpriteFontBase Font, string Line), float> _glyphAreas = new();
 
-    /// <summary>The summed quads of a line's glyphs at a glyph size (measured once per line and size).</summary>
-    private float GlyphArea(SpriteFontBase font, string line, float size, bool bold)
+    /// <summary>The summed quads of a line's glyphs in a font at its size (measured once per font and line).</summary>
+    private float GlyphArea(SpriteFontBase font, string line)
     {
-        if (_glyphAreas.TryGetValue((line, size, bold), out float cached)) return cached;
+        if (_glyphAreas.TryGetValue((font, line), out float cached)) return cached;
         if (_glyphAreas.Count > 1024) _glyphAreas.Clear();
         float area = 0f;
         foreach (var g in font.GetGlyphs(line, XnaVector2.Zero)) area += (float)g.Bounds.Width * g.Bounds.Height;
-        _glyphAreas[(line, size, bold)] = area;
+        _glyphAreas[(font, line)] = area;
         return area;
     }
 

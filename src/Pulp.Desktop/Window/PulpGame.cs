@@ -26,7 +26,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
     private static readonly XnaColor Bars = new(12, 12, 14);
 
-    private readonly HostOptions _options;
     private readonly Task<GameStart?> _start;
     private readonly PerfRecorder? _perf;
     private readonly GraphicsDeviceManager _graphics;
@@ -58,7 +57,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
     public PulpGame(HostOptions options, Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
     {
-        _options = options;
         _start = start;
         _perf = perf;
         _windowedSize = windowSize;
@@ -148,7 +146,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _audio = _audioStart?.Result;
         runtime.Audio = (Pulp.Engine.Audio.IAudioOutput?)_audio ?? runtime.Audio;
         runtime.Device = _feedback;
-        if (_session.Script != null) _session.Script.ScreenshotHook = TakeScriptScreenshot;
+        if (_session.Script != null) _session.Script.ScreenshotHook = SaveScreenshot;
 
         // Sprites made in code rather than shipped as files still need drawing before the first frame.
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
@@ -223,8 +221,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_session.Script == null && !_unfocused) _feeder.Feed(runtime.Input, _box, keys);
 
         float dt = _session.Options.FixedStep ? GameSession.FixedDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        var perf = _session.Perf;
-        perf?.BeginFrame();
+        _perf?.BeginFrame();
         try
         {
             if (!_session.Driver.TryBeginFrame())
@@ -242,8 +239,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         runtime.Frame(dt);
         if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
         _session.Driver.EndFrame();
-        perf?.EndUpdate();
-        _frameOpen = perf != null;
+        _perf?.EndUpdate();
+        _frameOpen = _perf != null;
         if (_session.Driver.Finished) _exitAfterDraw = true;
     }
 
@@ -277,7 +274,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_frameOpen)
         {
-            _perf?.EndFrame(_loader == null ? _renderer.FillLastFrame / ((double)_box.Width * _box.Height) : 0,
+            _perf?.EndFrame(_renderer.FillLastFrame / ((double)_box.Width * _box.Height),
                 (int)device.Metrics.DrawCount);
             _frameOpen = false;
         }
@@ -304,8 +301,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
     public const string WindowCaptureVariable = "PULP_WINDOW_CAPTURE";
-
-    private void TakeScriptScreenshot(string path) => SaveScreenshot(path);
 
     private void SaveScreenshot(string path)
     {
