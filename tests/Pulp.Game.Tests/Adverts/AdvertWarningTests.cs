@@ -1,6 +1,5 @@
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
-using Pulp.Game.Scenes;
 using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Adverts;
@@ -10,12 +9,9 @@ public class AdvertWarningTests
 {
     private static (GameFixture Game, HouseAdvertService Ads) Start()
     {
-        var g = new GameFixture(seed: 1, loadScene: false);
-        var ads = new HouseAdvertService(g.Runtime);
-        g.Runtime.Services.Set<AdvertService>(ads);
-        g.Runtime.LoadScene(new MainScene());
+        var g = new GameFixture(seed: 1, houseAdverts: true);
         g.StepSeconds(HouseAdvertService.InterstitialLoadTime + 0.1f);
-        return (g, ads);
+        return (g, g.House!);
     }
 
     private static string Warning(GameFixture g) => g.Object("AdWarning").GetComponent<UiText>()!.Text;

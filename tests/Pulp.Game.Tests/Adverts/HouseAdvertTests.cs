@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
-using Pulp.Game.Scenes;
 using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Adverts;
@@ -11,12 +10,9 @@ public class HouseAdvertTests
 {
     private static (GameFixture Game, HouseAdvertService Ads) Start()
     {
-        var g = new GameFixture(seed: 1, loadScene: false);
-        var ads = new HouseAdvertService(g.Runtime);
-        g.Runtime.Services.Set<AdvertService>(ads);
-        g.Runtime.LoadScene(new MainScene());
+        var g = new GameFixture(seed: 1, houseAdverts: true);
         g.Step();
-        return (g, ads);
+        return (g, g.House!);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Pulp.Game.Ads;
 using Pulp.Game.Bot;
 using Pulp.Game.Core;
-using Pulp.Game.Scenes;
 using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Bot;
@@ -12,10 +11,8 @@ public class AutoPlayerTests
     [Fact]
     public void It_completes_a_level_through_the_next_level_button_and_continues_after_a_failed_throw()
     {
-        using var g = new GameFixture(seed: 1, loadScene: false);
-        var ads = new HouseAdvertService(g.Runtime);
-        g.Runtime.Services.Set<AdvertService>(ads);
-        g.Runtime.LoadScene(new MainScene());
+        using var g = new GameFixture(seed: 1, houseAdverts: true);
+        var ads = g.House!;
         GameBootstrap.EnableAutoPlay(g.Runtime);
         GameBootstrap.EnableAutoPlay(g.Runtime);
         var bots = new List<AutoPlayer>();

@@ -1,4 +1,3 @@
-using Pulp.Engine.Ui;
 using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
 
@@ -10,12 +9,6 @@ public class PanelPressDelayTests
 {
     /// <summary>The panels' pop-in.</summary>
     private const float PressDelay = 0.35f;
-
-    private static void TapAt(GameFixture g, string button)
-    {
-        var c = g.Object(button).GetComponent<UiRect>()!.CanvasRect.Center;
-        g.Tap(c.X, c.Y);
-    }
 
     [Fact]
     public void A_tap_on_continue_just_after_the_fail_panel_opens_starts_no_advert()
@@ -29,11 +22,11 @@ public class PanelPressDelayTests
 
         // The player keeps tapping where the knife was aimed: those taps land on CONTINUE as it pops up.
         float shownAt = g.Time;
-        while (g.Time - shownAt < PressDelay - 3 * GameFixture.Dt) TapAt(g, "WatchVideoButton");
+        while (g.Time - shownAt < PressDelay - 3 * GameFixture.Dt) g.Click("WatchVideoButton");
         Assert.Equal(0, g.Adverts.Count("ShowRewarded"));
 
         g.StepSeconds(0.1f);
-        TapAt(g, "WatchVideoButton");
+        g.Click("WatchVideoButton");
         Assert.Equal(1, g.Adverts.Count("ShowRewarded"));
     }
 
@@ -46,11 +39,11 @@ public class PanelPressDelayTests
         g.Step(5);
         g.Game.levelCompletePanel!.SetActive(true);
         g.Step(2);
-        TapAt(g, "NextLevelButton");
+        g.Click("NextLevelButton");
         Assert.Equal(1, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, 0));
         Assert.True(g.Game.levelCompletePanel.ActiveSelf);
         g.StepSeconds(PressDelay);
-        TapAt(g, "NextLevelButton");
+        g.Click("NextLevelButton");
         Assert.Equal(2, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, 0));
     }
 }

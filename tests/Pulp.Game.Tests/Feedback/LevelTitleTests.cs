@@ -61,8 +61,7 @@ public class LevelTitleTests
         g.StepSeconds(LevelTitle.Duration + 0.2f);
         Assert.False(Title(g).Showing);
 
-        g.Game.backKeyPanel!.SetActive(true);
-        g.Step(30);
+        g.Show(g.Game.backKeyPanel!);
         g.Click("ExitYesButton");
         g.Step(30);
         g.TapKey();

@@ -28,8 +28,7 @@ public class ThrowHintTests
         Assert.Equal(1, g.Progress.ReadInt(SavedProgressStore.TutorialDone, 0));
 
         // Back to the menu and into play again: the hint stays away.
-        g.Game.backKeyPanel!.SetActive(true);
-        g.Step(30);
+        g.Show(g.Game.backKeyPanel!);
         g.Click("ExitYesButton");
         g.Step(30);
         g.TapKey();

@@ -2,7 +2,6 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
-using Pulp.Game.Scenes;
 using Pulp.Game.Tests.Support;
 using Pulp.Game.Ui;
 
@@ -132,10 +131,8 @@ public class TextContrastTests
     [Fact]
     public void EveryTextOfTheHouseAdvertsReads()
     {
-        using var g = new GameFixture(seed: 1, loadScene: false);
-        var ads = new HouseAdvertService(g.Runtime);
-        g.Runtime.Services.Set<AdvertService>(ads);
-        g.Runtime.LoadScene(new MainScene());
+        using var g = new GameFixture(seed: 1, houseAdverts: true);
+        var ads = g.House!;
         g.Step();
         ads.ShowBanner(BannerPosition.Bottom, BannerSize.Standard);
         g.StepSeconds(HouseAdvertService.RewardedLoadTime + 0.1f);
