@@ -31,13 +31,11 @@ internal static class WindowTable
         var runs = new List<Run>();
         try
         {
-            // One cold start per size (empty art cache), then warm rounds.
-            foreach (var size in Sizes)
-            {
-                var cold = Path.Combine(work.FullName, "cold-cache-" + size);
-                runs.Add(new Run("cold", size, Game(game, work.FullName, size, "menu", 200, cold)));
-            }
+            // One cold start per size (nothing of that size in the art cache yet), which fills the cache the warm
+            // rounds then read: every warm run, the first one included, finds its art there.
             var cache = Path.Combine(work.FullName, "cache");
+            foreach (var size in Sizes)
+                runs.Add(new Run("cold", size, Game(game, work.FullName, size, "menu", 200, cache)));
             for (int round = 1; round <= rounds; round++)
             {
                 foreach (var size in Sizes)

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Pulp.Engine.Diagnostics;
 
@@ -115,12 +115,13 @@ public sealed class ArtCache
         return true;
     }
 
-    /// <summary>The file a given SVG and size is stored in.</summary>
+    /// <summary>The file a given SVG and size is stored in. The name is a non-cryptographic hash: it only has to tell
+    /// pictures apart, and a cryptographic one would load the TLS library on the main thread at start-up.</summary>
     public string PathFor(string svgText, int w, int h)
     {
         // The separators keep (w=6, h=432) and (w=64, h=32) from hashing the same text.
         byte[] key = Encoding.UTF8.GetBytes(svgText + "\n" + w + "x" + h);
-        return Path.Combine(_cacheDir, Convert.ToHexStringLower(SHA256.HashData(key)) + Extension);
+        return Path.Combine(_cacheDir, Convert.ToHexStringLower(XxHash128.Hash(key)) + Extension);
     }
 
     private static byte[]? TryRead(string path, int w, int h)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Pulp.Engine.Rendering;
 
 namespace Pulp.Desktop.Rendering;
@@ -11,16 +12,19 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape);
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, int Reserved);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float _scale;
     private int _uploaded;
-    private readonly SemaphoreSlim _waiting = new(MaxWaiting);
+    // Finished pictures wait for the main thread in pooled buffers that count against this many bytes: at 540×960 the
+    // workers hardly ever wait for an upload, so the art is read by the time the first frame is due, while at
+    // 1080×1920 the buffers stay a fraction of its pictures. A picture larger than the whole budget still goes, alone.
+    private const long WaitingBudget = 24L * 1024 * 1024;
+    private readonly ByteBudget _waiting = new(WaitingBudget);
     // Its own pool, dropped with the loader, so the buffers don't outlive loading.
-    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(64 * 1024 * 1024, MaxWaiting + 8);
-    private const int MaxWaiting = 8;
+    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(64 * 1024 * 1024, 16);
     private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>True when this loader is making <paramref name="sprite"/>.</summary>
@@ -37,9 +41,10 @@ internal sealed class SpriteLoader
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
             var (w, h) = SpriteTextures.PixelSize(s, _scale);
-            // Only a few finished pictures wait for upload at a time, in pooled buffers: the peak memory of loading
-            // stays near a handful of pictures instead of all of them.
-            _waiting.Wait();
+            // Finished pictures wait for upload in pooled buffers, no more than the budget at a time: the peak memory
+            // of loading at a large window stays well below all of its pictures.
+            int reserved = PooledLength(w * h * 4);
+            _waiting.Reserve(reserved);
             byte[]? pixels = _pool.Rent(w * h * 4);
             try
             {
@@ -52,11 +57,11 @@ internal sealed class SpriteLoader
             catch (Exception)
             {
                 // Drawn as nothing; Rasterize already logged what it understood.
-                _pool.Return(pixels);
+                if (pixels != null) _pool.Return(pixels);
                 pixels = null;
             }
             // Scanning the pixels for opaque areas is work the upload thread needn't do.
-            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h)));
+            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h), reserved));
         }));
     }
 
@@ -78,10 +83,13 @@ internal sealed class SpriteLoader
         {
             textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
             if (d.Pixels != null) _pool.Return(d.Pixels);
-            _waiting.Release();
+            _waiting.Release(d.Reserved);
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }
         return Complete;
     }
+
+    // What the pool really hands out for a request: its buckets are powers of two.
+    private static int PooledLength(int bytes) => (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)Math.Max(bytes, 16)), int.MaxValue);
 }

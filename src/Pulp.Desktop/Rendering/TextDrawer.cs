@@ -24,6 +24,7 @@ internal sealed class TextDrawer : IDisposable
     private readonly FontSystem _bold;
     private readonly byte[] _regularData, _boldData;
     private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
+    private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _ringSources = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
     public TextDrawer(byte[] regular, byte[] bold)
@@ -48,7 +49,7 @@ internal sealed class TextDrawer : IDisposable
         if (!_outlines.TryGetValue((bold, radius, large), out var system))
         {
             int side = large ? OutlineAtlasSize * 2 : OutlineAtlasSize;
-            var loader = new RingLoader(radius);
+            var loader = new RingLoader(radius, _ringSources);
             system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
             system.AddFont(bold ? _boldData : _regularData);
             _outlines[(bold, radius, large)] = system;
@@ -56,17 +57,34 @@ internal sealed class TextDrawer : IDisposable
         return system.GetFont(glyphSize);
     }
 
-    /// <summary>Loads fonts whose glyphs are outline rings (see <see cref="Text.OutlineFontSource"/>).</summary>
+    /// <summary>
+    /// Loads fonts whose glyphs are outline rings (see <see cref="Text.OutlineFontSource"/>). Every ring width of a
+    /// face reads the glyphs of one parsed copy of it, kept in <c>sources</c>: parsing the font file again for each new
+    /// width took a few milliseconds of the first frames.
+    /// </summary>
     private sealed class RingLoader : FontStashSharp.Interfaces.IFontLoader
     {
         private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Inner =
             new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
 
         private readonly int _radius;
+        private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _sources;
 
-        public RingLoader(int radius) => _radius = radius;
+        public RingLoader(int radius, Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> sources)
+        {
+            _radius = radius;
+            _sources = sources;
+        }
 
-        public FontStashSharp.Interfaces.IFontSource Load(byte[] data) => new Text.OutlineFontSource(Inner.Load(data), _radius);
+        public FontStashSharp.Interfaces.IFontSource Load(byte[] data)
+        {
+            if (!_sources.TryGetValue(data, out var inner))
+            {
+                inner = Inner.Load(data);
+                _sources[data] = inner;
+            }
+            return new Text.OutlineFontSource(inner, _radius, ownsInner: false);
+        }
     }
 
     /// <summary>A font for <paramref name="pixelSize"/> picture pixels (rounded, so sizes share glyph caches).</summary>
@@ -214,5 +232,6 @@ internal sealed class TextDrawer : IDisposable
         _regular.Dispose();
         _bold.Dispose();
         foreach (var system in _outlines.Values) system.Dispose();
+        foreach (var source in _ringSources.Values) (source as IDisposable)?.Dispose();
     }
 }

@@ -10,11 +10,14 @@ namespace Pulp.Desktop.Text;
 internal sealed class OutlineFontSource : IFontSource
 {
     private readonly IFontSource _inner;
+    private readonly bool _ownsInner;
     private readonly (int Dx, int Dy, float Weight)[] _disc;
 
-    public OutlineFontSource(IFontSource inner, int radius)
+    /// <param name="ownsInner">False when <paramref name="inner"/> is shared with other rings and outlives this one.</param>
+    public OutlineFontSource(IFontSource inner, int radius, bool ownsInner = true)
     {
         _inner = inner;
+        _ownsInner = ownsInner;
         Radius = Math.Max(1, radius);
         // Offsets within the radius at full strength and a one-pixel soft rim beyond, like a glyph copy moved out by
         // the radius, whose own soft edge reaches that far.
@@ -155,5 +158,8 @@ internal sealed class OutlineFontSource : IFontSource
         }
     }
 
-    public void Dispose() => (_inner as IDisposable)?.Dispose();
+    public void Dispose()
+    {
+        if (_ownsInner) (_inner as IDisposable)?.Dispose();
+    }
 }

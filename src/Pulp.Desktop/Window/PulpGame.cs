@@ -68,6 +68,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.FixedStep,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: a depth buffer would only be cleared every frame (8 MB at 1080×1920).
+            PreferredDepthStencilFormat = DepthFormat.None,
             // Textures up to 4096 pixels a side: the backdrop at 1080×1920 is 2160 tall.
             GraphicsProfile = GraphicsProfile.HiDef,
         };
