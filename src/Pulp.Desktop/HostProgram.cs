@@ -199,7 +199,13 @@ public static class HostProgram
                 else
                 {
                     // The fonts, and the saved store with the scene, are made on other threads while the window opens.
-                    var fonts = Task.Run(() => FontLocator.TryFind(out var regular, out var bold, out _) ? (regular, bold) : default((byte[], byte[])?));
+                    var fonts = Task.Run(() =>
+                    {
+                        if (!FontLocator.TryFind(new FontFileCache(FontFileCache.DefaultDirectory), out var regular, out var bold, out var found))
+                            return default((byte[], byte[])?);
+                        Log.Info("fonts: " + found);
+                        return (regular, bold);
+                    });
                     var prepared = Task.Run(Prepare);
                     start = Task.Run(async () =>
                     {

@@ -5,7 +5,8 @@ namespace Pulp.Desktop.Text;
 /// <summary>
 /// Finds a system sans-serif font to draw the UI with, so no font files ship with the game.
 /// Goes through Skia's font manager (fontconfig on Linux) and returns raw font file bytes
-/// ready for FontStashSharp's <c>FontSystem.AddFont</c>.
+/// ready for FontStashSharp's <c>FontSystem.AddFont</c>; the game keeps a copy of what it found
+/// in a <see cref="FontFileCache"/> for the next start.
 /// </summary>
 public static class FontLocator
 {
@@ -26,7 +27,29 @@ public static class FontLocator
     /// </summary>
     /// <param name="description">Human-readable summary for the log, e.g. "DejaVu Sans (bold: DejaVu Sans Bold)".</param>
     /// <returns>False when no family gives a readable font file.</returns>
-    public static bool TryFind(out byte[] regular, out byte[] bold, out string description)
+    public static bool TryFind(out byte[] regular, out byte[] bold, out string description) =>
+        TryFindInManager(out regular, out bold, out description);
+
+    /// <summary>
+    /// As <see cref="TryFind(out byte[], out byte[], out string)"/>, reading the copy in <paramref name="cache"/> when
+    /// it holds one for <see cref="Families"/>, and storing what the font manager finds otherwise. The font manager
+    /// (Skia, and fontconfig under it) is only loaded when the copy can't be used.
+    /// </summary>
+    public static bool TryFind(FontFileCache cache, out byte[] regular, out byte[] bold, out string description)
+    {
+        if (cache.TryRead(Families, out regular, out bold, out description))
+        {
+            description += " (from the font cache)";
+            return true;
+        }
+        if (!TryFindInManager(out regular, out bold, out description)) return false;
+        cache.TryWrite(Families, regular, bold, description);
+        return true;
+    }
+
+    // Kept apart so that a start served from the cache never loads the font manager's library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool TryFindInManager(out byte[] regular, out byte[] bold, out string description)
     {
         SKFontManager manager;
         try
