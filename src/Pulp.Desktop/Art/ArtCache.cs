@@ -115,20 +115,6 @@ public sealed class ArtCache
         return true;
     }
 
-    /// <summary>True when the cache holds a picture of this SVG and size (a file of the right length; not read).</summary>
-    public bool Has(string svgText, int w, int h)
-    {
-        try
-        {
-            var file = new FileInfo(PathFor(svgText, w, h));
-            return file.Exists && file.Length == HeaderSize + (long)w * h * 4;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
     /// <summary>The file a given SVG and size is stored in. The name is a non-cryptographic hash: it only has to tell
     /// pictures apart, and a cryptographic one would load the TLS library on the main thread at start-up.</summary>
     public string PathFor(string svgText, int w, int h)

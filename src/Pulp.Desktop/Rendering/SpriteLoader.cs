@@ -8,12 +8,11 @@ namespace Pulp.Desktop.Rendering;
 
 /// <summary>
 /// Rasterizes a batch of sprites on worker threads while the main thread keeps drawing (the loading screen) and
-/// uploads the finished pixels as textures — GPU objects must be made on the main thread. On-demand pictures
-/// (<see cref="Sprite.OnDemand"/>) are only made ready in the art cache; their first draw brings them in.
+/// uploads the finished pixels as textures — GPU objects must be made on the main thread.
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, int Reserved, bool Skip = false);
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, int Reserved);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -42,13 +41,6 @@ internal sealed class SpriteLoader
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
             var (w, h) = SpriteTextures.PixelSize(s, _scale);
-            if (s.OnDemand)
-            {
-                // Only made ready in the art cache, so its first draw reads a file instead of rendering.
-                try { textures.EnsureCached(s, w, h); } catch (Exception) { /* drawn as nothing; already logged */ }
-                _done.Enqueue(new Done(s, w, h, null, default, 0, Skip: true));
-                return;
-            }
             // Finished pictures wait for upload in pooled buffers, no more than the budget at a time: the peak memory
             // of loading at a large window stays well below all of its pictures.
             int reserved = PooledLength(w * h * 4);
@@ -89,7 +81,7 @@ internal sealed class SpriteLoader
         long start = Stopwatch.GetTimestamp();
         while (_done.TryDequeue(out var d))
         {
-            if (!d.Skip) textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
+            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
             if (d.Pixels != null) _pool.Return(d.Pixels);
             _waiting.Release(d.Reserved);
             _uploaded++;

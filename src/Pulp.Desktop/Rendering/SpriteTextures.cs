@@ -25,14 +25,7 @@ internal sealed class SpriteTextures : IDisposable
         public float Scale;
         public bool Opaque;
         public System.Drawing.RectangleF Solid;
-        public long LastDrawn;
     }
-
-    // An on-demand picture not drawn for this many frames goes (about three seconds at 60 Hz).
-    public const int OnDemandKeepFrames = 180;
-
-    private long _frame;
-    private readonly List<Sprite> _onDemand = new();
 
     private readonly GraphicsDevice _device;
     private readonly ArtCache _cache;
@@ -80,45 +73,11 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (_entries.TryGetValue(sprite, out var e))
         {
-            e.LastDrawn = _frame;
             if (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite)) return e.Texture;
         }
         var (w, h) = PixelSize(sprite, PictureScale);
-        var texture = Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
-        if (sprite.OnDemand && !_onDemand.Contains(sprite))
-        {
-            _onDemand.Add(sprite);
-            Log.Info($"art: {sprite.Name} brought in for drawing ({w}x{h})");
-        }
-        return texture;
+        return Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
     }
-
-    /// <summary>
-    /// Ends a drawn frame: on-demand pictures (<see cref="Sprite.OnDemand"/>) that no frame has drawn for
-    /// <see cref="OnDemandKeepFrames"/> are let go; the next draw brings them in again from the art cache.
-    /// </summary>
-    public void EndFrame()
-    {
-        _frame++;
-        for (int i = _onDemand.Count - 1; i >= 0; i--)
-        {
-            var sprite = _onDemand[i];
-            if (!_entries.TryGetValue(sprite, out var e) || _frame - e.LastDrawn <= OnDemandKeepFrames) continue;
-            if (e.Texture != _empty) e.Texture.Dispose();
-            _entries.Remove(sprite);
-            _onDemand.RemoveAt(i);
-            Log.Info($"art: {sprite.Name} let go, off screen for {OnDemandKeepFrames} frames");
-        }
-    }
-
-    /// <summary>Makes sure an on-demand picture's pixels are in the art cache (off the main thread), without keeping them.</summary>
-    public void EnsureCached(Sprite sprite, int w, int h)
-    {
-        if (!_cache.Has(sprite.Svg, w, h)) Rasterize(sprite, w, h);
-    }
-
-    /// <summary>On-demand pictures in memory now (for tests and the log).</summary>
-    public int OnDemandLoaded => _onDemand.Count;
 
     /// <summary>Rasterizes off the main thread (the art cache is thread-safe); null if the SVG can't be drawn.</summary>
     public byte[]? Rasterize(Sprite sprite, int w, int h)
@@ -179,7 +138,6 @@ internal sealed class SpriteTextures : IDisposable
             _entries[sprite] = old;
         }
         old.Texture = texture;
-        old.LastDrawn = _frame;
         old.Scale = scale;
         old.Opaque = pixels != null && shape.Opaque;
         old.Solid = pixels != null ? shape.Solid : default;

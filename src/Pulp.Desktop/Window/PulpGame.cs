@@ -266,7 +266,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // Straight onto the back buffer; only screenshots go through a render target.
             _renderer.Scale = _box.Scale;
             _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
-            _textures.EndFrame();
             if (_firstPlayable && !_textWarm) _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
             if (!_firstPlayable)
             {

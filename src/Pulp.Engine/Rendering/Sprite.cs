@@ -10,13 +10,12 @@ public sealed class Sprite
 {
     public const float SvgUnitsPerMetre = 100f;
 
-    public Sprite(string name, string svg, Vector2 svgSize, float detail = 1f, bool onDemand = false)
+    public Sprite(string name, string svg, Vector2 svgSize, float detail = 1f)
     {
         Name = name;
         Svg = svg;
         SvgSize = svgSize;
         Detail = detail > 0f && detail <= MaxDetail ? detail : 1f;
-        OnDemand = onDemand;
     }
 
     public string Name { get; }
@@ -35,12 +34,6 @@ public sealed class Sprite
     /// at a fraction of the memory; above 1 for art the scene draws enlarged, so its edges stay crisp.
     /// </summary>
     public float Detail { get; }
-
-    /// <summary>
-    /// A large picture that is seldom on screen (a full-screen advert): the host keeps it ready on disk rather than in
-    /// memory, brings it in when it is first drawn, and lets it go again once it has not been drawn for a while.
-    /// </summary>
-    public bool OnDemand { get; }
 
     /// <summary>Natural size in scene metres.</summary>
     public Vector2 WorldSize => SvgSize / SvgUnitsPerMetre;

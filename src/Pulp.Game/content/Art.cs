@@ -22,7 +22,7 @@ public static partial class Art
                 ?? throw new FileNotFoundException($"no art named {name}");
             using var reader = new StreamReader(stream);
             var svg = reader.ReadToEnd();
-            s = new Sprite(name, svg, ViewBoxSize(svg), Detail(svg), OnDemand(svg));
+            s = new Sprite(name, svg, ViewBoxSize(svg), Detail(svg));
             Cache[name] = s;
             return s;
         }
@@ -64,12 +64,6 @@ public static partial class Art
         var m = DetailRegex().Match(svg);
         return m.Success && float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) ? d : 1f;
     }
-
-    /// <summary>True when the root says data-load="on-demand" (see <see cref="Sprite.OnDemand"/>).</summary>
-    internal static bool OnDemand(string svg) => OnDemandRegex().IsMatch(svg);
-
-    [GeneratedRegex("<svg[^>]*\\sdata-load=\"on-demand\"")]
-    private static partial Regex OnDemandRegex();
 
     [GeneratedRegex("<svg[^>]*\\sdata-detail=\"([0-9.]+)\"")]
     private static partial Regex DetailRegex();

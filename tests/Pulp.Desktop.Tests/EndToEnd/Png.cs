@@ -26,23 +26,6 @@ internal static class Png
         return n;
     }
 
-    /// <summary>Mean colour of a rectangle in picture pixels.</summary>
-    public static (double Red, double Green, double Blue) Average(SKBitmap bmp, int x, int y, int w, int h)
-    {
-        double r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int py = Math.Max(0, y); py < Math.Min(bmp.Height, y + h); py++)
-        for (int px = Math.Max(0, x); px < Math.Min(bmp.Width, x + w); px++)
-        {
-            var c = bmp.GetPixel(px, py);
-            r += c.Red;
-            g += c.Green;
-            b += c.Blue;
-            n++;
-        }
-        return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
-    }
-
     /// <summary>Mean brightness (0..255) of a rectangle given in reference pixels scaled to the picture.</summary>
     public static double MeanBrightness(SKBitmap bmp, float x, float y, float w, float h, float scale)
     {

@@ -20,14 +20,4 @@ public class ArtDetailTests
             Assert.True(Art.Get(name).Detail == expected, $"{name}: detail {Art.Get(name).Detail}, expected {expected}");
         }
     }
-
-    [Fact]
-    public void Only_the_two_full_screen_adverts_are_brought_in_on_demand()
-    {
-        foreach (string name in Art.AllNames())
-        {
-            bool expected = name is "ads/rewarded" or "ads/interstitial";
-            Assert.True(Art.Get(name).OnDemand == expected, $"{name}: on demand {Art.Get(name).OnDemand}");
-        }
-    }
 }
