@@ -211,7 +211,7 @@ public static class HostProgram
                     {
                         var found = await fonts.ConfigureAwait(false);
                         var made = await prepared.ConfigureAwait(false);
-                        return found is { } f ? new GameStart(made, f.Item1, f.Item2) : null;
+                        return found is { } f ? new GameStart(made, new Rendering.TextDrawer(f.Item1, f.Item2)) : null;
                     });
                     code = WindowHost.Run(options, dataDir, start, perf, stderr);
                 }

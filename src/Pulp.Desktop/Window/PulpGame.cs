@@ -141,7 +141,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         _session = start.Session;
         _started = true;
-        _text = new TextDrawer(start.RegularFont, start.BoldFont);
+        _text = start.Text;
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
         _loadingScreen.Text = _text;
         var runtime = _session.Runtime;
