@@ -198,20 +198,21 @@ public static class HostProgram
                 if (options.Headless) HeadlessHost.Run(Prepare());
                 else
                 {
-                    // The fonts, and the saved store with the scene, are made on other threads while the window opens.
+                    // The fonts (found and parsed into their font systems), and the saved store with the scene, are made
+                    // on other threads while the window opens.
                     var fonts = Task.Run(() =>
                     {
                         if (!FontLocator.TryFind(new FontFileCache(FontFileCache.DefaultDirectory), out var regular, out var bold, out var found))
-                            return default((byte[], byte[])?);
+                            return null;
                         Log.Info("fonts: " + found);
-                        return (regular, bold);
+                        return new Rendering.TextDrawer(regular, bold);
                     });
                     var prepared = Task.Run(Prepare);
                     start = Task.Run(async () =>
                     {
-                        var found = await fonts.ConfigureAwait(false);
+                        var text = await fonts.ConfigureAwait(false);
                         var made = await prepared.ConfigureAwait(false);
-                        return found is { } f ? new GameStart(made, new Rendering.TextDrawer(f.Item1, f.Item2)) : null;
+                        return text != null ? new GameStart(made, text) : null;
                     });
                     code = WindowHost.Run(options, dataDir, start, perf, stderr);
                 }
