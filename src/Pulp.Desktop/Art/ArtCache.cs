@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
+using Pulp.Desktop.Hosting;
 using Pulp.Engine.Diagnostics;
 
 namespace Pulp.Desktop.Art;
@@ -156,39 +157,22 @@ public sealed class ArtCache
 
     private void TryWrite(string path, int w, int h, byte[] pixels)
     {
-        // Write beside the target and rename over it, so a crash or a second game instance
-        // never leaves (or reads) a half-written file.
-        string temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(_cacheDir);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(path, file =>
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
                 BinaryPrimitives.WriteInt32LittleEndian(header, w);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], h);
                 file.Write(header);
                 file.Write(pixels);
-            }
-            File.Move(temp, path, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             if (Interlocked.Exchange(ref _writeWarned, 1) == 0)
                 Log.Warn($"art cache {_cacheDir} can't be written ({e.Message}); art is rendered on every start");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Best effort; a stray .tmp file is harmless.
         }
     }
 }

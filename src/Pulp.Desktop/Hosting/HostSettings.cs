@@ -43,16 +43,14 @@ public sealed class HostSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            var tmp = path + ".tmp";
-            using (var stream = File.Create(tmp))
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            AtomicFile.Write(path, stream =>
             {
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 w.WriteStartObject();
                 w.WriteNumber("windowWidth", WindowWidth);
                 w.WriteNumber("windowHeight", WindowHeight);
                 w.WriteEndObject();
-            }
-            File.Move(tmp, path, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

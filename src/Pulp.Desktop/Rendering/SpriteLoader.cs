@@ -12,7 +12,7 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, int Reserved);
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -43,8 +43,7 @@ internal sealed class SpriteLoader
             var (w, h) = SpriteTextures.PixelSize(s, _scale);
             // Finished pictures wait for upload in pooled buffers, no more than the budget at a time: the peak memory
             // of loading at a large window stays well below all of its pictures.
-            int reserved = PooledLength(w * h * 4);
-            _waiting.Reserve(reserved);
+            _waiting.Reserve(PooledLength(w, h));
             byte[]? pixels = _pool.Rent(w * h * 4);
             try
             {
@@ -61,7 +60,7 @@ internal sealed class SpriteLoader
                 pixels = null;
             }
             // Scanning the pixels for opaque areas is work the upload thread needn't do.
-            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h), reserved));
+            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h)));
         }));
     }
 
@@ -83,13 +82,13 @@ internal sealed class SpriteLoader
         {
             textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
             if (d.Pixels != null) _pool.Return(d.Pixels);
-            _waiting.Release(d.Reserved);
+            _waiting.Release(PooledLength(d.Width, d.Height));
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }
         return Complete;
     }
 
-    // What the pool really hands out for a request: its buckets are powers of two.
-    private static int PooledLength(int bytes) => (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)Math.Max(bytes, 16)), int.MaxValue);
+    // What the pool really hands out for a picture's pixels: its buckets are powers of two.
+    private static long PooledLength(int w, int h) => (long)BitOperations.RoundUpToPowerOf2((ulong)Math.Max(w * h * 4, 16));
 }

@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using System.Text;
+using Pulp.Desktop.Hosting;
 using Pulp.Engine.Diagnostics;
 
 namespace Pulp.Desktop.Text;
@@ -66,12 +67,12 @@ public sealed class FontFileCache
         try
         {
             System.IO.Directory.CreateDirectory(_dir);
-            TryDelete(Path.Combine(_dir, ManifestName));
-            WriteAtomically(Path.Combine(_dir, RegularName), regular);
-            WriteAtomically(Path.Combine(_dir, BoldName), bold);
+            File.Delete(Path.Combine(_dir, ManifestName));
+            AtomicFile.Write(Path.Combine(_dir, RegularName), file => file.Write(regular));
+            AtomicFile.Write(Path.Combine(_dir, BoldName), file => file.Write(bold));
             string text = string.Join('\n', FamiliesLine(families), "description=" + description.ReplaceLineEndings(" "),
                 "regular=" + Sum(regular), "bold=" + Sum(bold)) + "\n";
-            WriteAtomically(Path.Combine(_dir, ManifestName), Encoding.UTF8.GetBytes(text));
+            AtomicFile.Write(Path.Combine(_dir, ManifestName), file => file.Write(Encoding.UTF8.GetBytes(text)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -89,31 +90,5 @@ public sealed class FontFileCache
         if (!line.StartsWith(prefix, StringComparison.Ordinal) || !File.Exists(path)) return null;
         byte[] data = File.ReadAllBytes(path);
         return data.Length > 0 && line[prefix.Length..] == Sum(data) ? data : null;
-    }
-
-    private static void WriteAtomically(string path, byte[] data)
-    {
-        string temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, data);
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next write to replace.
-        }
     }
 }

@@ -210,7 +210,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loader = null;
             _extraLoader = null;
-            // Loading left large buffers behind; hand them back now, on the loading screen's last frame, rather than
+            // Loading left large buffers behind; hand them back now, before the game's first frame, rather than
             // carry them into play (or pay for a full collection in the middle of it). Aggressive also returns the
             // memory they took to the system instead of keeping it committed for a heap that won't grow that big again.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
