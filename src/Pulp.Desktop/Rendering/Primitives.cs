@@ -20,9 +20,7 @@ internal sealed class Primitives : IDisposable
     /// waits for the vector renderer on the main thread.</param>
     public Primitives(GraphicsDevice device, ArtCache cache)
     {
-        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        White.SetData(new[] { XnaColor.White });
-        Round = new Texture2D(device, RoundSize, RoundSize, false, SurfaceFormat.Color);
+        White = BgraTextures.Create(device, 1, 1, [255, 255, 255, 255], bgra: true);
         byte[] pixels;
         try
         {
@@ -33,7 +31,7 @@ internal sealed class Primitives : IDisposable
             pixels = new byte[RoundSize * RoundSize * 4];
             Array.Fill(pixels, (byte)255);
         }
-        Round.SetData(pixels);
+        Round = BgraTextures.Create(device, RoundSize, RoundSize, pixels, bgra: false);
     }
 
     public Texture2D White { get; }

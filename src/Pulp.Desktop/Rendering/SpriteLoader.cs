@@ -12,7 +12,7 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape);
+    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, bool Bgra);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -59,8 +59,12 @@ internal sealed class SpriteLoader
                 if (pixels != null) _pool.Return(pixels);
                 pixels = null;
             }
-            // Scanning the pixels for opaque areas is work the upload thread needn't do.
-            _done.Enqueue(new Done(s, w, h, pixels, SpriteTextures.Shape.Of(pixels, w, h)));
+            // Scanning the pixels for opaque areas and putting them in the texture's order is work the upload thread
+            // needn't do.
+            var shape = SpriteTextures.Shape.Of(pixels, w, h);
+            bool bgra = pixels != null && BgraTextures.Available;
+            if (bgra) BgraTextures.Swizzle(pixels.AsSpan(0, w * h * 4));
+            _done.Enqueue(new Done(s, w, h, pixels, shape, bgra));
         }));
     }
 
@@ -80,7 +84,7 @@ internal sealed class SpriteLoader
         long start = Stopwatch.GetTimestamp();
         while (_done.TryDequeue(out var d))
         {
-            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape);
+            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape, d.Bgra);
             if (d.Pixels != null) _pool.Return(d.Pixels);
             _waiting.Release(PooledLength(d.Width, d.Height));
             _uploaded++;

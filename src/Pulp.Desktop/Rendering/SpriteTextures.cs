@@ -107,9 +107,10 @@ internal sealed class SpriteTextures : IDisposable
         return true;
     }
 
-    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read.</summary>
+    /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read,
+    /// and they may be reordered in place.</summary>
     public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale) =>
-        Put(sprite, w, h, pixels, scale, Shape.Of(pixels, w, h));
+        Put(sprite, w, h, pixels, scale, Shape.Of(pixels, w, h), bgra: false);
 
     /// <summary>What drawing needs to know of a picture's pixels besides the texture; worked out where they are made.</summary>
     public readonly record struct Shape(bool Opaque, System.Drawing.RectangleF Solid)
@@ -118,16 +119,11 @@ internal sealed class SpriteTextures : IDisposable
             pixels == null ? default : new Shape(OpaqueInside(pixels, w, h), SolidArea(pixels, w, h));
     }
 
-    /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out (off this thread).</summary>
-    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale, Shape shape)
+    /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out and,
+    /// when <paramref name="bgra"/> is set, the pixels put in blue-green-red-alpha order (both off this thread).</summary>
+    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale, Shape shape, bool bgra)
     {
-        Texture2D texture;
-        if (pixels == null) texture = Empty();
-        else
-        {
-            texture = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels, 0, w * h * 4);
-        }
+        var texture = pixels == null ? Empty() : BgraTextures.Create(_device, w, h, pixels, bgra);
         if (_entries.TryGetValue(sprite, out var old))
         {
             if (old.Texture != _empty) old.Texture.Dispose();

@@ -26,6 +26,8 @@ internal sealed class TextDrawer : IDisposable
     private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
     private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _ringSources = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _pages = new();
+    private GraphicsDevice? _device;
 
     public TextDrawer(byte[] regular, byte[] bold)
     {
@@ -38,6 +40,36 @@ internal sealed class TextDrawer : IDisposable
         _bold.AddFont(bold.Length > 0 ? bold : regular);
         _regularData = regular;
         _boldData = bold.Length > 0 ? bold : regular;
+    }
+
+    /// <summary>
+    /// Gives every glyph page from now on the pixel order of the art (see <see cref="BgraTextures"/>), so text takes the
+    /// software renderer's fast path too. Called on the main thread once the graphics device exists, before any text
+    /// is drawn: the font systems are made earlier, off this thread, where there is no device to make pages with.
+    /// </summary>
+    public void Attach(GraphicsDevice device)
+    {
+        if (_device != null || !BgraTextures.Available) return;
+        _device = device;
+        UsePages(_regular, AtlasSize);
+        UsePages(_bold, AtlasSize);
+        foreach (var ((_, _, large), system) in _outlines) UsePages(system, large ? OutlineAtlasSize * 2 : OutlineAtlasSize);
+    }
+
+    // The font library makes a page when it first needs one, and another when one is full: it is handed ours first.
+    private void UsePages(FontSystem system, int side)
+    {
+        if (_device == null) return;
+        system.SetFontAtlas(NewPage(side));
+        system.CurrentAtlasFull += (_, _) => system.SetFontAtlas(NewPage(side));
+    }
+
+    private FontAtlas NewPage(int side)
+    {
+        var texture = new Texture2D(_device!, side, side, false, SurfaceFormat.Color);
+        BgraTextures.Reorder(texture);
+        _pages.Add(texture);
+        return new FontAtlas(side, side, 256, texture);
     }
 
     /// <summary>The outline font for a width in glyph pixels (whole pixels, so widths share atlases).</summary>
@@ -53,6 +85,7 @@ internal sealed class TextDrawer : IDisposable
             system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
             system.AddFont(bold ? _boldData : _regularData);
             _outlines[(bold, radius, large)] = system;
+            UsePages(system, side);
         }
         return system.GetFont(glyphSize);
     }
@@ -233,5 +266,7 @@ internal sealed class TextDrawer : IDisposable
         _bold.Dispose();
         foreach (var system in _outlines.Values) system.Dispose();
         foreach (var source in _ringSources.Values) (source as IDisposable)?.Dispose();
+        // The font library leaves its pages to the device; these are ours.
+        foreach (var page in _pages) page.Dispose();
     }
 }

@@ -109,6 +109,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        BgraTextures.Start();
         _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
         _shapes = new Primitives(GraphicsDevice, cache);
@@ -142,6 +143,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _session = start.Session;
         _started = true;
         _text = start.Text;
+        _text.Attach(GraphicsDevice);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
         _loadingScreen.Text = _text;
         var runtime = _session.Runtime;
@@ -313,6 +315,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             _target?.Dispose();
             _target = new RenderTarget2D(device, _box.Width, _box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                 RenderTargetUsage.PreserveContents);
+            // In the window's pixel order, so the renderer takes the same paths as for the window and the
+            // screenshot comes out exactly as the window shows it.
+            BgraTextures.Reorder(_target);
         }
         _renderer.Scale = _box.Scale;
         device.SetRenderTarget(_target);

@@ -164,7 +164,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("540x960")]
     [InlineData("700x1300")]
     [InlineData("900x900")]
-    public void A_screenshot_is_exactly_what_the_window_shows_and_the_bars_show_the_backdrop_darkened(string window)
+    public void A_screenshot_is_exactly_what_the_window_shows_in_the_art_s_colours_and_the_bars_show_the_backdrop_darkened(string window)
     {
         var env = new Dictionary<string, string> { [global::Pulp.Desktop.Window.PulpGame.WindowCaptureVariable] = _dir["window.png"] };
         var r = PulpProcess.Run(true, env, "--data-dir", _dir["data"], "--seed", "3", "--window", window, "--frames", "40",
@@ -176,6 +176,28 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal((size[0], size[1]), (whole.Width, whole.Height));
         var box = global::Pulp.Desktop.Window.Letterbox.Fit(whole.Width, whole.Height);
         Assert.Equal((box.Width, box.Height), (shot.Width, shot.Height));
+
+        // Textures are kept in the window's blue-first pixel order: red and blue must not have traded places on the
+        // way. The wall behind the menu is teal, the wooden counter at the bottom brown.
+        float k = shot.Width / 540f;
+        (double R, double B) Mean(int x0, int y0, int x1, int y1)
+        {
+            double r = 0, b = 0;
+            int n = 0;
+            for (int y = (int)(y0 * k); y < (int)(y1 * k); y += 2)
+            for (int x = (int)(x0 * k); x < (int)(x1 * k); x += 2)
+            {
+                var c = shot.GetPixel(x, y);
+                r += c.Red;
+                b += c.Blue;
+                n++;
+            }
+            return (r / n, b / n);
+        }
+        var wall = Mean(0, 150, 60, 500);
+        var counter = Mean(200, 800, 500, 900);
+        Assert.True(wall.B > wall.R + 30, $"the wall is teal, not {wall}");
+        Assert.True(counter.R > counter.B + 25, $"the counter is brown, not {counter}");
 
         // Identical where the picture fills the window. Offset into a letterbox the window's rows are counted from the
         // other edge than the target's, so texture samples can round one step apart: a level of 1 or 2 on smooth art,

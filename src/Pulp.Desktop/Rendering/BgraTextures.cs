@@ -1,0 +1,122 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Microsoft.Xna.Framework.Graphics;
+using Pulp.Engine.Diagnostics;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Textures kept in blue-green-red-alpha order, the order of the window's own pixels. Mesa's software renderer has a
+/// fast path for textured quads (whole rows in 8-bit arithmetic instead of one pixel block at a time in floats) that it
+/// takes only for textures in that order, and with it a frame of the game's art costs about a quarter less. MonoGame's
+/// desktop build has no such texture format, so a texture is made as usual and its storage given again, in that order,
+/// through the same GL entry points MonoGame itself uses. To MonoGame the texture still holds red-green-blue-alpha
+/// (the driver converts whatever it writes or reads back); only <see cref="Create"/> hands over pixels already in
+/// blue-green-red-alpha order. Where the GL entry points or MonoGame's texture handle can't be had, textures stay as
+/// MonoGame makes them.
+/// </summary>
+internal static unsafe class BgraTextures
+{
+    private const int Texture2DTarget = 0x0DE1, TextureBinding2D = 0x8069, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+
+    /// <summary>MonoGame's GL name of a texture; internal to MonoGame, so its presence is checked by a test.</summary>
+    internal static readonly FieldInfo? HandleField = typeof(Texture).GetField("glTexture", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    private static delegate* unmanaged<int, int, void> _bindTexture;
+    private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    private static volatile bool _available;
+
+    /// <summary>True once <see cref="Start"/> found what keeping textures in blue-green-red-alpha order needs.</summary>
+    public static bool Available => _available;
+
+    /// <summary>Looks the GL entry points up; called on the main thread once the graphics device exists.</summary>
+    public static void Start()
+    {
+        if (!_available) _available = Load();
+    }
+
+    private static bool Load()
+    {
+        if (HandleField == null)
+        {
+            Log.Info("textures: MonoGame's texture handle isn't where it was, so textures keep MonoGame's pixel order");
+            return false;
+        }
+        // SDL made the GL context and is what MonoGame asks for GL functions, so it answers for the same driver.
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        nint sdl = 0;
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out sdl)) break;
+        if (sdl == 0 || !NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var getProc)) return false;
+        var get = (delegate* unmanaged<byte*, nint>)getProc;
+        nint Proc(ReadOnlySpan<byte> name)
+        {
+            fixed (byte* p = name) return get(p);
+        }
+        nint bind = Proc("glBindTexture\0"u8), query = Proc("glGetIntegerv\0"u8), image = Proc("glTexImage2D\0"u8);
+        if (bind == 0 || query == 0 || image == 0) return false;
+        _bindTexture = (delegate* unmanaged<int, int, void>)bind;
+        _getIntegerv = (delegate* unmanaged<int, int*, void>)query;
+        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
+        return true;
+    }
+
+    /// <summary>
+    /// A texture of <paramref name="w"/> × <paramref name="h"/> from the first w·h·4 bytes of <paramref name="pixels"/>,
+    /// which are in blue-green-red-alpha order when <paramref name="bgra"/> is set (made so by <see cref="Swizzle"/>
+    /// while <see cref="Available"/>), red-green-blue-alpha otherwise. The pixels may be reordered in place.
+    /// </summary>
+    public static Texture2D Create(GraphicsDevice device, int w, int h, byte[] pixels, bool bgra)
+    {
+        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        int length = w * h * 4;
+        var span = pixels.AsSpan(0, length);
+        if (Available)
+        {
+            if (!bgra) Swizzle(span);
+            if (Store(texture, w, h, pixels)) return texture;
+            Swizzle(span);
+        }
+        else if (bgra) Swizzle(span);
+        texture.SetData(pixels, 0, length);
+        return texture;
+    }
+
+    /// <summary>Gives a texture (a glyph page, a render target) new, undefined storage in blue-green-red-alpha order,
+    /// before anything is written to it; MonoGame's own writes and reads are converted by the driver from then on.</summary>
+    public static void Reorder(Texture2D texture)
+    {
+        if (Available) Store(texture, texture.Width, texture.Height, null);
+    }
+
+    private static bool Store(Texture2D texture, int w, int h, byte[]? bgra)
+    {
+        if (HandleField!.GetValue(texture) is not int name || name == 0) return false;
+        int previous;
+        _getIntegerv(TextureBinding2D, &previous);
+        _bindTexture(Texture2DTarget, name);
+        fixed (byte* p = bgra) _texImage2D(Texture2DTarget, 0, Rgba, w, h, 0, Bgra, UnsignedByte, p);
+        // MonoGame remembers what it bound; leave it so.
+        _bindTexture(Texture2DTarget, previous);
+        return true;
+    }
+
+    /// <summary>Swaps the first and third byte of every pixel: red-green-blue-alpha to blue-green-red-alpha and back.</summary>
+    public static void Swizzle(Span<byte> pixels)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            for (; i + 16 <= pixels.Length; i += 16)
+            {
+                var v = Vector128.Create((ReadOnlySpan<byte>)pixels.Slice(i, 16));
+                Vector128.Shuffle(v, order).CopyTo(pixels.Slice(i, 16));
+            }
+        }
+        for (; i + 4 <= pixels.Length; i += 4) (pixels[i], pixels[i + 2]) = (pixels[i + 2], pixels[i]);
+    }
+}
