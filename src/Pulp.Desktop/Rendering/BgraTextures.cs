@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Engine.Diagnostics;
@@ -9,59 +8,29 @@ namespace Pulp.Desktop.Rendering;
 /// <summary>
 /// Textures kept in blue-green-red-alpha order, the order of the window's own pixels. Mesa's software renderer has a
 /// fast path for textured quads (whole rows in 8-bit arithmetic instead of one pixel block at a time in floats) that it
-/// takes only for textures in that order, and with it a frame of the game's art costs about a quarter less. MonoGame's
+/// takes only for textures in that order, and with it a frame of the game's art costs a fifth to a third less. MonoGame's
 /// desktop build has no such texture format, so a texture is made as usual and its storage given again, in that order,
-/// through the same GL entry points MonoGame itself uses. To MonoGame the texture still holds red-green-blue-alpha
+/// through GL (<see cref="GlFunctions"/>). To MonoGame the texture still holds red-green-blue-alpha
 /// (the driver converts whatever it writes or reads back); only <see cref="Create"/> hands over pixels already in
 /// blue-green-red-alpha order. Where the GL entry points or MonoGame's texture handle can't be had, textures stay as
 /// MonoGame makes them.
 /// </summary>
 internal static unsafe class BgraTextures
 {
-    private const int Texture2DTarget = 0x0DE1, TextureBinding2D = 0x8069, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
-
     /// <summary>MonoGame's GL name of a texture; internal to MonoGame, so its presence is checked by a test.</summary>
     internal static readonly FieldInfo? HandleField = typeof(Texture).GetField("glTexture", BindingFlags.NonPublic | BindingFlags.Instance);
 
-    private static delegate* unmanaged<int, int, void> _bindTexture;
-    private static delegate* unmanaged<int, int*, void> _getIntegerv;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static volatile bool _available;
 
     /// <summary>True once <see cref="Start"/> found what keeping textures in blue-green-red-alpha order needs.</summary>
     public static bool Available => _available;
 
-    /// <summary>Looks the GL entry points up; called on the main thread once the graphics device exists.</summary>
+    /// <summary>Called on the main thread once the graphics device exists and <see cref="GlFunctions"/> are loaded.</summary>
     public static void Start()
     {
-        if (!_available) _available = Load();
-    }
-
-    private static bool Load()
-    {
-        if (HandleField == null)
-        {
-            Log.Info("textures: MonoGame's texture handle isn't where it was, so textures keep MonoGame's pixel order");
-            return false;
-        }
-        // SDL made the GL context and is what MonoGame asks for GL functions, so it answers for the same driver.
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        nint sdl = 0;
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out sdl)) break;
-        if (sdl == 0 || !NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var getProc)) return false;
-        var get = (delegate* unmanaged<byte*, nint>)getProc;
-        nint Proc(ReadOnlySpan<byte> name)
-        {
-            fixed (byte* p = name) return get(p);
-        }
-        nint bind = Proc("glBindTexture\0"u8), query = Proc("glGetIntegerv\0"u8), image = Proc("glTexImage2D\0"u8);
-        if (bind == 0 || query == 0 || image == 0) return false;
-        _bindTexture = (delegate* unmanaged<int, int, void>)bind;
-        _getIntegerv = (delegate* unmanaged<int, int*, void>)query;
-        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-        return true;
+        if (_available) return;
+        if (HandleField == null) Log.Info("textures: MonoGame's texture handle isn't where it was, so textures keep MonoGame's pixel order");
+        _available = HandleField != null && GlFunctions.Loaded;
     }
 
     /// <summary>
@@ -95,12 +64,12 @@ internal static unsafe class BgraTextures
     private static bool Store(Texture2D texture, int w, int h, byte[]? bgra)
     {
         if (HandleField!.GetValue(texture) is not int name || name == 0) return false;
-        int previous;
-        _getIntegerv(TextureBinding2D, &previous);
-        _bindTexture(Texture2DTarget, name);
-        fixed (byte* p = bgra) _texImage2D(Texture2DTarget, 0, Rgba, w, h, 0, Bgra, UnsignedByte, p);
+        int previous = GlFunctions.GetInteger(GlFunctions.TextureBinding2D);
+        GlFunctions.BindTexture(GlFunctions.Texture2DTarget, name);
+        fixed (byte* p = bgra)
+            GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.Rgba, w, h, GlFunctions.Bgra, GlFunctions.UnsignedByte, p);
         // MonoGame remembers what it bound; leave it so.
-        _bindTexture(Texture2DTarget, previous);
+        GlFunctions.BindTexture(GlFunctions.Texture2DTarget, previous);
         return true;
     }
 

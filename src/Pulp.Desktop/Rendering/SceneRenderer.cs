@@ -210,6 +210,9 @@ internal sealed class SceneRenderer
             FillLastFrame += strips > 0 ? _stripArea : strips == 0 ? (double)picture.Width * picture.Height : 0;
         }
         _batch.End();
+        // The software renderer starts on the backdrop (all of it on its fast path) while the rest is being prepared,
+        // instead of drawing everything once the frame is presented: a few percent off a frame.
+        GlFunctions.Flush();
 
         _sampler = SamplerState.LinearClamp;
         _blend = BlendState.AlphaBlend;

@@ -109,6 +109,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        GlFunctions.Load();
         BgraTextures.Start();
         _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);

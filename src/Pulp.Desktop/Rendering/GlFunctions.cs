@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// The few GL entry points the renderer calls itself, beside MonoGame: looked up through SDL, which made the GL context
+/// and is what MonoGame asks for its own, so they answer for the same driver. Main thread only, once the graphics
+/// device exists.
+/// </summary>
+internal static unsafe class GlFunctions
+{
+    public const int Texture2DTarget = 0x0DE1, TextureBinding2D = 0x8069, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+
+    private static delegate* unmanaged<int, int, void> _bindTexture;
+    private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    private static delegate* unmanaged<void> _flush;
+
+    /// <summary>True once <see cref="Load"/> found them all.</summary>
+    public static bool Loaded { get; private set; }
+
+    /// <summary>Looks the entry points up; false (and nothing to call) where SDL or one of them can't be had.</summary>
+    public static bool Load()
+    {
+        if (Loaded) return true;
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        nint sdl = 0;
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out sdl)) break;
+        if (sdl == 0 || !NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var getProc)) return false;
+        var get = (delegate* unmanaged<byte*, nint>)getProc;
+        nint Proc(ReadOnlySpan<byte> name)
+        {
+            fixed (byte* p = name) return get(p);
+        }
+        nint bind = Proc("glBindTexture\0"u8), query = Proc("glGetIntegerv\0"u8), image = Proc("glTexImage2D\0"u8);
+        nint flush = Proc("glFlush\0"u8);
+        if (bind == 0 || query == 0 || image == 0 || flush == 0) return false;
+        _bindTexture = (delegate* unmanaged<int, int, void>)bind;
+        _getIntegerv = (delegate* unmanaged<int, int*, void>)query;
+        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
+        _flush = (delegate* unmanaged<void>)flush;
+        Loaded = true;
+        return true;
+    }
+
+    public static void BindTexture(int target, int texture) => _bindTexture(target, texture);
+
+    public static int GetInteger(int name)
+    {
+        int value;
+        _getIntegerv(name, &value);
+        return value;
+    }
+
+    public static void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type, void* pixels) =>
+        _texImage2D(target, level, internalFormat, width, height, 0, format, type, pixels);
+
+    /// <summary>Hands what was drawn so far to the driver without waiting for it (does nothing before <see cref="Load"/>).</summary>
+    public static void Flush()
+    {
+        if (Loaded) _flush();
+    }
+}
