@@ -66,23 +66,36 @@ internal sealed class SceneRenderer
     /// <summary>How dark the letterbox bars show the backdrop (1 = as bright as the picture).</summary>
     public const float BarShade = 0.4f;
 
+    // Every combination of states the scene renderer draws with; those of a menu's first frame (the backdrop drawn
+    // opaque, then everything blended) come first.
+    private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored)[] States =
+    [
+        (BlendState.Opaque, SamplerState.PointClamp, false), (BlendState.AlphaBlend, SamplerState.LinearClamp, false),
+        (BlendState.Opaque, SamplerState.LinearClamp, false), (BlendState.Opaque, SamplerState.PointClamp, true),
+        (BlendState.Opaque, SamplerState.LinearClamp, true), (BlendState.AlphaBlend, SamplerState.LinearClamp, true),
+    ];
+
+    /// <summary>How many state combinations <see cref="WarmStates"/> knows.</summary>
+    public static int StateCount => States.Length;
+
+    /// <summary>How many of them, from the first, a menu's first frame draws with.</summary>
+    public const int FirstFrameStates = 2;
+
     /// <summary>
     /// The software renderer builds a pipeline for each combination of states the first time it draws with it, which
-    /// takes long enough to show as a stall: this draws one see-through pixel at the target's corner with each
-    /// combination the scene renderer uses, before anything else is drawn over it.
+    /// takes long enough to show as a stall: this draws one see-through pixel at the target's corner with
+    /// <paramref name="count"/> of the combinations the scene renderer uses, from <paramref name="from"/> on, before
+    /// anything else is drawn over it (a frame's backdrop or bars cover the corner).
     /// </summary>
-    public static void WarmStates(GraphicsDevice device, SpriteQueue batch, Primitives shapes)
+    public static void WarmStates(GraphicsDevice device, SpriteQueue batch, Primitives shapes, int from, int count)
     {
         var corner = new RectF(0, 0, 1, 1);
         var clear = new XnaColor(0, 0, 0, 0);
-        foreach (var (blend, sampler) in (ReadOnlySpan<(BlendState, SamplerState)>)
-                 [(BlendState.Opaque, SamplerState.PointClamp), (BlendState.Opaque, SamplerState.LinearClamp), (BlendState.AlphaBlend, SamplerState.LinearClamp)])
+        for (int i = from; i < Math.Min(States.Length, from + count); i++)
         {
-            batch.Begin(blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
-            shapes.Rect(batch, corner, clear);
-            batch.End();
-            device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
-            batch.Begin(blend, sampler, DepthStencilState.None, Scissored);
+            var (blend, sampler, scissored) = States[i];
+            if (scissored) device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
+            batch.Begin(blend, sampler, DepthStencilState.None, scissored ? Scissored : RasterizerState.CullNone);
             shapes.Rect(batch, corner, clear);
             batch.End();
         }

@@ -126,8 +126,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
         _loader = new SpriteLoader(_textures, sprites);
-        // While the workers read the art: nothing else needs this thread until the first frame.
-        SceneRenderer.WarmStates(GraphicsDevice, _batch, _shapes);
+        // While the workers read the art: nothing else needs this thread until the first frame. Only what the first
+        // frame draws with, though: the rest are warmed one a frame after it, so they don't hold up the art's uploads.
+        SceneRenderer.WarmStates(GraphicsDevice, _batch, _shapes, 0, SceneRenderer.FirstFrameStates);
+        _statesWarmed = SceneRenderer.FirstFrameStates;
     }
 
     /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
@@ -163,13 +165,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
-    // Uploads a loading frame may spend. Each loading frame also draws and presents the loading screen, which on a
-    // software renderer costs about as much as a few pictures; fewer, longer frames get the art in sooner, and the
-    // bar still moves several times while it loads.
+    // Uploads one pass of the loop may spend while loading.
     private const double LoadingUploadMs = 40;
+
+    // After the first loading frame, the loading screen is drawn again only this often: on a software renderer each
+    // one costs as much as a few pictures' uploads (some 30 ms at 1080×1920), so a warm start goes from the first
+    // loading frame straight to the first playable one, and a cold start's bar still moves a few times a second.
+    private static readonly TimeSpan LoadingFrameEvery = TimeSpan.FromMilliseconds(200);
+    private TimeSpan _loadingShownAt = TimeSpan.MinValue;
 
     private SpriteLoader? _extraLoader;
     private bool _textWarm;
+    private int _statesWarmed;
 
     // Glyph rendering ahead a frame may spend, in the menu's first frames: well inside a frame at any refresh rate.
     private const double WarmTextMs = 3;
@@ -195,7 +202,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         if (!_started && !TryStart())
         {
+            int before = _loader?.Uploaded ?? 0;
             _loader?.Pump(_textures, LoadingUploadMs);
+            HoldLoadingScreen(before == (_loader?.Uploaded ?? 0));
             return;
         }
         if (_session.StopRequested) { Exit(); return; }
@@ -206,9 +215,14 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_loader != null)
         {
+            int before = _loader.Uploaded + (_extraLoader?.Uploaded ?? 0);
             bool done = _loader.Pump(_textures, LoadingUploadMs);
             if (_extraLoader != null) done &= _extraLoader.Pump(_textures, LoadingUploadMs / 3);
-            if (!done) return;
+            if (!done)
+            {
+                HoldLoadingScreen(before == _loader.Uploaded + (_extraLoader?.Uploaded ?? 0));
+                return;
+            }
             Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loader = null;
@@ -249,6 +263,15 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_session.Driver.Finished) _exitAfterDraw = true;
     }
 
+    /// <summary>While loading: skips drawing the loading screen again until it is due, and rests a moment when the
+    /// workers had nothing ready, rather than spin.</summary>
+    private void HoldLoadingScreen(bool idle)
+    {
+        if (_loadingShownAt == TimeSpan.MinValue || _clock.Elapsed - _loadingShownAt >= LoadingFrameEvery) return;
+        SuppressDraw();
+        if (idle) Thread.Sleep(1);
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         UpdateLayout();
@@ -262,11 +285,14 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             device.Clear(Bars);
             device.Viewport = new Viewport(picture);
             _loadingScreen.Draw(_box.Scale, _loader?.Progress ?? 0f);
+            _loadingShownAt = _clock.Elapsed;
             device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
         }
         else
         {
             // Straight onto the back buffer; only screenshots go through a render target.
+            if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
+                SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Scale = _box.Scale;
             _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
             if (_firstPlayable && !_textWarm) _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
