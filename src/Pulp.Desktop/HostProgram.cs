@@ -200,6 +200,8 @@ public static class HostProgram
                 {
                     // The fonts (found and parsed into their font systems), and the saved store with the scene, are made
                     // on other threads while the window opens.
+                    var settings = HostSettings.Load(dataDir);
+                    var window = WindowHost.InitialSize(options, settings);
                     var fonts = Task.Run(() =>
                     {
                         if (!FontLocator.TryFind(new FontFileCache(FontFileCache.DefaultDirectory), out var regular, out var bold, out var found))
@@ -212,9 +214,14 @@ public static class HostProgram
                     {
                         var text = await fonts.ConfigureAwait(false);
                         var made = await prepared.ConfigureAwait(false);
-                        return text != null ? new GameStart(made, text) : null;
+                        if (text == null) return null;
+                        // The first frame's glyphs are rendered while the window opens and the art uploads. The texts
+                        // are read here, before the main thread runs the scene; the picture's scale is the window's.
+                        float scale = Window.Letterbox.Fit(window.X, window.Y).Scale;
+                        _ = text.PrepareAhead(Rendering.SceneRenderer.FirstFrameTexts(made.Runtime.Scene, scale));
+                        return new GameStart(made, text);
                     });
-                    code = WindowHost.Run(options, dataDir, start, perf, stderr);
+                    code = WindowHost.Run(options, dataDir, settings, start, perf, stderr);
                 }
             }
             catch (InputScriptException e)

@@ -126,11 +126,7 @@ internal sealed class SceneRenderer
             var go = objects[shownPass ? _warmed : _warmed - objects.Count];
             if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
             string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go));
-            var rect = go.GetComponent<UiRect>();
-            bool world = rect == null || !rect.IsOnCanvas;
-            float worldScale = MathF.Abs(go.Transform.LossyScale.Y);
-            float size = text.FontSize * Scale * (world && worldScale > 0f ? worldScale : 1f);
-            float outline = text.OutlineWidth * Scale;
+            var (size, outline) = RestingSize(go, text, Scale);
             _text.Warm(_batch, chars, size, text.Bold, outline);
             if (HasAncestor<UiButton>(go))
             {
@@ -140,6 +136,34 @@ internal sealed class SceneRenderer
         }
         _batch.Discard();
         return _warmed >= total;
+    }
+
+    /// <summary>The size and outline width, in picture pixels, a text is drawn at while it rests (not pressed or
+    /// popping) in a picture of <paramref name="scale"/>: a text in the world is as large as its object is scaled.</summary>
+    internal static (float Size, float Outline) RestingSize(GameObject go, UiText text, float scale)
+    {
+        var rect = go.GetComponent<UiRect>();
+        bool world = rect == null || !rect.IsOnCanvas;
+        float worldScale = MathF.Abs(go.Transform.LossyScale.Y);
+        float k = world && worldScale > 0f ? worldScale : 1f;
+        return (text.FontSize * scale * k, text.OutlineWidth * scale * k);
+    }
+
+    /// <summary>
+    /// The texts a first frame of <paramref name="scene"/> draws, as the drawer needs them to render their glyphs ahead
+    /// (<see cref="TextDrawer.PrepareAhead"/>): read on the thread that built the scene, before anything runs it.
+    /// </summary>
+    public static List<TextDrawer.TextSize> FirstFrameTexts(Scene scene, float scale)
+    {
+        var texts = new List<TextDrawer.TextSize>();
+        foreach (var go in scene.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<UiText>() is not { } text || !text.IsActiveAndEnabled) continue;
+            var (size, outline) = RestingSize(go, text, scale);
+            bool ringed = text.OutlineColor.A > 0.003f && outline > 0f;
+            texts.Add(new TextDrawer.TextSize(text.Text, size, text.Bold, ringed ? outline : 0f));
+        }
+        return texts;
     }
 
     // A label's own text, digits for a counter, and capitals for an animated word in capitals (a callout), whose

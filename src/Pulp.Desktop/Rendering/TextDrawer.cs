@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
+using Pulp.Desktop.Text;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -24,7 +25,10 @@ internal sealed class TextDrawer : IDisposable
     private readonly FontSystem _bold;
     private readonly byte[] _regularData, _boldData;
     private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
-    private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _ringSources = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _faces = new(ReferenceEqualityComparer.Instance);
+    private readonly PreparedGlyphs _prepared = new();
+    private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Stb =
+        new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _pages = new();
     private GraphicsDevice? _device;
@@ -33,13 +37,14 @@ internal sealed class TextDrawer : IDisposable
     {
         // Square pages that hold the glyphs of every size the game uses in one page per font at either window size;
         // anything more gets its page while the glyphs are rendered ahead in the first frames, not mid-game.
-        var settings = new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize };
-        _regular = new FontSystem(settings);
-        _regular.AddFont(regular);
-        _bold = new FontSystem(settings);
-        _bold.AddFont(bold.Length > 0 ? bold : regular);
         _regularData = regular;
         _boldData = bold.Length > 0 ? bold : regular;
+        _regular = new FontSystem(new FontSystemSettings
+            { TextureWidth = AtlasSize, TextureHeight = AtlasSize, FontLoader = new FaceLoader(0, false, _faces, _prepared) });
+        _regular.AddFont(_regularData);
+        _bold = new FontSystem(new FontSystemSettings
+            { TextureWidth = AtlasSize, TextureHeight = AtlasSize, FontLoader = new FaceLoader(0, true, _faces, _prepared) });
+        _bold.AddFont(_boldData);
     }
 
     /// <summary>
@@ -81,7 +86,7 @@ internal sealed class TextDrawer : IDisposable
         if (!_outlines.TryGetValue((bold, radius, large), out var system))
         {
             int side = large ? OutlineAtlasSize * 2 : OutlineAtlasSize;
-            var loader = new RingLoader(radius, _ringSources);
+            var loader = new FaceLoader(radius, bold, _faces, _prepared);
             system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
             system.AddFont(bold ? _boldData : _regularData);
             _outlines[(bold, radius, large)] = system;
@@ -91,34 +96,109 @@ internal sealed class TextDrawer : IDisposable
     }
 
     /// <summary>
-    /// Loads fonts whose glyphs are outline rings (see <see cref="Text.OutlineFontSource"/>). Every ring width of a
-    /// face reads the glyphs of one parsed copy of it, kept in <c>sources</c>: parsing the font file again for each new
+    /// Loads a face of the font, or its outline rings (see <see cref="Text.OutlineFontSource"/>) when the radius is above
+    /// 0, through <see cref="PreparedFontSource"/> so glyphs rasterized ahead are taken. Every font system of a face
+    /// reads the glyphs of one parsed copy of it, kept in <c>faces</c>: parsing the font file again for each new ring
     /// width took a few milliseconds of the first frames.
     /// </summary>
-    private sealed class RingLoader : FontStashSharp.Interfaces.IFontLoader
+    private sealed class FaceLoader : FontStashSharp.Interfaces.IFontLoader
     {
-        private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Inner =
-            new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
-
         private readonly int _radius;
-        private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _sources;
+        private readonly bool _bold;
+        private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _faces;
+        private readonly PreparedGlyphs _prepared;
 
-        public RingLoader(int radius, Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> sources)
+        public FaceLoader(int radius, bool bold, Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> faces, PreparedGlyphs prepared)
         {
             _radius = radius;
-            _sources = sources;
+            _bold = bold;
+            _faces = faces;
+            _prepared = prepared;
         }
 
         public FontStashSharp.Interfaces.IFontSource Load(byte[] data)
         {
-            if (!_sources.TryGetValue(data, out var inner))
+            if (!_faces.TryGetValue(data, out var face))
             {
-                inner = Inner.Load(data);
-                _sources[data] = inner;
+                face = Stb.Load(data);
+                _faces[data] = face;
             }
-            return new Text.OutlineFontSource(inner, _radius, ownsInner: false);
+            // The parsed face is the drawer's to dispose; a ring source is its font system's.
+            return _radius > 0
+                ? new PreparedFontSource(new Text.OutlineFontSource(face, _radius, ownsInner: false), _prepared, _bold, _radius)
+                : new PreparedFontSource(face, _prepared, _bold, 0, ownsInner: false);
         }
     }
+
+    /// <summary>A text as the first frame draws it: its characters, size and outline width in picture pixels.</summary>
+    public readonly record struct TextSize(string Chars, float PixelSize, bool Bold, float OutlinePx);
+
+    /// <summary>
+    /// Rasterizes the glyphs of <paramref name="texts"/> on a worker, with its own parsed copies of the faces, for the
+    /// first frame to take instead of rasterizing them itself (a few dozen milliseconds of a start). Nothing waits for
+    /// it: a glyph the first frame needs before it is ready is rasterized there as before.
+    /// </summary>
+    public Task PrepareAhead(IReadOnlyList<TextSize> texts) => Task.Run(() =>
+    {
+        try
+        {
+            Prepare(texts);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Pulp.Engine.Diagnostics.Log.Warn("glyphs could not be rendered ahead: " + e.Message);
+        }
+    });
+
+    internal void Prepare(IReadOnlyList<TextSize> texts)
+    {
+        using var regular = Stb.Load(_regularData);
+        var bold = ReferenceEquals(_boldData, _regularData) ? null : Stb.Load(_boldData);
+        var rings = new Dictionary<(bool, int), Text.OutlineFontSource>();
+        try
+        {
+            foreach (var t in texts)
+            {
+                if (string.IsNullOrEmpty(t.Chars) || t.PixelSize < 1f) continue;
+                // As Draw picks the font and the ring for a text at rest.
+                float size = MathF.Max(4f, MathF.Round(t.PixelSize));
+                int radius = t.OutlinePx > 0f ? Math.Max(1, (int)MathF.Round(t.OutlinePx / (t.PixelSize / size))) : 0;
+                var face = t.Bold && bold != null ? bold : regular;
+                Text.OutlineFontSource? ring = null;
+                if (radius > 0 && !rings.TryGetValue((t.Bold, radius), out ring))
+                    rings[(t.Bold, radius)] = ring = new Text.OutlineFontSource(face, radius, ownsInner: false);
+                foreach (char c in t.Chars)
+                {
+                    if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || face.GetGlyphId(c) is not int glyph) continue;
+                    PrepareGlyph(face, t.Bold, 0, glyph, size);
+                    if (ring != null) PrepareGlyph(ring, t.Bold, radius, glyph, size);
+                }
+            }
+        }
+        finally
+        {
+            bold?.Dispose();
+        }
+    }
+
+    private void PrepareGlyph(FontStashSharp.Interfaces.IFontSource source, bool bold, int radius, int glyph, float size)
+    {
+        var key = new PreparedGlyphs.Key(bold, radius, glyph, size);
+        if (_prepared.Has(key)) return;
+        // The slot the font library asks the source to fill: the glyph's box at this size.
+        source.GetGlyphMetrics(glyph, size, out _, out int x0, out int y0, out int x1, out int y1);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var bitmap = new byte[w * h];
+        source.RasterizeGlyphBitmap(glyph, size, bitmap, 0, w, h, w);
+        _prepared.Add(key, w, h, bitmap);
+    }
+
+    /// <summary>The glyphs rendered ahead and not yet taken.</summary>
+    internal PreparedGlyphs Prepared => _prepared;
+
+    /// <summary>Drops glyphs rendered ahead that no text asked for (once the first frames are drawn).</summary>
+    public void ForgetPrepared() => _prepared.Clear();
 
     /// <summary>A font for <paramref name="pixelSize"/> picture pixels (rounded, so sizes share glyph caches).</summary>
     public SpriteFontBase Font(float pixelSize, bool bold) =>
@@ -265,7 +345,7 @@ internal sealed class TextDrawer : IDisposable
         _regular.Dispose();
         _bold.Dispose();
         foreach (var system in _outlines.Values) system.Dispose();
-        foreach (var source in _ringSources.Values) (source as IDisposable)?.Dispose();
+        foreach (var face in _faces.Values) face.Dispose();
         // The font library leaves its pages to the device; these are ours.
         foreach (var page in _pages) page.Dispose();
     }

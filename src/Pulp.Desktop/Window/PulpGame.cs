@@ -295,7 +295,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Scale = _box.Scale;
             _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
-            if (_firstPlayable && !_textWarm) _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
+            if (_firstPlayable && !_textWarm && (_textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs))) _text?.ForgetPrepared();
             if (!_firstPlayable)
             {
                 _firstPlayable = true;

@@ -11,10 +11,11 @@ namespace Pulp.Desktop.Window;
 internal static class WindowHost
 {
     /// <param name="start">The session and fonts being made on another thread; null when no font was found.</param>
-    public static int Run(HostOptions options, string dataDir, Task<GameStart?> start, PerfRecorder? perf, TextWriter stderr)
+    /// <param name="settings">The window settings saved last time, read by the caller before the start-up tasks began.</param>
+    public static int Run(HostOptions options, string dataDir, HostSettings settings, Task<GameStart?> start, PerfRecorder? perf,
+        TextWriter stderr)
     {
-        var settings = HostSettings.Load(dataDir);
-        var size = options.Window is { } w ? new Point(w.Width, w.Height) : new Point(settings.WindowWidth, settings.WindowHeight);
+        var size = InitialSize(options, settings);
         using var game = new PulpGame(options, start, perf, size);
         game.Run();
         // A set-up that failed throws here, as it would have before the window opened.
@@ -34,4 +35,8 @@ internal static class WindowHost
         if (game.ScriptError != null) throw game.ScriptError;
         return HostProgram.ExitOk;
     }
+
+    /// <summary>The size the window opens at.</summary>
+    public static Point InitialSize(HostOptions options, HostSettings settings) =>
+        options.Window is { } w ? new Point(w.Width, w.Height) : new Point(settings.WindowWidth, settings.WindowHeight);
 }
