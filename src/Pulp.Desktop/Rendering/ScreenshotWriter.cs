@@ -4,14 +4,17 @@ using SkiaSharp;
 
 namespace Pulp.Desktop.Rendering;
 
-/// <summary>Saves the picture's render target as a PNG of its pixel size.</summary>
+/// <summary>Saves the picture, cut out of a render target the frame was drawn into, as a PNG of its pixel size.</summary>
 internal static class ScreenshotWriter
 {
-    public static void Save(RenderTarget2D target, string path)
+    public static void Save(RenderTarget2D target, Microsoft.Xna.Framework.Rectangle picture, string path)
     {
-        var pixels = new byte[target.Width * target.Height * 4];
-        target.GetData(pixels);
-        Write(pixels, target.Width, target.Height, path);
+        var all = new byte[target.Width * target.Height * 4];
+        target.GetData(all);
+        var pixels = new byte[picture.Width * picture.Height * 4];
+        for (int y = 0; y < picture.Height; y++)
+            Buffer.BlockCopy(all, ((picture.Y + y) * target.Width + picture.X) * 4, pixels, y * picture.Width * 4, picture.Width * 4);
+        Write(pixels, picture.Width, picture.Height, path);
     }
 
     /// <summary>Saves a rectangle of the back buffer as drawn so far this frame (before it is presented).</summary>

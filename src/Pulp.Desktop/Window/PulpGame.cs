@@ -337,21 +337,24 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     {
         UpdateLayout();
         var device = GraphicsDevice;
-        if (_target == null || _target.Width != _box.Width || _target.Height != _box.Height)
+        // The whole window is drawn, bars and all, and the picture cut out of it: the software renderer's fast path
+        // works along rows from fixed points of the target, so only the same frame at the same place in a target of
+        // the same size comes out exactly as the window shows it.
+        if (_target == null || _target.Width != _backBuffer.X || _target.Height != _backBuffer.Y)
         {
             _target?.Dispose();
-            _target = new RenderTarget2D(device, _box.Width, _box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            _target = new RenderTarget2D(device, _backBuffer.X, _backBuffer.Y, false, SurfaceFormat.Color, DepthFormat.None, 0,
                 RenderTargetUsage.PreserveContents);
-            // In the window's pixel order, so the renderer takes the same paths as for the window and the
-            // screenshot comes out exactly as the window shows it.
+            // In the window's pixel order too, so the renderer takes the same paths as for the window.
             BgraTextures.Reorder(_target);
         }
         _renderer.Scale = _box.Scale;
         device.SetRenderTarget(_target);
-        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, new Rectangle(0, 0, _box.Width, _box.Height), _box.Width, _box.Height, Bars);
+        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height),
+            _backBuffer.X, _backBuffer.Y, Bars);
         device.SetRenderTarget(null);
-        ScreenshotWriter.Save(_target, path);
-        Log.Info($"screenshot {_target.Width}x{_target.Height} saved to {Path.GetFullPath(path)}");
+        ScreenshotWriter.Save(_target, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height), path);
+        Log.Info($"screenshot {_box.Width}x{_box.Height} saved to {Path.GetFullPath(path)}");
     }
 
     /// <summary>
