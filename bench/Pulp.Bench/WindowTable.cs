@@ -195,8 +195,13 @@ internal static class WindowTable
         sb.AppendLine();
         longRun.TryGetValue("frame_interval_ms_median", out double median);
         longRun.TryGetValue("frame_interval_ms_max", out double longest);
+        longRun.TryGetValue("frame_interval_max_update_ms", out double slowUpdate);
+        longRun.TryGetValue("frame_interval_max_draw_ms", out double slowDraw);
+        longRun.TryGetValue("frame_interval_max_present_ms", out double slowPresent);
         sb.AppendLine($"longest frame interval after warm-up in a {LongFrames}-frame autoplay at 540x960: {F(longest, " ms")} " +
-                      $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×)");
+                      $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×); " +
+                      $"its frame: update {F(slowUpdate, " ms")}, draw {F(slowDraw, " ms")}, present {F(slowPresent, " ms")}, " +
+                      $"the rest outside the frame");
         // The same measure of the empty window over as many frames: what the machine itself adds.
         longEmpty.TryGetValue("frame_interval_ms_median", out double emptyMedian);
         longEmpty.TryGetValue("frame_interval_ms_max", out double emptyLongest);

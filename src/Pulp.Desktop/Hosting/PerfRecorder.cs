@@ -22,6 +22,9 @@ public sealed class PerfRecorder
     private int _count;
     private readonly List<double> _intervals;
     private readonly List<double> _presents;
+    // What each interval's own frame spent updating, drawing and presenting, to tell a slow frame from a late one.
+    private readonly List<(double Update, double Draw, double Present)> _parts;
+    private double _lastUpdateMs, _lastDrawMs;
     private readonly int _gen0, _gen1, _gen2;
     private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent;
     private bool _inFrame, _presentPending, _playablePending;
@@ -37,6 +40,7 @@ public sealed class PerfRecorder
         _drawCalls = new int[n];
         _intervals = new List<double>(n);
         _presents = new List<double>(n);
+        _parts = new List<(double, double, double)>(n);
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
@@ -81,8 +85,9 @@ public sealed class PerfRecorder
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_updateTicks == 0) _updateTicks = now - _frameStart;
-        Add(_updateTicks * 1000.0 / Stopwatch.Frequency, (now - _frameStart - _updateTicks) * 1000.0 / Stopwatch.Frequency, alloc,
-            fillScreens, drawCalls);
+        _lastUpdateMs = _updateTicks * 1000.0 / Stopwatch.Frequency;
+        _lastDrawMs = (now - _frameStart - _updateTicks) * 1000.0 / Stopwatch.Frequency;
+        Add(_lastUpdateMs, _lastDrawMs, alloc, fillScreens, drawCalls);
         _drawEnd = now;
         _presentPending = true;
     }
@@ -103,8 +108,9 @@ public sealed class PerfRecorder
         if (_presentPending)
         {
             _presentPending = false;
-            _presents.Add((now - _drawEnd) * 1000.0 / Stopwatch.Frequency);
-            if (_lastPresent != 0) _intervals.Add((now - _lastPresent) * 1000.0 / Stopwatch.Frequency);
+            double present = (now - _drawEnd) * 1000.0 / Stopwatch.Frequency;
+            _presents.Add(present);
+            if (_lastPresent != 0) AddInterval((now - _lastPresent) * 1000.0 / Stopwatch.Frequency, _lastUpdateMs, _lastDrawMs, present);
             _lastPresent = now;
         }
     }
@@ -130,8 +136,12 @@ public sealed class PerfRecorder
         _count++;
     }
 
-    /// <summary>Records a present-to-present interval directly (tests).</summary>
-    public void AddInterval(double ms) => _intervals.Add(ms);
+    /// <summary>Records a present-to-present interval and what its frame spent on update, draw and present.</summary>
+    public void AddInterval(double ms, double updateMs = 0, double drawMs = 0, double presentMs = 0)
+    {
+        _intervals.Add(ms);
+        _parts.Add((updateMs, drawMs, presentMs));
+    }
 
     /// <summary>The summary as written to the file.</summary>
     public PerfSummary Summarize()
@@ -156,6 +166,10 @@ public sealed class PerfRecorder
         int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
         var intervals = new double[_intervals.Count - skip];
         _intervals.CopyTo(skip, intervals, 0, intervals.Length);
+        int slowest = -1;
+        for (int i = skip; i < _intervals.Count; i++)
+            if (slowest < 0 || _intervals[i] > _intervals[slowest]) slowest = i;
+        var parts = slowest >= 0 ? _parts[slowest] : default;
         Array.Sort(intervals);
         double presentSum = 0;
         foreach (var p in _presents) presentSum += p;
@@ -177,7 +191,10 @@ public sealed class PerfRecorder
             Percentile(updates, 0.99),
             _presents.Count == 0 ? 0 : presentSum / _presents.Count,
             _count == 0 ? 0 : fillSum / _count,
-            _count == 0 ? 0 : callSum / _count);
+            _count == 0 ? 0 : callSum / _count,
+            parts.Update,
+            parts.Draw,
+            parts.Present);
     }
 
     /// <summary>The process's largest resident set so far, in MiB.</summary>
@@ -223,6 +240,9 @@ public sealed class PerfRecorder
         w.WriteNumber("frame_interval_ms_median", Math.Round(s.FrameIntervalMedianMs, 4));
         w.WriteNumber("frame_interval_ms_p99", Math.Round(s.FrameIntervalP99Ms, 4));
         w.WriteNumber("frame_interval_ms_max", Math.Round(s.FrameIntervalMaxMs, 4));
+        w.WriteNumber("frame_interval_max_update_ms", Math.Round(s.SlowestUpdateMs, 4));
+        w.WriteNumber("frame_interval_max_draw_ms", Math.Round(s.SlowestDrawMs, 4));
+        w.WriteNumber("frame_interval_max_present_ms", Math.Round(s.SlowestPresentMs, 4));
         w.WriteNumber("update_ms_p99", Math.Round(s.UpdateP99Ms, 4));
         w.WriteNumber("present_ms_avg", Math.Round(s.PresentMsAvg, 4));
         w.WriteNumber("fill_screens_avg", Math.Round(s.FillScreensAvg, 3));

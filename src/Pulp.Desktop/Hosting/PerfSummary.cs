@@ -1,6 +1,7 @@
 namespace Pulp.Desktop.Hosting;
 
-/// <summary>What <c>--perf</c> reports about a run.</summary>
+/// <summary>What <c>--perf</c> reports about a run. The slowest interval's own frame is split into its update, draw
+/// and present; what is left of the interval was spent outside the frame (the window system, the machine).</summary>
 public readonly record struct PerfSummary(
     int Frames,
     double MedianMs,
@@ -19,4 +20,7 @@ public readonly record struct PerfSummary(
     double UpdateP99Ms = 0,
     double PresentMsAvg = 0,
     double FillScreensAvg = 0,
-    double DrawCallsAvg = 0);
+    double DrawCallsAvg = 0,
+    double SlowestUpdateMs = 0,
+    double SlowestDrawMs = 0,
+    double SlowestPresentMs = 0);

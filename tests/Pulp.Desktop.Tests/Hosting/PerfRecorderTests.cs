@@ -46,6 +46,18 @@ public class PerfRecorderTests
     }
 
     [Fact]
+    public void The_slowest_interval_after_the_warmup_is_split_into_its_frame_s_update_draw_and_present()
+    {
+        var perf = new PerfRecorder(16);
+        perf.AddInterval(90, 80, 5, 5); // in the warm-up: not counted
+        for (int i = 1; i < 200; i++) perf.AddInterval(i == 150 ? 40 : 16, 1, 2, 3);
+        perf.AddInterval(30, 20, 4, 6);
+        var s = perf.Summarize();
+        Assert.Equal(40, s.FrameIntervalMaxMs);
+        Assert.Equal((1.0, 2.0, 3.0), (s.SlowestUpdateMs, s.SlowestDrawMs, s.SlowestPresentMs));
+    }
+
+    [Fact]
     public void The_report_has_every_field()
     {
         var perf = new PerfRecorder();
@@ -57,7 +69,8 @@ public class PerfRecorderTests
         using var doc = JsonDocument.Parse(ms.ToArray());
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2",
-            "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max", "update_ms_p99",
+            "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max",
+            "frame_interval_max_update_ms", "frame_interval_max_draw_ms", "frame_interval_max_present_ms", "update_ms_p99",
             "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
