@@ -32,7 +32,17 @@ internal sealed class Primitives : IDisposable
             Array.Fill(pixels, (byte)255);
         }
         Round = BgraTextures.Create(device, RoundSize, RoundSize, pixels, bgra: false);
+        // Clear pictures of each kind of size: both sides powers of two, neither, and one of them.
+        Sizes = [Clear(device, 1, 1), Clear(device, 3, 3), Clear(device, 3, 2), Clear(device, 2, 3)];
     }
+
+    private static Texture2D Clear(GraphicsDevice device, int w, int h) => BgraTextures.Create(device, w, h, new byte[w * h * 4], bgra: true);
+
+    /// <summary>
+    /// See-through textures of every kind of size the art has: sides that are powers of two, that aren't, and one of
+    /// each. The software renderer builds a pipeline for each kind (see <see cref="SceneRenderer.WarmStates"/>).
+    /// </summary>
+    public Texture2D[] Sizes { get; }
 
     public Texture2D White { get; }
 
@@ -77,5 +87,6 @@ internal sealed class Primitives : IDisposable
     {
         White.Dispose();
         Round.Dispose();
+        foreach (var t in Sizes) t.Dispose();
     }
 }

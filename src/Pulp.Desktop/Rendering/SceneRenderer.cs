@@ -66,37 +66,45 @@ internal sealed class SceneRenderer
     /// <summary>How dark the letterbox bars show the backdrop (1 = as bright as the picture).</summary>
     public const float BarShade = 0.4f;
 
-    // Every combination of states the scene renderer draws with; those of a menu's first frame (the backdrop drawn
-    // opaque, then everything blended) come first.
-    private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored)[] States =
+    // Every pipeline the scene renderer draws with: a combination of states and a kind of texture size (an index
+    // into Primitives.Sizes: both sides powers of two, neither, or one of each), since the software renderer builds one
+    // for each. Only the backdrop is drawn opaque (point-sampled, or filtered when the camera shakes, and as the
+    // letterbox bars), and its sides are no powers of two; everything else is blended, from pictures of every kind of
+    // size. Those of a menu's first frame come first. Strips around a panel are the same again, scissored.
+    private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored, int Size)[] States =
     [
-        (BlendState.Opaque, SamplerState.PointClamp, false), (BlendState.AlphaBlend, SamplerState.LinearClamp, false),
-        (BlendState.Opaque, SamplerState.LinearClamp, false), (BlendState.Opaque, SamplerState.PointClamp, true),
-        (BlendState.Opaque, SamplerState.LinearClamp, true), (BlendState.AlphaBlend, SamplerState.LinearClamp, true),
+        (BlendState.Opaque, SamplerState.PointClamp, false, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 0), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 2), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 3),
+        (BlendState.Opaque, SamplerState.LinearClamp, false, 1),
+        (BlendState.Opaque, SamplerState.PointClamp, true, 1), (BlendState.Opaque, SamplerState.LinearClamp, true, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 0), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 2), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 3),
     ];
 
-    /// <summary>How many state combinations <see cref="WarmStates"/> knows.</summary>
+    /// <summary>How many pipelines <see cref="WarmStates"/> knows.</summary>
     public static int StateCount => States.Length;
 
     /// <summary>How many of them, from the first, a menu's first frame draws with.</summary>
-    public const int FirstFrameStates = 2;
+    public const int FirstFrameStates = 5;
 
     /// <summary>
-    /// The software renderer builds a pipeline for each combination of states the first time it draws with it, which
-    /// takes long enough to show as a stall: this draws one see-through pixel at the target's corner with
-    /// <paramref name="count"/> of the combinations the scene renderer uses, from <paramref name="from"/> on, before
-    /// anything else is drawn over it (a frame's backdrop or bars cover the corner).
+    /// The software renderer builds a pipeline for each combination of states, and of texture size kinds, the first
+    /// time it draws with it, which takes long enough to show as a stall (up to 100 ms without Mesa's shader cache, as
+    /// on a first run): this draws one see-through pixel at the target's corner with <paramref name="count"/> of those
+    /// the scene renderer uses, from <paramref name="from"/> on, before anything else is drawn over it (a frame's
+    /// backdrop or bars cover the corner).
     /// </summary>
     public static void WarmStates(GraphicsDevice device, SpriteQueue batch, Primitives shapes, int from, int count)
     {
-        var corner = new RectF(0, 0, 1, 1);
+        var corner = new Rectangle(0, 0, 1, 1);
         var clear = new XnaColor(0, 0, 0, 0);
         for (int i = from; i < Math.Min(States.Length, from + count); i++)
         {
-            var (blend, sampler, scissored) = States[i];
-            if (scissored) device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
+            var (blend, sampler, scissored, size) = States[i];
+            if (scissored) device.ScissorRectangle = corner;
             batch.Begin(blend, sampler, DepthStencilState.None, scissored ? Scissored : RasterizerState.CullNone);
-            shapes.Rect(batch, corner, clear);
+            batch.Draw(shapes.Sizes[size], corner, null, clear);
             batch.End();
         }
     }
