@@ -70,17 +70,22 @@ internal sealed class SceneRenderer
     // into Primitives.Sizes: both sides powers of two, neither, or one of each), since the software renderer builds one
     // for each. Only the backdrop is drawn opaque (point-sampled, or filtered when the camera shakes, and as the
     // letterbox bars), and its sides are no powers of two; everything else is blended, from pictures of every kind of
-    // size. Those of a menu's first frame come first. Strips around a panel are the same again, scissored.
-    private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored, int Size)[] States =
+    // size. Those of a menu's first frame come first. Strips around a panel are the same again, scissored. The last
+    // is one batch of many quads, as a juice burst's particles make: the renderer takes another path for a draw that
+    // large, built the first time (about 50 ms without Mesa's shader cache).
+    private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored, int Size, int Quads)[] States =
     [
-        (BlendState.Opaque, SamplerState.PointClamp, false, 1),
-        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 0), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 1),
-        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 2), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 3),
-        (BlendState.Opaque, SamplerState.LinearClamp, false, 1),
-        (BlendState.Opaque, SamplerState.PointClamp, true, 1), (BlendState.Opaque, SamplerState.LinearClamp, true, 1),
-        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 0), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 1),
-        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 2), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 3),
+        (BlendState.Opaque, SamplerState.PointClamp, false, 1, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 0, 1), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 1, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 2, 1), (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 3, 1),
+        (BlendState.Opaque, SamplerState.LinearClamp, false, 1, 1),
+        (BlendState.Opaque, SamplerState.PointClamp, true, 1, 1), (BlendState.Opaque, SamplerState.LinearClamp, true, 1, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 0, 1), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 1, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 2, 1), (BlendState.AlphaBlend, SamplerState.LinearClamp, true, 3, 1),
+        (BlendState.AlphaBlend, SamplerState.LinearClamp, false, 1, ManyQuads),
     ];
+
+    private const int ManyQuads = 1500;
 
     /// <summary>How many pipelines <see cref="WarmStates"/> knows.</summary>
     public static int StateCount => States.Length;
@@ -101,10 +106,10 @@ internal sealed class SceneRenderer
         var clear = new XnaColor(0, 0, 0, 0);
         for (int i = from; i < Math.Min(States.Length, from + count); i++)
         {
-            var (blend, sampler, scissored, size) = States[i];
+            var (blend, sampler, scissored, size, quads) = States[i];
             if (scissored) device.ScissorRectangle = corner;
             batch.Begin(blend, sampler, DepthStencilState.None, scissored ? Scissored : RasterizerState.CullNone);
-            batch.Draw(shapes.Sizes[size], corner, null, clear);
+            for (int q = 0; q < quads; q++) batch.Draw(shapes.Sizes[size], corner, null, clear);
             batch.End();
         }
     }
