@@ -153,31 +153,24 @@ internal sealed class TextDrawer : IDisposable
     internal void Prepare(IReadOnlyList<TextSize> texts)
     {
         using var regular = Stb.Load(_regularData);
-        var bold = ReferenceEquals(_boldData, _regularData) ? null : Stb.Load(_boldData);
+        using var bold = ReferenceEquals(_boldData, _regularData) ? null : Stb.Load(_boldData);
         var rings = new Dictionary<(bool, int), Text.OutlineFontSource>();
-        try
+        foreach (var t in texts)
         {
-            foreach (var t in texts)
+            if (string.IsNullOrEmpty(t.Chars) || t.PixelSize < 1f) continue;
+            // As Draw picks the font and the ring for a text at rest.
+            float size = MathF.Max(4f, MathF.Round(t.PixelSize));
+            int radius = t.OutlinePx > 0f ? Math.Max(1, (int)MathF.Round(t.OutlinePx / (t.PixelSize / size))) : 0;
+            var face = t.Bold && bold != null ? bold : regular;
+            Text.OutlineFontSource? ring = null;
+            if (radius > 0 && !rings.TryGetValue((t.Bold, radius), out ring))
+                rings[(t.Bold, radius)] = ring = new Text.OutlineFontSource(face, radius, ownsInner: false);
+            foreach (char c in t.Chars)
             {
-                if (string.IsNullOrEmpty(t.Chars) || t.PixelSize < 1f) continue;
-                // As Draw picks the font and the ring for a text at rest.
-                float size = MathF.Max(4f, MathF.Round(t.PixelSize));
-                int radius = t.OutlinePx > 0f ? Math.Max(1, (int)MathF.Round(t.OutlinePx / (t.PixelSize / size))) : 0;
-                var face = t.Bold && bold != null ? bold : regular;
-                Text.OutlineFontSource? ring = null;
-                if (radius > 0 && !rings.TryGetValue((t.Bold, radius), out ring))
-                    rings[(t.Bold, radius)] = ring = new Text.OutlineFontSource(face, radius, ownsInner: false);
-                foreach (char c in t.Chars)
-                {
-                    if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || face.GetGlyphId(c) is not int glyph) continue;
-                    PrepareGlyph(face, t.Bold, 0, glyph, size);
-                    if (ring != null) PrepareGlyph(ring, t.Bold, radius, glyph, size);
-                }
+                if (char.IsWhiteSpace(c) || char.IsSurrogate(c) || face.GetGlyphId(c) is not int glyph) continue;
+                PrepareGlyph(face, t.Bold, 0, glyph, size);
+                if (ring != null) PrepareGlyph(ring, t.Bold, radius, glyph, size);
             }
-        }
-        finally
-        {
-            bold?.Dispose();
         }
     }
 

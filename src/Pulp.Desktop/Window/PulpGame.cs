@@ -202,9 +202,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         if (!_started && !TryStart())
         {
-            int before = _loader?.Uploaded ?? 0;
+            int before = UploadedSoFar;
             _loader?.Pump(_textures, LoadingUploadMs);
-            HoldLoadingScreen(before == (_loader?.Uploaded ?? 0));
+            HoldLoadingScreen(before);
             return;
         }
         if (_session.StopRequested) { Exit(); return; }
@@ -215,12 +215,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
         if (_loader != null)
         {
-            int before = _loader.Uploaded + (_extraLoader?.Uploaded ?? 0);
+            int before = UploadedSoFar;
             bool done = _loader.Pump(_textures, LoadingUploadMs);
             if (_extraLoader != null) done &= _extraLoader.Pump(_textures, LoadingUploadMs / 3);
             if (!done)
             {
-                HoldLoadingScreen(before == _loader.Uploaded + (_extraLoader?.Uploaded ?? 0));
+                HoldLoadingScreen(before);
                 return;
             }
             Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
@@ -263,13 +263,15 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_session.Driver.Finished) _exitAfterDraw = true;
     }
 
+    private int UploadedSoFar => (_loader?.Uploaded ?? 0) + (_extraLoader?.Uploaded ?? 0);
+
     /// <summary>While loading: skips drawing the loading screen again until it is due, and rests a moment when the
-    /// workers had nothing ready, rather than spin.</summary>
-    private void HoldLoadingScreen(bool idle)
+    /// workers had nothing ready since <paramref name="uploadedBefore"/>, rather than spin.</summary>
+    private void HoldLoadingScreen(int uploadedBefore)
     {
         if (_loadingShownAt == TimeSpan.MinValue || _clock.Elapsed - _loadingShownAt >= LoadingFrameEvery) return;
         SuppressDraw();
-        if (idle) Thread.Sleep(1);
+        if (UploadedSoFar == uploadedBefore) Thread.Sleep(1);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -295,7 +297,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Scale = _box.Scale;
             _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
-            if (_firstPlayable && !_textWarm && (_textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs))) _text?.ForgetPrepared();
+            if (_firstPlayable && !_textWarm)
+            {
+                _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
+                // Glyphs rendered ahead that no text has taken by now never will be.
+                if (_textWarm) _text?.ForgetPrepared();
+            }
             if (!_firstPlayable)
             {
                 _firstPlayable = true;
@@ -348,12 +355,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // In the window's pixel order too, so the renderer takes the same paths as for the window.
             BgraTextures.Reorder(_target);
         }
+        var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
         _renderer.Scale = _box.Scale;
         device.SetRenderTarget(_target);
-        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height),
-            _backBuffer.X, _backBuffer.Y, Bars);
+        _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
         device.SetRenderTarget(null);
-        ScreenshotWriter.Save(_target, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height), path);
+        ScreenshotWriter.Save(_target, picture, path);
         Log.Info($"screenshot {_box.Width}x{_box.Height} saved to {Path.GetFullPath(path)}");
     }
 
