@@ -248,6 +248,8 @@ public sealed class PerfRecorder
         w.WriteNumber("fill_screens_avg", Math.Round(s.FillScreensAvg, 3));
         w.WriteNumber("draw_calls_avg", Math.Round(s.DrawCallsAvg, 2));
         w.WriteNumber("peak_rss_mb", Math.Round(PeakRssMb(), 1));
+        // The managed heap's share of that, to tell the game's objects from textures and the driver.
+        w.WriteNumber("gc_committed_mb", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), 1));
         w.WriteEndObject();
     }
 }

@@ -15,35 +15,35 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
-    private const int AtlasSize = 1024;
-
-    private const int OutlineAtlasSize = 512;
-    private const float LargeGlyphSize = 160f;
+    // Pages every font shares (see GlyphPages). The largest glyph of the game, a title's with its ring at 1080×1920, is
+    // some 180 pixels; half a page leaves room for far larger windows.
+    private const int PageSize = 1024;
+    private const int LargestGlyph = PageSize / 2;
     private const float OutlineLayers = 3f;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly byte[] _regularData, _boldData;
-    private readonly Dictionary<(bool Bold, int Radius, bool Large), FontSystem> _outlines = new();
+    private readonly Dictionary<(bool Bold, int Radius), FontSystem> _outlines = new();
     private readonly Dictionary<byte[], FontStashSharp.Interfaces.IFontSource> _faces = new(ReferenceEqualityComparer.Instance);
     private readonly PreparedGlyphs _prepared = new();
     private static readonly FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader Stb =
         new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings());
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _pages = new();
+    private readonly List<Texture2D> _pageTextures = new();
+    private GlyphPages? _pages;
     private GraphicsDevice? _device;
 
     public TextDrawer(byte[] regular, byte[] bold)
     {
-        // Square pages that hold the glyphs of every size the game uses in one page per font at either window size;
-        // anything more gets its page while the glyphs are rendered ahead in the first frames, not mid-game.
+        // Until Attach, the font library would make pages of its own at this size; after it, all fonts share ours.
         _regularData = regular;
         _boldData = bold.Length > 0 ? bold : regular;
         _regular = new FontSystem(new FontSystemSettings
-            { TextureWidth = AtlasSize, TextureHeight = AtlasSize, FontLoader = new FaceLoader(0, false, _faces, _prepared) });
+            { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, false, _faces, _prepared) });
         _regular.AddFont(_regularData);
         _bold = new FontSystem(new FontSystemSettings
-            { TextureWidth = AtlasSize, TextureHeight = AtlasSize, FontLoader = new FaceLoader(0, true, _faces, _prepared) });
+            { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, true, _faces, _prepared) });
         _bold.AddFont(_boldData);
     }
 
@@ -56,41 +56,33 @@ internal sealed class TextDrawer : IDisposable
     {
         if (_device != null || !BgraTextures.Available) return;
         _device = device;
-        UsePages(_regular, AtlasSize);
-        UsePages(_bold, AtlasSize);
-        foreach (var ((_, _, large), system) in _outlines) UsePages(system, large ? OutlineAtlasSize * 2 : OutlineAtlasSize);
+        _pages = new GlyphPages(NewPage, LargestGlyph);
+        UsePages(_regular);
+        UsePages(_bold);
+        foreach (var system in _outlines.Values) UsePages(system);
     }
 
-    // The font library makes a page when it first needs one, and another when one is full: it is handed ours first.
-    private void UsePages(FontSystem system, int side)
-    {
-        if (_device == null) return;
-        system.SetFontAtlas(NewPage(side));
-        system.CurrentAtlasFull += (_, _) => system.SetFontAtlas(NewPage(side));
-    }
+    private void UsePages(FontSystem system) => _pages?.Use(system);
 
-    private FontAtlas NewPage(int side)
+    private FontAtlas NewPage()
     {
-        var texture = new Texture2D(_device!, side, side, false, SurfaceFormat.Color);
+        var texture = new Texture2D(_device!, PageSize, PageSize, false, SurfaceFormat.Color);
         BgraTextures.Reorder(texture);
-        _pages.Add(texture);
-        return new FontAtlas(side, side, 256, texture);
+        _pageTextures.Add(texture);
+        return new FontAtlas(PageSize, PageSize, 256, texture);
     }
 
     /// <summary>The outline font for a width in glyph pixels (whole pixels, so widths share atlases).</summary>
     private SpriteFontBase OutlineFont(float glyphSize, bool bold, float widthPx)
     {
         int radius = Math.Max(1, (int)MathF.Round(widthPx));
-        // Small pages keep memory down; very large text (a title on a big screen) gets pages its rings fit on.
-        bool large = glyphSize > LargeGlyphSize;
-        if (!_outlines.TryGetValue((bold, radius, large), out var system))
+        if (!_outlines.TryGetValue((bold, radius), out var system))
         {
-            int side = large ? OutlineAtlasSize * 2 : OutlineAtlasSize;
             var loader = new FaceLoader(radius, bold, _faces, _prepared);
-            system = new FontSystem(new FontSystemSettings { TextureWidth = side, TextureHeight = side, FontLoader = loader });
+            system = new FontSystem(new FontSystemSettings { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = loader });
             system.AddFont(bold ? _boldData : _regularData);
-            _outlines[(bold, radius, large)] = system;
-            UsePages(system, side);
+            _outlines[(bold, radius)] = system;
+            UsePages(system);
         }
         return system.GetFont(glyphSize);
     }
@@ -340,6 +332,6 @@ internal sealed class TextDrawer : IDisposable
         foreach (var system in _outlines.Values) system.Dispose();
         foreach (var face in _faces.Values) face.Dispose();
         // The font library leaves its pages to the device; these are ours.
-        foreach (var page in _pages) page.Dispose();
+        foreach (var page in _pageTextures) page.Dispose();
     }
 }
