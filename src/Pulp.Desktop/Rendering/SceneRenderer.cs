@@ -289,7 +289,8 @@ internal sealed class SceneRenderer
             FillLastFrame += (double)width * height;
             return;
         }
-        // The backdrop scaled to cover the whole window, darkened, drawn opaque and only where the picture isn't.
+        // The backdrop scaled to cover the whole window, darkened, drawn opaque and only where the picture isn't. Being
+        // opaque, its texture is the whole picture (no margins are cut off).
         var texture = _textures.Get(sr.Sprite);
         float s = MathF.Max((float)width / texture.Width, (float)height / texture.Height);
         float ox = (width - texture.Width * s) / 2f, oy = (height - texture.Height * s) / 2f;
@@ -355,10 +356,10 @@ internal sealed class SceneRenderer
     private bool TexelForPixel(SpriteRenderer sr, Camera camera)
     {
         Place(sr, camera, out var at, out var size, out float rotation);
-        var texture = _textures.Get(sr.Sprite!);
+        var image = _textures.Image(sr.Sprite!);
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         float left = at.X - w / 2f, top = at.Y - h / 2f;
-        return rotation == 0f && MathF.Abs(w - texture.Width) < 0.01f && MathF.Abs(h - texture.Height) < 0.01f
+        return rotation == 0f && MathF.Abs(w - image.Width) < 0.01f && MathF.Abs(h - image.Height) < 0.01f
             && MathF.Abs(left - MathF.Round(left)) < 0.01f && MathF.Abs(top - MathF.Round(top)) < 0.01f;
     }
 
@@ -398,30 +399,34 @@ internal sealed class SceneRenderer
         var effects = SpriteEffects.None;
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
-        var texture = _textures.Get(sr.Sprite!);
-        // The box the turned quad spans, for skipping what an opaque panel hides.
+        var image = _textures.Image(sr.Sprite!);
+        var origin = image.CentreOrigin(effects);
+        var scale = new Vector2(MathF.Abs(size.X) / image.Width, MathF.Abs(size.Y) / image.Height);
+        // The box the turned quad of what the texture holds spans, for skipping what an opaque panel hides.
         var (sin, cos) = MathF.SinCos(rotation);
-        float ex = (MathF.Abs(size.X * cos) + MathF.Abs(size.Y * sin)) / 2f, ey = (MathF.Abs(size.X * sin) + MathF.Abs(size.Y * cos)) / 2f;
-        int strips = Uncovered(at.X - ex, at.Y - ey, at.X + ex, at.Y + ey);
+        float kw = image.Texture.Width * scale.X, kh = image.Texture.Height * scale.Y;
+        float lx = kw / 2f - origin.X * scale.X, ly = kh / 2f - origin.Y * scale.Y;
+        float cx = at.X + lx * cos - ly * sin, cy = at.Y + lx * sin + ly * cos;
+        float ex = (MathF.Abs(kw * cos) + MathF.Abs(kh * sin)) / 2f, ey = (MathF.Abs(kw * sin) + MathF.Abs(kh * cos)) / 2f;
+        int strips = Uncovered(cx - ex, cy - ey, cx + ex, cy + ey);
         if (strips < 0) return;
         for (int i = 0; i < Math.Max(1, strips); i++)
         {
             if (strips > 0) BeginStrip(i);
-            _batch.Draw(texture, at, null, ColorMath.Premultiply(sr.Color), rotation,
-                new Vector2(texture.Width / 2f, texture.Height / 2f),
-                new Vector2(MathF.Abs(size.X) / texture.Width, MathF.Abs(size.Y) / texture.Height), effects, 0f);
+            _batch.Draw(image.Texture, at, null, ColorMath.Premultiply(sr.Color), rotation, origin, scale, effects, 0f);
             if (strips > 0) EndStrip();
         }
-        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : OnPicture(at.X - ex, at.Y - ey, at.X + ex, at.Y + ey, MathF.Abs(size.X * size.Y));
+        FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : OnPicture(cx - ex, cy - ey, cx + ex, cy + ey, kw * kh);
         DrawnLastFrame++;
     }
 
     private void DrawWorldParticles(ParticleEffect effect, Camera camera)
     {
-        var texture = effect.Sprite != null ? _textures.Get(effect.Sprite) : _shapes.Round;
+        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : new SpriteImage(_shapes.Round, 0, 0, _shapes.Round.Width, _shapes.Round.Height);
         float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
         float ppm = camera.PixelsPerMetre * Scale;
-        var origin = new Vector2(texture.Width / 2f, texture.Height / 2f);
+        var origin = image.CentreOrigin(SpriteEffects.None);
+        float keptShare = (float)image.Texture.Width * image.Texture.Height / ((float)image.Width * image.Height);
         var particles = effect.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -430,18 +435,19 @@ internal sealed class SceneRenderer
             if (size <= 0.1f) continue;
             var at = camera.WorldToCanvas(p.Position) * Scale;
             float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
-            _batch.Draw(texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
-                new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
-            FillLastFrame += size * size * aspect;
+            _batch.Draw(image.Texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
+                new Vector2(size * aspect / image.Width, size / image.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect * keptShare;
             DrawnLastFrame++;
         }
     }
 
     private void DrawScreenParticles(ParticleEffect effect, float alpha)
     {
-        var texture = effect.Sprite != null ? _textures.Get(effect.Sprite) : _shapes.Round;
+        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : new SpriteImage(_shapes.Round, 0, 0, _shapes.Round.Width, _shapes.Round.Height);
         float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
-        var origin = new Vector2(texture.Width / 2f, texture.Height / 2f);
+        var origin = image.CentreOrigin(SpriteEffects.None);
+        float keptShare = (float)image.Texture.Width * image.Texture.Height / ((float)image.Width * image.Height);
         var particles = effect.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -450,9 +456,9 @@ internal sealed class SceneRenderer
             if (size <= 0.1f) continue;
             // Screen-space particles live in canvas pixels counted from the bottom-left, like UI world positions.
             var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);
-            _batch.Draw(texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
-                new Vector2(size * aspect / texture.Width, size / texture.Height), SpriteEffects.None, 0f);
-            FillLastFrame += size * size * aspect;
+            _batch.Draw(image.Texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
+                new Vector2(size * aspect / image.Width, size / image.Height), SpriteEffects.None, 0f);
+            FillLastFrame += size * size * aspect * keptShare;
             DrawnLastFrame++;
         }
     }
@@ -687,28 +693,47 @@ internal sealed class SceneRenderer
             if (tint.A == 255) AddOccluder(sprite, r);
             return;
         }
-        var texture = _textures.Get(sprite);
-        DrawTexture(texture, r, new Rectangle(0, 0, texture.Width, texture.Height), tint);
+        var image = _textures.Image(sprite);
+        DrawTexture(image, r, new Rectangle(0, 0, image.Width, image.Height), tint);
     }
 
-    private void DrawTexture(Texture2D texture, RectF r, Rectangle source, XnaColor tint)
+    /// <summary>Draws the part <paramref name="source"/> (texels of the whole picture) of an image to fill <paramref name="r"/>.</summary>
+    private void DrawTexture(in SpriteImage image, RectF r, Rectangle source, XnaColor tint)
     {
         // Whole picture pixels at the edges keep borders and rounded ends sharp.
         float x0 = MathF.Round(r.X * Scale), y0 = MathF.Round(r.Y * Scale);
         float x1 = MathF.Round((r.X + r.Width) * Scale), y1 = MathF.Round((r.Y + r.Height) * Scale);
         if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
-        int strips = Uncovered(x0, y0, x1, y1);
+        // Only what the texture holds of that part is drawn, where it lies within the whole: the rest was see-through.
+        var kept = Rectangle.Intersect(source, new Rectangle(image.X, image.Y, image.Texture.Width, image.Texture.Height));
+        if (kept.Width <= 0 || kept.Height <= 0) return;
+        float sx = (x1 - x0) / source.Width, sy = (y1 - y0) / source.Height;
+        float kx0 = x0 + (kept.X - source.X) * sx, ky0 = y0 + (kept.Y - source.Y) * sy;
+        float kx1 = kx0 + kept.Width * sx, ky1 = ky0 + kept.Height * sy;
+        if (!OnWholePixels(kx0, ky0, kx1, ky1))
+        {
+            // A quad edge through pixel centres is filled differently in the window than in a screenshot, whose rows
+            // run the other way. The whole part's quad is drawn instead, reaching past the texture's edges, where
+            // sampling repeats its see-through ring: the same pixels as the whole picture gave.
+            (kept, kx0, ky0, kx1, ky1) = (source, x0, y0, x1, y1);
+        }
+        int strips = Uncovered(kx0, ky0, kx1, ky1);
         if (strips < 0) return;
+        var texels = new Rectangle(kept.X - image.X, kept.Y - image.Y, kept.Width, kept.Height);
         for (int i = 0; i < Math.Max(1, strips); i++)
         {
             if (strips > 0) BeginStrip(i);
-            _batch.Draw(texture, new Vector2(x0, y0), source, tint, 0f, Vector2.Zero,
-                new Vector2((x1 - x0) / source.Width, (y1 - y0) / source.Height), SpriteEffects.None, 0f);
+            _batch.Draw(image.Texture, new Vector2(kx0, ky0), texels, tint, 0f, Vector2.Zero, new Vector2(sx, sy), SpriteEffects.None, 0f);
             if (strips > 0) EndStrip();
         }
-        FillLastFrame += strips > 0 ? _stripArea : OnPicture(x0, y0, x1, y1, (x1 - x0) * (y1 - y0));
+        FillLastFrame += strips > 0 ? _stripArea : OnPicture(kx0, ky0, kx1, ky1, (kx1 - kx0) * (ky1 - ky0));
         DrawnLastFrame++;
     }
+
+    private static bool OnWholePixels(float x0, float y0, float x1, float y1) =>
+        Whole(x0) && Whole(y0) && Whole(x1) && Whole(y1);
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
     private void DrawSlider(UiSlider slider, RectF r, float alpha, float k)
     {
@@ -725,9 +750,9 @@ internal sealed class SceneRenderer
             return;
         }
         // Crop the fill picture rather than squeeze it, so its rounded start keeps its shape.
-        var texture = _textures.Get(slider.Fill);
-        int sourceWidth = Math.Max(1, (int)MathF.Round(texture.Width * n));
-        DrawTexture(texture, fill, new Rectangle(0, 0, sourceWidth, texture.Height), tint);
+        var image = _textures.Image(slider.Fill);
+        int sourceWidth = Math.Max(1, (int)MathF.Round(image.Width * n));
+        DrawTexture(image, fill, new Rectangle(0, 0, sourceWidth, image.Height), tint);
     }
 
     private void DrawOutline(UiOutline outline, RectF r, float alpha, float k)

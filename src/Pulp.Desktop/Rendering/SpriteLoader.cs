@@ -12,7 +12,7 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, int Width, int Height, byte[]? Pixels, SpriteTextures.Shape Shape, bool Bgra);
+    private readonly record struct Done(Sprite Sprite, Margins Kept, byte[]? Pixels, SpriteTextures.Shape Shape, bool Bgra);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -59,12 +59,13 @@ internal sealed class SpriteLoader
                 if (pixels != null) _pool.Return(pixels);
                 pixels = null;
             }
-            // Scanning the pixels for opaque areas and putting them in the texture's order is work the upload thread
-            // needn't do.
+            // Scanning the pixels for opaque areas, cutting off empty margins and putting them in the texture's order
+            // is work the upload thread needn't do.
             var shape = SpriteTextures.Shape.Of(pixels, w, h);
+            var kept = pixels == null || shape.Opaque ? Margins.Whole(w, h) : Margins.Cut(pixels, w, h);
             bool bgra = pixels != null && BgraTextures.Available;
-            if (bgra) BgraTextures.Swizzle(pixels.AsSpan(0, w * h * 4));
-            _done.Enqueue(new Done(s, w, h, pixels, shape, bgra));
+            if (bgra) BgraTextures.Swizzle(pixels.AsSpan(0, kept.Width * kept.Height * 4));
+            _done.Enqueue(new Done(s, kept, pixels, shape, bgra));
         }));
     }
 
@@ -84,9 +85,9 @@ internal sealed class SpriteLoader
         long start = Stopwatch.GetTimestamp();
         while (_done.TryDequeue(out var d))
         {
-            textures.Put(d.Sprite, d.Width, d.Height, d.Pixels, _scale, d.Shape, d.Bgra);
+            textures.Put(d.Sprite, d.Kept, d.Pixels, _scale, d.Shape, d.Bgra);
             if (d.Pixels != null) _pool.Return(d.Pixels);
-            _waiting.Release(PooledLength(d.Width, d.Height));
+            _waiting.Release(PooledLength(d.Kept.FullWidth, d.Kept.FullHeight));
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }

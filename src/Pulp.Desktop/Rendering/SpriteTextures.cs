@@ -22,6 +22,8 @@ internal sealed class SpriteTextures : IDisposable
     private sealed class Entry
     {
         public Texture2D Texture = null!;
+        // The texture's place in the whole picture (the whole of it when nothing was cut off).
+        public Margins Kept;
         public float Scale;
         public bool Opaque;
         public System.Drawing.RectangleF Solid;
@@ -79,6 +81,16 @@ internal sealed class SpriteTextures : IDisposable
         return Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
     }
 
+    /// <summary>The sprite's texture with its place in the whole picture, rasterizing it now if it has none or is stale.</summary>
+    public SpriteImage Image(Sprite sprite)
+    {
+        var texture = Get(sprite);
+        var kept = _entries.TryGetValue(sprite, out var e) && e.Texture == texture ? e.Kept : default;
+        return kept.Width > 0
+            ? new SpriteImage(texture, kept.X, kept.Y, kept.FullWidth, kept.FullHeight)
+            : new SpriteImage(texture, 0, 0, texture.Width, texture.Height);
+    }
+
     /// <summary>Rasterizes off the main thread (the art cache is thread-safe); null if the SVG can't be drawn.</summary>
     public byte[]? Rasterize(Sprite sprite, int w, int h)
     {
@@ -109,8 +121,12 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>Uploads pixels made by <see cref="Rasterize"/> (main thread only); only the first w·h·4 bytes are read,
     /// and they may be reordered in place.</summary>
-    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale) =>
-        Put(sprite, w, h, pixels, scale, Shape.Of(pixels, w, h), bgra: false);
+    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
+    {
+        var shape = Shape.Of(pixels, w, h);
+        var kept = pixels == null || shape.Opaque ? Margins.Whole(w, h) : Margins.Cut(pixels, w, h);
+        return Put(sprite, kept, pixels, scale, shape, bgra: false);
+    }
 
     /// <summary>What drawing needs to know of a picture's pixels besides the texture; worked out where they are made.</summary>
     public readonly record struct Shape(bool Opaque, System.Drawing.RectangleF Solid)
@@ -119,11 +135,12 @@ internal sealed class SpriteTextures : IDisposable
             pixels == null ? default : new Shape(OpaqueInside(pixels, w, h), SolidArea(pixels, w, h));
     }
 
-    /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out and,
-    /// when <paramref name="bgra"/> is set, the pixels put in blue-green-red-alpha order (both off this thread).</summary>
-    public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale, Shape shape, bool bgra)
+    /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out, their
+    /// margins already cut off (<paramref name="pixels"/> holds the kept part, row after row) and, when
+    /// <paramref name="bgra"/> is set, the pixels put in blue-green-red-alpha order (all off this thread).</summary>
+    public Texture2D Put(Sprite sprite, Margins kept, byte[]? pixels, float scale, Shape shape, bool bgra)
     {
-        var texture = pixels == null ? Empty() : BgraTextures.Create(_device, w, h, pixels, bgra);
+        var texture = pixels == null ? Empty() : BgraTextures.Create(_device, kept.Width, kept.Height, pixels, bgra);
         if (_entries.TryGetValue(sprite, out var old))
         {
             if (old.Texture != _empty) old.Texture.Dispose();
@@ -134,6 +151,7 @@ internal sealed class SpriteTextures : IDisposable
             _entries[sprite] = old;
         }
         old.Texture = texture;
+        old.Kept = pixels == null ? default : kept;
         old.Scale = scale;
         old.Opaque = pixels != null && shape.Opaque;
         old.Solid = pixels != null ? shape.Solid : default;

@@ -71,7 +71,7 @@ public class PerfRecorderTests
         Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2",
             "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max",
             "frame_interval_max_update_ms", "frame_interval_max_draw_ms", "frame_interval_max_present_ms", "update_ms_p99",
-            "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb" }, names);
+            "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb", "gc_committed_mb" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
 }
