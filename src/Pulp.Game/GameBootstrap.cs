@@ -16,7 +16,9 @@ public static class GameBootstrap
     {
         runtime.Services.Set(new Core.SavedProgressStore(runtime.Store));
         runtime.Services.Set<Ads.AdvertService>(new Ads.HouseAdvertService(runtime));
-        runtime.Services.Set<Ads.AnalyticsService>(new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, AnalyticsFileName)));
+        var analytics = new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, AnalyticsFileName));
+        analytics.Prepare();
+        runtime.Services.Set<Ads.AnalyticsService>(analytics);
     }
 
     /// <summary>Adds the autoplayer (attract mode) to the loaded scene; it plays through the player's own input.</summary>

@@ -138,7 +138,7 @@ internal sealed class SceneRenderer
             bool shownPass = _warmed < objects.Count;
             var go = objects[shownPass ? _warmed : _warmed - objects.Count];
             if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
-            string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go));
+            string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go)) + text.LaterText;
             var (size, outline) = RestingSize(go, text, Scale);
             _text.Warm(_batch, chars, size, text.Bold, outline);
             if (HasAncestor<UiButton>(go))

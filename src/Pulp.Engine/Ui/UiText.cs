@@ -14,6 +14,9 @@ public sealed class UiText : UiGraphic
     [SceneField] public Color OutlineColor = Color.Clear;
     [SceneField] public float OutlineWidth = 2f;
     [SceneField] public Color ShadowColor = Color.Clear;
+    /// <summary>Words code will put in <see cref="Text"/> later (an advert's caption): a renderer may prepare their glyphs
+    /// ahead, so the frame they first show in isn't the one that draws them.</summary>
+    [SceneField] public string LaterText = "";
 
     public UiText() => RaycastTarget = false;
 }

@@ -20,6 +20,7 @@ public sealed class HouseAdvertOverlay : Component
     public const float BannerWidth = 320f, BannerHeight = 50f, FullWidthHeight = 84f;
     private const float RewardedCardHeight = 230f, InterstitialCardHeight = 180f;
     public const string ForfeitWarning = "Closing before the end forfeits the reward";
+    private const string RewardedCaption = "Puppy Paradise\nAdopt, play, cuddle!", InterstitialCaption = "Gem Garden\nMatch 3 - play free!";
 
     private HouseAdvertService? _service;
     private GameObject? _banner;
@@ -73,6 +74,10 @@ public sealed class HouseAdvertOverlay : Component
         overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 58, 440, 84), "", 30, Color.White);
         overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, -22, 440, 36), "", 24, Color.White, bold: false);
         overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -70, 440, 56), "", 20, Palette.Gold, bold: false);
+        // Their words are set as an advert shows; the renderer prepares the glyphs ahead from these.
+        overlay._caption.LaterText = RewardedCaption + InterstitialCaption;
+        overlay._countdownText.LaterText = "Reward in s earned! Close to collect Ad ends in Tap X to continue";
+        overlay._warning.LaterText = ForfeitWarning;
 
         var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
         kit.Image(close, "ui/button_round");
@@ -112,7 +117,7 @@ public sealed class HouseAdvertOverlay : Component
         _left = seconds;
         _shownSeconds = -1;
         if (_fullImage != null) _fullImage.Sprite = Art.Get(rewarded ? "ads/rewarded" : "ads/interstitial");
-        if (_caption != null) _caption.Text = rewarded ? "Puppy Paradise\nAdopt, play, cuddle!" : "Gem Garden\nMatch 3 - play free!";
+        if (_caption != null) _caption.Text = rewarded ? RewardedCaption : InterstitialCaption;
         FitCard(rewarded);
         _fullScreen.SetActive(true);
         Log.Info(rewarded ? "adverts: rewarded advert shown" : "adverts: interstitial shown");

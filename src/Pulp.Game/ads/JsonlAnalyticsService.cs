@@ -16,18 +16,7 @@ public sealed class JsonlAnalyticsService : AnalyticsService
 
     public void SendEvent(AnalyticsEvent e)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("o"));
-            w.WriteString("name", e.Name);
-            if (e.PredefinedText != null) w.WriteString("predefined", e.PredefinedText);
-            w.WriteStartObject("custom");
-            foreach (var kv in e.CustomPairs) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
+        var buffer = Serialize(e);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
@@ -40,5 +29,34 @@ public sealed class JsonlAnalyticsService : AnalyticsService
             if (!_failed) Log.Warn($"analytics: cannot write {_path}: {ex.Message}");
             _failed = true;
         }
+    }
+
+    /// <summary>
+    /// Runs the writing of an event once, into a buffer that is thrown away, so the code is compiled on the thread
+    /// that sets the game up: done first on the game thread, it took some 6 ms of the frame a level ended in.
+    /// </summary>
+    public void Prepare()
+    {
+        var e = new AnalyticsEvent("prepare");
+        e.SetPredefinedText("prepare");
+        e.AddCustomPair("key", "value");
+        Serialize(e);
+    }
+
+    private static MemoryStream Serialize(AnalyticsEvent e)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("o"));
+            w.WriteString("name", e.Name);
+            if (e.PredefinedText != null) w.WriteString("predefined", e.PredefinedText);
+            w.WriteStartObject("custom");
+            foreach (var kv in e.CustomPairs) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer;
     }
 }
