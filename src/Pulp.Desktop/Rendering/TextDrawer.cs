@@ -195,14 +195,16 @@ internal sealed class TextDrawer : IDisposable
     /// Returns the area drawn in picture pixels, counting each glyph's quad in every copy drawn.
     /// </summary>
     public float Draw(SpriteQueue batch, string text, RectF rect, float pixelSize, bool bold, TextAlign align,
-        Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null)
+        Color color, Color outline, float outlineWidthPx, Color shadow, XnaVector2 shadowOffsetPx, float alpha, object? owner = null,
+        float restingSize = 0f)
     {
         if (string.IsNullOrEmpty(text) || alpha <= 0f || pixelSize < 1f) return 0f;
         float area = 0f;
         // Text whose size is changing (popping labels, pressed buttons) would need glyphs for every size it passes
-        // through: it is rendered at a size from a short ladder and scaled the rest of the way. Once its size has
+        // through. It keeps the glyphs of its resting size, rendered ahead, scaled the rest of the way; far from
+        // that size, or with none given, glyphs of a size from a short ladder are scaled instead. Once its size has
         // held still for a few frames it gets glyphs of its exact size again, so text at rest is always crisp.
-        float snapped = owner != null && IsChanging(owner, pixelSize) ? LadderSize(pixelSize) : MathF.Max(4f, MathF.Round(pixelSize));
+        float snapped = owner != null && IsChanging(owner, pixelSize) ? ChangingSize(pixelSize, restingSize) : MathF.Max(4f, MathF.Round(pixelSize));
         float glyphScale = pixelSize / snapped;
         XnaVector2? scale = MathF.Abs(glyphScale - 1f) < 0.002f ? null : new XnaVector2(glyphScale);
         var font = Font(snapped, bold);
@@ -262,6 +264,18 @@ internal sealed class TextDrawer : IDisposable
         float size = MathF.Max(4f, MathF.Round(glyphSize));
         Font(size, bold).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
         if (outlineWidthPx > 0f) OutlineFont(size, bold, outlineWidthPx).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
+    }
+
+    /// <summary>The glyph size a text of <paramref name="pixelSize"/> is drawn with while its size changes: its resting size
+    /// while within a scale the glyphs stay sharp at (a pop's overshoot, a press), else a size from the ladder.</summary>
+    internal static float ChangingSize(float pixelSize, float restingSize)
+    {
+        if (restingSize >= 4f)
+        {
+            float ratio = pixelSize / restingSize;
+            if (ratio >= 0.3f && ratio <= 1.35f) return MathF.Round(restingSize);
+        }
+        return LadderSize(pixelSize);
     }
 
     /// <summary>A glyph size near <paramref name="pixelSize"/> from a ladder of 12 steps an octave (about 6 % apart).</summary>
