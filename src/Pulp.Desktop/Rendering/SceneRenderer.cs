@@ -120,8 +120,8 @@ internal sealed class SceneRenderer
     /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
     /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
     /// later in play: every text in <paramref name="scene"/>, those on screen first, then the hidden ones, at rest and
-    /// pressed, with digits for counters and capitals for animated words. True once every text is done. (Sizes a pop
-    /// passes through are left to the font library: rendering them all ahead would cost more memory than the stall.)
+    /// pressed, with digits for counters and capitals for animated words. True once every text is done. (A text on its
+    /// way through other sizes, popping or being pressed, is drawn with these glyphs scaled; see TextDrawer.Draw.)
     /// </summary>
     public bool WarmText(Scene scene, double budgetMs)
     {
@@ -143,8 +143,8 @@ internal sealed class SceneRenderer
             _text.Warm(_batch, chars, size, text.Bold, outline);
             if (HasAncestor<UiButton>(go))
             {
+                // Held pressed, it settles at this size; on the way there it keeps its resting glyphs.
                 _text.Warm(_batch, chars, size * PressScale, text.Bold, outline * PressScale);
-                _text.Warm(_batch, chars, TextDrawer.LadderSize(size * PressScale), text.Bold, outline * PressScale);
             }
         }
         _batch.Discard();
