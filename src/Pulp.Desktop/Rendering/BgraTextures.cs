@@ -22,15 +22,22 @@ internal static unsafe class BgraTextures
 
     private static volatile bool _available;
 
-    /// <summary>True once <see cref="Start"/> found what keeping textures in blue-green-red-alpha order needs.</summary>
+    /// <summary>True once <see cref="Start(GraphicsDevice)"/> found what keeping textures in blue-green-red-alpha order needs.</summary>
     public static bool Available => _available;
 
-    /// <summary>Called on the main thread once the graphics device exists and <see cref="GlFunctions"/> are loaded.</summary>
-    public static void Start()
+    private static void Start()
     {
         if (_available) return;
         if (HandleField == null) Log.Info("textures: MonoGame's texture handle isn't where it was, so textures keep MonoGame's pixel order");
         _available = HandleField != null && GlFunctions.Loaded;
+    }
+
+    /// <summary>Called on the main thread once the graphics device exists and <see cref="GlFunctions"/> are loaded; also
+    /// learns how to make textures without MonoGame's own storage (<see cref="BareTexture"/>).</summary>
+    public static void Start(GraphicsDevice device)
+    {
+        Start();
+        if (_available) BareTexture.Start(device);
     }
 
     /// <summary>
@@ -40,9 +47,20 @@ internal static unsafe class BgraTextures
     /// </summary>
     public static Texture2D Create(GraphicsDevice device, int w, int h, byte[] pixels, bool bgra)
     {
-        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         int length = w * h * 4;
         var span = pixels.AsSpan(0, length);
+        if (Available && BareTexture.TryCreate(device, w, h) is { } bare)
+        {
+            // Its only storage is this one.
+            if (!bgra)
+            {
+                Swizzle(span);
+                bgra = true;
+            }
+            if (Store(bare, w, h, pixels)) return bare;
+            bare.Dispose();
+        }
+        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         if (Available)
         {
             if (!bgra) Swizzle(span);
@@ -51,6 +69,20 @@ internal static unsafe class BgraTextures
         }
         else if (bgra) Swizzle(span);
         texture.SetData(pixels, 0, length);
+        return texture;
+    }
+
+    /// <summary>A texture of <paramref name="w"/> × <paramref name="h"/> with undefined contents, stored blue-first while
+    /// <see cref="Available"/> (a glyph page, which MonoGame then writes red-first, converted by the driver).</summary>
+    public static Texture2D CreateEmpty(GraphicsDevice device, int w, int h)
+    {
+        if (Available && BareTexture.TryCreate(device, w, h) is { } bare)
+        {
+            if (Store(bare, w, h, null)) return bare;
+            bare.Dispose();
+        }
+        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        Reorder(texture);
         return texture;
     }
 

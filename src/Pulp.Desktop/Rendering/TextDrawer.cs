@@ -66,8 +66,7 @@ internal sealed class TextDrawer : IDisposable
 
     private FontAtlas NewPage()
     {
-        var texture = new Texture2D(_device!, PageSize, PageSize, false, SurfaceFormat.Color);
-        BgraTextures.Reorder(texture);
+        var texture = BgraTextures.CreateEmpty(_device!, PageSize, PageSize);
         _pageTextures.Add(texture);
         return new FontAtlas(PageSize, PageSize, 256, texture);
     }

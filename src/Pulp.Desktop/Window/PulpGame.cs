@@ -110,7 +110,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         GlFunctions.Load();
-        BgraTextures.Start();
+        BgraTextures.Start(GraphicsDevice);
         _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
         _shapes = new Primitives(GraphicsDevice, cache);

@@ -45,4 +45,12 @@ public class BgraTexturesTests
         Assert.NotNull(BgraTextures.HandleField);
         Assert.Equal(typeof(int), BgraTextures.HandleField!.FieldType);
     }
+
+    // Textures are made without MonoGame's own storage through its insides too: the same goes for those.
+    [Fact]
+    public void MonoGame_still_has_what_a_texture_without_its_own_storage_needs()
+    {
+        Assert.True(BareTexture.Supported);
+        Assert.Equal(["glTarget", "glInternalFormat", "glFormat", "glType"], BareTexture.FormatFields.Select(f => f!.Name));
+    }
 }
