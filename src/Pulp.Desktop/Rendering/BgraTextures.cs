@@ -49,25 +49,14 @@ internal static unsafe class BgraTextures
     {
         int length = w * h * 4;
         var span = pixels.AsSpan(0, length);
-        if (Available && BareTexture.TryCreate(device, w, h) is { } bare)
-        {
-            // Its only storage is this one.
-            if (!bgra)
-            {
-                Swizzle(span);
-                bgra = true;
-            }
-            if (Store(bare, w, h, pixels)) return bare;
-            bare.Dispose();
-        }
-        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         if (Available)
         {
             if (!bgra) Swizzle(span);
-            if (Store(texture, w, h, pixels)) return texture;
-            Swizzle(span);
+            if (Stored(device, w, h, pixels) is { } stored) return stored;
         }
-        else if (bgra) Swizzle(span);
+        // MonoGame's own way, in its own pixel order.
+        if (Available || bgra) Swizzle(span);
+        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         texture.SetData(pixels, 0, length);
         return texture;
     }
@@ -76,14 +65,17 @@ internal static unsafe class BgraTextures
     /// <see cref="Available"/> (a glyph page, which MonoGame then writes red-first, converted by the driver).</summary>
     public static Texture2D CreateEmpty(GraphicsDevice device, int w, int h)
     {
-        if (Available && BareTexture.TryCreate(device, w, h) is { } bare)
-        {
-            if (Store(bare, w, h, null)) return bare;
-            bare.Dispose();
-        }
-        var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        Reorder(texture);
-        return texture;
+        return (Available ? Stored(device, w, h, null) : null) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+    }
+
+    /// <summary>A texture given blue-first storage (filled from <paramref name="bgra"/> when given): made without
+    /// MonoGame's own storage where <see cref="BareTexture"/> can, else the usual way first. Null when GL refused both.</summary>
+    private static Texture2D? Stored(GraphicsDevice device, int w, int h, byte[]? bgra)
+    {
+        var texture = BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        if (Store(texture, w, h, bgra)) return texture;
+        texture.Dispose();
+        return null;
     }
 
     /// <summary>Gives a texture (a glyph page, a render target) new, undefined storage in blue-green-red-alpha order,

@@ -17,6 +17,10 @@ internal readonly record struct Margins(int X, int Y, int Width, int Height, int
 
     public bool IsWhole => Width == FullWidth && Height == FullHeight;
 
+    /// <summary>What to keep of a picture's pixels (none: drawn as nothing), as <see cref="Cut"/> but kept whole when
+    /// it is opaque inside, which has no margins worth a scan.</summary>
+    public static Margins Of(byte[]? rgba, int w, int h, bool opaque) => rgba == null || opaque ? Whole(w, h) : Cut(rgba, w, h);
+
     /// <summary>
     /// Finds what to keep of premultiplied RGBA pixels <paramref name="w"/>×<paramref name="h"/> and, unless it is the
     /// whole, moves the kept rows to the start of <paramref name="rgba"/>, one after another.

@@ -422,11 +422,11 @@ internal sealed class SceneRenderer
 
     private void DrawWorldParticles(ParticleEffect effect, Camera camera)
     {
-        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : new SpriteImage(_shapes.Round, 0, 0, _shapes.Round.Width, _shapes.Round.Height);
+        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : SpriteImage.Whole(_shapes.Round);
         float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
         float ppm = camera.PixelsPerMetre * Scale;
         var origin = image.CentreOrigin(SpriteEffects.None);
-        float keptShare = (float)image.Texture.Width * image.Texture.Height / ((float)image.Width * image.Height);
+        float keptShare = image.KeptShare;
         var particles = effect.Particles;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -444,10 +444,10 @@ internal sealed class SceneRenderer
 
     private void DrawScreenParticles(ParticleEffect effect, float alpha)
     {
-        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : new SpriteImage(_shapes.Round, 0, 0, _shapes.Round.Width, _shapes.Round.Height);
+        var image = effect.Sprite != null ? _textures.Image(effect.Sprite) : SpriteImage.Whole(_shapes.Round);
         float aspect = effect.Sprite != null && effect.Sprite.SvgSize.Y > 0 ? effect.Sprite.SvgSize.X / effect.Sprite.SvgSize.Y : 1f;
         var origin = image.CentreOrigin(SpriteEffects.None);
-        float keptShare = (float)image.Texture.Width * image.Texture.Height / ((float)image.Width * image.Height);
+        float keptShare = image.KeptShare;
         var particles = effect.Particles;
         for (int i = 0; i < particles.Length; i++)
         {

@@ -6,30 +6,15 @@ namespace Pulp.Desktop.Rendering;
 /// <summary>
 /// A sprite's texture and where it lies in the sprite's whole picture. Wide transparent margins are cut off before
 /// upload (see <see cref="SpriteTextures"/>), so the texture may hold only part of the picture: it starts at
-/// (<see cref="X"/>, <see cref="Y"/>) of a picture <see cref="Width"/>×<see cref="Height"/> texels in size.
+/// (<paramref name="X"/>, <paramref name="Y"/>) of a picture <paramref name="Width"/>×<paramref name="Height"/> texels in size.
 /// </summary>
-internal readonly struct SpriteImage
+internal readonly record struct SpriteImage(Texture2D Texture, int X, int Y, int Width, int Height)
 {
-    public SpriteImage(Texture2D texture, int x, int y, int width, int height)
-    {
-        Texture = texture;
-        X = x;
-        Y = y;
-        Width = width;
-        Height = height;
-    }
+    /// <summary>A texture that is the whole picture.</summary>
+    public static SpriteImage Whole(Texture2D texture) => new(texture, 0, 0, texture.Width, texture.Height);
 
-    public Texture2D Texture { get; }
-
-    public int X { get; }
-
-    public int Y { get; }
-
-    /// <summary>Width of the whole picture in texels (the texture's own when nothing was cut off).</summary>
-    public int Width { get; }
-
-    /// <summary>Height of the whole picture in texels.</summary>
-    public int Height { get; }
+    /// <summary>The share of the whole picture's area the texture holds.</summary>
+    public float KeptShare => (float)Texture.Width * Texture.Height / ((float)Width * Height);
 
     /// <summary>
     /// The origin that puts the whole picture's centre on a quad's position. A flip mirrors the texture inside its own

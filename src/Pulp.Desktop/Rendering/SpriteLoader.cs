@@ -62,7 +62,7 @@ internal sealed class SpriteLoader
             // Scanning the pixels for opaque areas, cutting off empty margins and putting them in the texture's order
             // is work the upload thread needn't do.
             var shape = SpriteTextures.Shape.Of(pixels, w, h);
-            var kept = pixels == null || shape.Opaque ? Margins.Whole(w, h) : Margins.Cut(pixels, w, h);
+            var kept = Margins.Of(pixels, w, h, shape.Opaque);
             bool bgra = pixels != null && BgraTextures.Available;
             if (bgra) BgraTextures.Swizzle(pixels.AsSpan(0, kept.Width * kept.Height * 4));
             _done.Enqueue(new Done(s, kept, pixels, shape, bgra));

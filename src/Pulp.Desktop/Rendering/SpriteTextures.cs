@@ -71,24 +71,22 @@ internal sealed class SpriteTextures : IDisposable
         _entries.TryGetValue(sprite, out var e) && MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold;
 
     /// <summary>The sprite's texture, rasterizing it now if it has none or is stale.</summary>
-    public Texture2D Get(Sprite sprite)
-    {
-        if (_entries.TryGetValue(sprite, out var e))
-        {
-            if (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite)) return e.Texture;
-        }
-        var (w, h) = PixelSize(sprite, PictureScale);
-        return Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
-    }
+    public Texture2D Get(Sprite sprite) => Current(sprite).Texture;
 
     /// <summary>The sprite's texture with its place in the whole picture, rasterizing it now if it has none or is stale.</summary>
     public SpriteImage Image(Sprite sprite)
     {
-        var texture = Get(sprite);
-        var kept = _entries.TryGetValue(sprite, out var e) && e.Texture == texture ? e.Kept : default;
-        return kept.Width > 0
-            ? new SpriteImage(texture, kept.X, kept.Y, kept.FullWidth, kept.FullHeight)
-            : new SpriteImage(texture, 0, 0, texture.Width, texture.Height);
+        var e = Current(sprite);
+        return new SpriteImage(e.Texture, e.Kept.X, e.Kept.Y, e.Kept.FullWidth, e.Kept.FullHeight);
+    }
+
+    private Entry Current(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite, out var e)
+            && (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite))) return e;
+        var (w, h) = PixelSize(sprite, PictureScale);
+        Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
+        return _entries[sprite];
     }
 
     /// <summary>Rasterizes off the main thread (the art cache is thread-safe); null if the SVG can't be drawn.</summary>
@@ -124,7 +122,7 @@ internal sealed class SpriteTextures : IDisposable
     public Texture2D Put(Sprite sprite, int w, int h, byte[]? pixels, float scale)
     {
         var shape = Shape.Of(pixels, w, h);
-        var kept = pixels == null || shape.Opaque ? Margins.Whole(w, h) : Margins.Cut(pixels, w, h);
+        var kept = Margins.Of(pixels, w, h, shape.Opaque);
         return Put(sprite, kept, pixels, scale, shape, bgra: false);
     }
 
@@ -151,7 +149,7 @@ internal sealed class SpriteTextures : IDisposable
             _entries[sprite] = old;
         }
         old.Texture = texture;
-        old.Kept = pixels == null ? default : kept;
+        old.Kept = pixels == null ? Margins.Whole(texture.Width, texture.Height) : kept;
         old.Scale = scale;
         old.Opaque = pixels != null && shape.Opaque;
         old.Solid = pixels != null ? shape.Solid : default;

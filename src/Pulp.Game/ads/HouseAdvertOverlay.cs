@@ -21,6 +21,8 @@ public sealed class HouseAdvertOverlay : Component
     private const float RewardedCardHeight = 230f, InterstitialCardHeight = 180f;
     public const string ForfeitWarning = "Closing before the end forfeits the reward";
     private const string RewardedCaption = "Puppy Paradise\nAdopt, play, cuddle!", InterstitialCaption = "Gem Garden\nMatch 3 - play free!";
+    private const string RewardIn = "Reward in ", AdEndsIn = "Ad ends in ", Seconds = " s";
+    private const string RewardEarned = "Reward earned! Close to collect", TapToContinue = "Tap X to continue";
 
     private HouseAdvertService? _service;
     private GameObject? _banner;
@@ -76,7 +78,7 @@ public sealed class HouseAdvertOverlay : Component
         overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -70, 440, 56), "", 20, Palette.Gold, bold: false);
         // Their words are set as an advert shows; the renderer prepares the glyphs ahead from these.
         overlay._caption.LaterText = RewardedCaption + InterstitialCaption;
-        overlay._countdownText.LaterText = "Reward in s earned! Close to collect Ad ends in Tap X to continue";
+        overlay._countdownText.LaterText = RewardIn + Seconds + RewardEarned + AdEndsIn + TapToContinue;
         overlay._warning.LaterText = ForfeitWarning;
 
         var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
@@ -162,8 +164,8 @@ public sealed class HouseAdvertOverlay : Component
         _shownSeconds = secs;
         if (_warning != null) _warning.Text = _rewarded && secs > 0 ? ForfeitWarning : "";
         if (_rewarded)
-            _countdownText.Text = secs > 0 ? "Reward in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned! Close to collect";
+            _countdownText.Text = secs > 0 ? RewardIn + secs.ToString(CultureInfo.InvariantCulture) + Seconds : RewardEarned;
         else
-            _countdownText.Text = secs > 0 ? "Ad ends in " + secs.ToString(CultureInfo.InvariantCulture) + " s" : "Tap X to continue";
+            _countdownText.Text = secs > 0 ? AdEndsIn + secs.ToString(CultureInfo.InvariantCulture) + Seconds : TapToContinue;
     }
 }
