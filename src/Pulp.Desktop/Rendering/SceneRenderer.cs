@@ -211,6 +211,7 @@ internal sealed class SceneRenderer
     {
         DrawnLastFrame = 0;
         FillLastFrame = 0;
+        _text.FrameSeconds = scene.Clock.UnscaledDeltaTime;
         _camera = scene.MainCamera;
         _physics = scene.Physics;
         _items.Clear();
@@ -483,7 +484,8 @@ internal sealed class SceneRenderer
             var size = rect.Size * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var r = new RectF(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
             if (image != null && image.IsActiveAndEnabled) DrawImage(image.Sprite, r, ColorMath.Premultiply(image.Color), image.PreserveAspect);
-            if (text != null && text.IsActiveAndEnabled) DrawText(text, r, MathF.Abs(scale.Y), 1f, 0f);
+            // A text in the world rests at its own size too: a label's pop or a counter's bump scales it on the way.
+            if (text != null && text.IsActiveAndEnabled) DrawText(text, r, MathF.Abs(scale.Y), 1f, text.FontSize * Scale);
         }
     }
 
@@ -768,7 +770,7 @@ internal sealed class SceneRenderer
         else _shapes.Border(_batch, Px(grown), MathF.Max(1f, MathF.Round(3f * k * Scale)), tint);
     }
 
-    /// <param name="restingPx">The glyph size the text has at rest, when known (0 otherwise; see <see cref="TextDrawer.Draw"/>).</param>
+    /// <param name="restingPx">The glyph size the text has at rest (see <see cref="TextDrawer.Draw"/>).</param>
     private void DrawText(UiText text, RectF r, float k, float alpha, float restingPx)
     {
         FillLastFrame += _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,

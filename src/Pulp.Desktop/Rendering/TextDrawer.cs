@@ -202,8 +202,8 @@ internal sealed class TextDrawer : IDisposable
         // Text whose size is changing (popping labels, pressed buttons) would need glyphs for every size it passes
         // through. It keeps the glyphs of its resting size, rendered ahead, scaled the rest of the way; far from
         // that size, or with none given, glyphs of a size from a short ladder are scaled instead. Once its size has
-        // held still for a few frames it gets glyphs of its exact size again, so text at rest is always crisp.
-        float snapped = owner != null && IsChanging(owner, pixelSize) ? ChangingSize(pixelSize, restingSize) : MathF.Max(4f, MathF.Round(pixelSize));
+        // held still for a moment it gets glyphs of its exact size again, so text at rest is always crisp.
+        float snapped = owner != null && IsChanging(owner, pixelSize, restingSize) ? ChangingSize(pixelSize, restingSize) : MathF.Max(4f, MathF.Round(pixelSize));
         float glyphScale = pixelSize / snapped;
         XnaVector2? scale = MathF.Abs(glyphScale - 1f) < 0.002f ? null : new XnaVector2(glyphScale);
         var font = Font(snapped, bold);
@@ -287,28 +287,36 @@ internal sealed class TextDrawer : IDisposable
     private sealed class SizeHistory
     {
         public float Size;
-        public int StillFrames;
+        public float StillSeconds;
     }
 
-    private const int StillFramesForExactSize = 8;
+    // Real time, not frames: a hit-stop holds a popping label still for a few frames, which at a high frame rate
+    // would otherwise pass for rest and render glyphs of that passing size.
+    private const float StillSecondsForExactSize = 7.5f / 60f;
+
+    /// <summary>The real time the frame being drawn stands for (the clock's unscaled step): how long a text whose size
+    /// holds still has been still.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
 
     // Weak keys: labels that are destroyed (popups) drop out on their own.
     private readonly ConditionalWeakTable<object, SizeHistory> _sizes = new();
 
-    private bool IsChanging(object owner, float pixelSize)
+    internal bool IsChanging(object owner, float pixelSize, float restingSize)
     {
         if (!_sizes.TryGetValue(owner, out var h))
         {
-            _sizes.Add(owner, new SizeHistory { Size = pixelSize, StillFrames = StillFramesForExactSize });
-            return false;
+            // A text first seen away from its resting size (a label born mid-pop) is on its way somewhere.
+            bool away = restingSize >= 4f && MathF.Abs(pixelSize - restingSize) > 0.5f;
+            _sizes.Add(owner, new SizeHistory { Size = pixelSize, StillSeconds = away ? 0f : StillSecondsForExactSize });
+            return away;
         }
         if (MathF.Abs(h.Size - pixelSize) > 0.01f)
         {
             h.Size = pixelSize;
-            h.StillFrames = 0;
+            h.StillSeconds = 0f;
         }
-        else if (h.StillFrames < StillFramesForExactSize) h.StillFrames++;
-        return h.StillFrames < StillFramesForExactSize;
+        else if (h.StillSeconds < StillSecondsForExactSize) h.StillSeconds += FrameSeconds;
+        return h.StillSeconds < StillSecondsForExactSize;
     }
 
     // Keyed by the font at its size (fill and each outline ring are fonts of their own) and the line.

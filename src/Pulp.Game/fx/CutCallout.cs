@@ -15,6 +15,9 @@ namespace Pulp.Game.Fx;
 public sealed class CutCallout : Component
 {
     public const int Least = 3;
+    public const string Triple = "TRIPLE!", Quad = "QUAD!", Penta = "PENTA!", Perfect = "PERFECT!";
+    /// <summary>Every word the callout can show (its glyphs are rendered ahead).</summary>
+    public const string Words = Triple + Quad + Penta + Perfect;
     public const float ShowSeconds = 1.1f;
 
     [SceneField] public GameObject? word;
@@ -34,8 +37,8 @@ public sealed class CutCallout : Component
     public static string? WordFor(int cuts, int parts)
     {
         if (cuts < Least) return null;
-        if (parts > 0 && cuts >= parts) return "PERFECT!";
-        return cuts switch { 3 => "TRIPLE!", 4 => "QUAD!", _ => "PENTA!" };
+        if (parts > 0 && cuts >= parts) return Perfect;
+        return cuts switch { 3 => Triple, 4 => Quad, _ => Penta };
     }
 
     protected override void Start()

@@ -99,7 +99,8 @@ internal sealed class Screens
 
         var callout = _kit.Ui("CutCallout", root, 0, -20, 540, 120);
         var word = _kit.Ui("Word", callout, 0, 0, 520, 120);
-        var wordText = _kit.Text(word, "TRIPLE!", 76, Palette.Gold);
+        var wordText = _kit.Text(word, CutCallout.Triple, 76, Palette.Gold);
+        wordText.LaterText = CutCallout.Words;
         wordText.OutlineColor = Palette.DeepOutline;
         wordText.OutlineWidth = 5f;
         wordText.ShadowColor = new Color(0, 0, 0, 0.3f);
@@ -275,6 +276,7 @@ internal sealed class Screens
     {
         var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
         t.ShadowColor = Color.Clear;
+        t.LaterText = ButtonManager.AdvertReady + ButtonManager.NotEnoughCoinsForSkip;
         _flow.statusLabels.Add(t);
         return t;
     }
@@ -308,9 +310,7 @@ internal sealed class Screens
         stars.Caption = caption;
         var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
         earned.ShadowColor = Color.Clear;
-        var lc = earned.GameObject.AddComponent<StoredValueText>();
-        lc.Key = SavedProgressStore.LevelCoins;
-        lc.Suffix = " coins this level";
+        ShowStored(earned, SavedProgressStore.LevelCoins, "", " coins this level");
         var coinIcon = _kit.Ui("LevelCoinsIcon", card, -146, 34, 34, 34);
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
@@ -328,14 +328,22 @@ internal sealed class Screens
         // What the offer adds, under its button (and gone with it once taken).
         var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -62, 420, 30, "", 22, Palette.TextDark);
         adds.ShadowColor = Color.Clear;
-        var addsText = adds.GameObject.AddComponent<StoredValueText>();
-        addsText.Key = SavedProgressStore.LevelCoins;
-        addsText.Prefix = "Adds +";
-        addsText.Suffix = " coins";
-        addsText.Factor = ButtonManager.DoubleCoinsFactor;
+        ShowStored(adds, SavedProgressStore.LevelCoins, "Adds +", " coins").Factor = ButtonManager.DoubleCoinsFactor;
         StatusLabel(LevelComplete, -212);
         Confetti(LevelComplete);
         LevelComplete.SetActive(false);
+    }
+
+    /// <summary>Makes <paramref name="label"/> show a saved value between two words, which are rendered ahead with the
+    /// digits so the panel's first frame doesn't stall on their glyphs.</summary>
+    private static StoredValueText ShowStored(UiText label, string key, string prefix, string suffix)
+    {
+        var shown = label.GameObject.AddComponent<StoredValueText>();
+        shown.Key = key;
+        shown.Prefix = prefix;
+        shown.Suffix = suffix;
+        label.LaterText = prefix + suffix;
+        return shown;
     }
 
     /// <summary>Greys <paramref name="button"/> out while what it needs is missing; it still takes the press.</summary>
@@ -368,9 +376,7 @@ internal sealed class Screens
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
         var coins = _kit.Label("SkipCaption", Fail, 0, -140, 420, 30, "", 20, Palette.TextDark, bold: false);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<StoredValueText>();
-        bal.Prefix = "You have ";
-        bal.Suffix = " coins";
+        ShowStored(coins, SavedProgressStore.CoinBalance, "You have ", " coins");
         // Declining is a plain text button, so it never passes for a greyed-out one.
         var no = _kit.Button("NoThanksButton", Fail, 0, -204, "ui/scrim", "No thanks", 220, 60, fontSize: 24);
         no.GetComponent<UiImage>()!.Color = Color.Clear;
@@ -418,9 +424,7 @@ internal sealed class Screens
         var body = _kit.Ui("Body", KnifeMenu, 0, -95, 480, 520);
         var info = _kit.Label("Info", body, 0, 232, 440, 34, "", 24, Palette.TextDark);
         info.ShadowColor = Color.Clear;
-        var balance = info.GameObject.AddComponent<StoredValueText>();
-        balance.Prefix = "Coins: ";
-        balance.Suffix = "   -   each knife 2500";
+        ShowStored(info, SavedProgressStore.CoinBalance, "Coins: ", "   -   each knife 2500");
         var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
         var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
         var tiles = new List<KnifeSel>();
@@ -481,9 +485,7 @@ internal sealed class Screens
         Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 400, 30);
         var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
-        var bal = coins.GameObject.AddComponent<StoredValueText>();
-        bal.Prefix = "You have ";
-        bal.Suffix = " coins";
+        ShowStored(coins, SavedProgressStore.CoinBalance, "You have ", " coins");
         _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
         var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
         Handler(knives, nameof(ButtonManager.KnifeCustomize));

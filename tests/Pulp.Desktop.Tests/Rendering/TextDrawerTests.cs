@@ -1,4 +1,5 @@
 using Pulp.Desktop.Rendering;
+using Pulp.Desktop.Text;
 
 namespace Pulp.Desktop.Tests.Rendering;
 
@@ -34,4 +35,19 @@ public class TextDrawerTests
     [InlineData(32f, 0f, 32f)] // no resting size known (text in the world): the ladder
     public void Changing_text_keeps_its_resting_glyphs_within_a_sharp_scale_and_takes_the_ladder_beyond(float size, float resting, float expected) =>
         Assert.Equal(expected, TextDrawer.ChangingSize(size, resting));
+
+    // Sizes a label is drawn at, frame after frame, at a frame rate; true where it should still count as changing.
+    [Theory]
+    [InlineData("rest, at rest", 60f, new[] { 48f, 48f }, new[] { false, false })]
+    [InlineData("born mid-pop, settles", 60f, new[] { 30f, 40f, 48f, 48f, 48f, 48f, 48f, 48f, 48f, 48f, 48f }, new[] { true, true, true, true, true, true, true, true, true, true, false })]
+    [InlineData("a hit-stop at 200 fps", 200f, new[] { 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f }, new[] { true, true, true, true, true, true, true, true, true, true })]
+    [InlineData("held small for long", 60f, new[] { 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f, 40f }, new[] { true, true, true, true, true, true, true, true, false, false })]
+    public void A_text_counts_as_at_rest_once_its_size_held_still_for_a_moment_of_real_time(string _, float fps, float[] sizes, bool[] changing)
+    {
+        Assert.True(FontLocator.TryFind(out var regular, out var bold, out _), "a UI font is installed");
+        using var drawer = new TextDrawer(regular, bold.Length > 0 ? bold : regular) { FrameSeconds = 1f / fps };
+        var label = new object();
+        for (int i = 0; i < sizes.Length; i++)
+            Assert.True(changing[i] == drawer.IsChanging(label, sizes[i], 48f), $"frame {i} at {sizes[i]} px");
+    }
 }
