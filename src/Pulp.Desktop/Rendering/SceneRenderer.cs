@@ -120,7 +120,7 @@ internal sealed class SceneRenderer
     /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
     /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
     /// later in play: every text in <paramref name="scene"/>, those on screen first, then the hidden ones, at rest and
-    /// pressed, with digits for counters and capitals for animated words. True once every text is done. (A text on its
+    /// pressed, with digits for counters and the words code puts in them later. True once every text is done. (A text on its
     /// way through other sizes, popping or being pressed, is drawn with these glyphs scaled; see TextDrawer.Draw.)
     /// </summary>
     public bool WarmText(Scene scene, double budgetMs)
@@ -138,7 +138,7 @@ internal sealed class SceneRenderer
             bool shownPass = _warmed < objects.Count;
             var go = objects[shownPass ? _warmed : _warmed - objects.Count];
             if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
-            string chars = WarmChars(text.Text, HasAncestor<Pulp.Engine.Animation.Animator>(go)) + text.LaterText;
+            string chars = WarmChars(text.Text) + text.LaterText;
             var (size, outline) = RestingSize(go, text, Scale);
             _text.Warm(_batch, chars, size, text.Bold, outline);
             if (HasAncestor<UiButton>(go))
@@ -179,20 +179,15 @@ internal sealed class SceneRenderer
         return texts;
     }
 
-    // A label's own text, digits for a counter, and capitals for an animated word in capitals (a callout), whose
-    // words change from show to show.
-    private static string WarmChars(string text, bool animated)
+    // A label's own text and digits for a counter. Words code puts in a text later are its LaterText: guessing
+    // (every capital for a word in capitals) rendered big rings of letters no text ever showed.
+    private static string WarmChars(string text)
     {
         const string Digits = "0123456789+";
-        const string Capitals = "ABCDEFGHIJKLMNOPQRSTUVWXYZ!";
         if (string.IsNullOrEmpty(text)) return Digits;
-        bool digits = false, capitals = animated;
         foreach (char c in text)
-        {
-            if (char.IsDigit(c)) digits = true;
-            else if (char.IsLower(c)) capitals = false;
-        }
-        return text + (digits ? Digits : "") + (capitals ? Capitals : "");
+            if (char.IsDigit(c)) return text + Digits;
+        return text;
     }
 
     private static bool HasAncestor<T>(GameObject go) where T : Component

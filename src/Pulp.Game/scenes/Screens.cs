@@ -306,6 +306,7 @@ internal sealed class Screens
             stars.Stars.Add(_kit.Image(st, "ui/icon_star", raycast: false));
         }
         var caption = _kit.Label("StarsCaption", card, 0, 76, 420, 34, LevelStars.CaptionFor(0), 22, Palette.TextDark, bold: false);
+        caption.LaterText = LevelStars.CaptionFor(1) + LevelStars.CaptionFor(2);
         caption.ShadowColor = Color.Clear;
         stars.Caption = caption;
         var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
@@ -434,6 +435,7 @@ internal sealed class Screens
             tiles.Add(Tile(grid, i, -168 + 112 * col, 136 - 136 * row));
         }
         var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Warning);
+        message.LaterText = ButtonManager.NotEnoughCoinsForKnife;
         message.ShadowColor = Color.Clear;
         var effect = _kit.Obj("PurchaseEffect", body);
         var p = _kit.Burst(effect, "particles/spark", Palette.Gold, Color.White, 28,
@@ -475,6 +477,7 @@ internal sealed class Screens
         sel.knifeImage = _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
         sel.refuseSound = _kit.Audio(knife, GameSounds.Refuse, 1f);
         var price = _kit.Label("Price", tile, 0, -46, 96, 26, "2500", 18, Palette.TextDark);
+        price.LaterText = ButtonManager.OwnedText;
         price.ShadowColor = Color.Clear;
         sel.price = price;
         return sel;
