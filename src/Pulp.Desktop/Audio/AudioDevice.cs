@@ -117,6 +117,56 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Uploads the first of <paramref name="clips"/> not uploaded yet: true if there was one, false once all
+    /// are (or the device is muted).</summary>
+    public bool PreloadNext(IReadOnlyList<AudioClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        if (_muted || _disposed)
+            return false;
+        for (int i = 0; i < clips.Count; i++)
+        {
+            AudioClip clip = clips[i];
+            if (_effects.ContainsKey(clip))
+                continue;
+            try
+            {
+                _effects.Add(clip, CreateEffect(clip));
+            }
+            catch (Exception e)
+            {
+                _muted = true;
+                Log.Warn($"sound upload failed on '{clip.Name}'; the game runs muted ({Describe(e)})");
+                return false;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Plays one uploaded sound at zero volume, so the first sound the game plays doesn't pay for setting up a voice
+    /// and the backend's first calls. Silent, and never throws (like <see cref="Play"/>).
+    /// </summary>
+    public void Prime()
+    {
+        if (_muted || _disposed)
+            return;
+        foreach (SoundEffect effect in _effects.Values)
+        {
+            try
+            {
+                effect.Play(0f, 0f, 0f);
+            }
+            catch (Exception e)
+            {
+                _muted = true;
+                Log.Warn($"sound playback failed; the game runs muted ({Describe(e)})");
+            }
+            return;
+        }
+    }
+
     /// <summary>Releases the uploaded buffers.</summary>
     public void Dispose()
     {

@@ -47,7 +47,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _target;
     private Letterbox _box;
     private Point _backBuffer;
-    private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable;
+    private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable, _audioPrimed;
     private bool _prevToggle;
     private bool _unfocused;
     private float _savedTimeScale = 1f;
@@ -234,6 +234,13 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
+        if (_firstPlayable && !_audioPrimed && !(_audio?.PreloadNext(Pulp.Game.Content.GameSounds.All) ?? false))
+        {
+            // Once the first picture is up, a sound a frame is uploaded, and then one is played silently, which sets up
+            // a voice and the calls that start it: the first throw, cut or splash of a game doesn't pay for any of it.
+            _audioPrimed = true;
+            _audio?.Prime();
+        }
 
         var runtime = _session.Runtime;
         if (!_session.Options.Deterministic) HandleFocus();

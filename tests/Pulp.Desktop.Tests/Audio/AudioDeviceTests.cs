@@ -115,6 +115,24 @@ public sealed class AudioDeviceTests : IClassFixture<AudioDeviceTests.Device>
         device.Play(GameSounds.Coin, 1f);
     }
 
+    [Fact]
+    public void Sounds_upload_one_a_call_until_all_are_then_a_silent_play_primes_the_device()
+    {
+        var device = AudioDevice.Create();
+        int uploaded = 0;
+        while (device.PreloadNext(GameSounds.All))
+            Assert.True(++uploaded <= GameSounds.All.Count, "each sound is uploaded once");
+        Assert.Equal(GameSounds.All.Count, uploaded);
+        Assert.False(device.PreloadNext(GameSounds.All));
+        device.Prime();
+        Assert.False(device.Muted);
+
+        // Muted for good, there is nothing to upload or prime.
+        device.Dispose();
+        Assert.False(device.PreloadNext(GameSounds.All));
+        device.Prime();
+    }
+
     public sealed class Device : IDisposable
     {
         public Device()
