@@ -96,24 +96,8 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
     /// <summary>Uploads <paramref name="clips"/> ahead of time so the first Play of each is instant.</summary>
     public void Preload(IReadOnlyList<AudioClip> clips)
     {
-        ArgumentNullException.ThrowIfNull(clips);
-        if (_muted || _disposed)
-            return;
-        for (int i = 0; i < clips.Count; i++)
+        while (PreloadNext(clips))
         {
-            AudioClip clip = clips[i];
-            if (_effects.ContainsKey(clip))
-                continue;
-            try
-            {
-                _effects.Add(clip, CreateEffect(clip));
-            }
-            catch (Exception e)
-            {
-                _muted = true;
-                Log.Warn($"sound upload failed on '{clip.Name}'; the game runs muted ({Describe(e)})");
-                return;
-            }
         }
     }
 
