@@ -169,6 +169,8 @@ public static class HostProgram
             runtime = rt;
             GameBootstrap.Install(rt, dataDir);
             rt.LoadScene(builder);
+            // Still off the game's thread in a window run: the first fruit copied in play needn't wait on reflection.
+            rt.Scene.PrepareCopies();
             if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
             var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
             var made = new GameSession(options, dataDir, rt, script, perf, chaos);

@@ -24,6 +24,28 @@ internal static class ObjectCopier
         return list.ToArray();
     });
 
+    /// <summary>
+    /// Makes every component type in <paramref name="scene"/> once, works out its copied fields, and reads and writes
+    /// each field back twice (reflection builds a field's fast accessor on its second use), so the first copy made in
+    /// play doesn't pay for reflection's first use. Nothing in the scene changes.
+    /// </summary>
+    public static void Prepare(Scene scene)
+    {
+        var seen = new HashSet<Type>();
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            foreach (var c in objects[i].ComponentList)
+            {
+                var type = c.GetType();
+                if (!seen.Add(type)) continue;
+                _ = Activator.CreateInstance(type);
+                foreach (var f in SceneFieldsOf(type))
+                    for (int use = 0; use < 2; use++) f.SetValue(c, f.GetValue(c));
+            }
+        }
+    }
+
     public static GameObject Copy(Scene scene, GameObject original)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

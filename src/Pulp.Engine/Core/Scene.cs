@@ -133,6 +133,12 @@ public sealed class Scene
         RunActivation(list);
     }
 
+    /// <summary>
+    /// Readies copying for every kind of component the scene holds, so the first copy of a template in play is no slower
+    /// than later ones. Changes nothing; meant for the thread that built the scene, before the scene runs.
+    /// </summary>
+    public void PrepareCopies() => ObjectCopier.Prepare(this);
+
     /// <summary>Copies <paramref name="original"/> (active or an inactive template) to a top-level object at the given world pose.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, float rotationDegrees = 0f)
     {

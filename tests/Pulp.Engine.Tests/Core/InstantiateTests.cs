@@ -85,6 +85,31 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void Readying_copies_ahead_changes_nothing_in_the_scene_and_copies_come_out_the_same()
+    {
+        using var t = new TestScene(Rig);
+        var root = t.Get<Wiring>("Root");
+        var (values, objects, items) = (root.Values, root.Objects, root.Items);
+        t.Scene.PrepareCopies();
+
+        Assert.Equal((7, "seven", 11, 99), (root.Number, root.Text, root.Secret, root.Working));
+        Assert.Same(t.Get("Left"), root.Target);
+        Assert.Same(t.Get<Wiring>("Left"), root.Peer);
+        Assert.Same(t.Get("Outside").Transform, root.Anchor);
+        Assert.Same(values, root.Values);
+        Assert.Same(objects, root.Objects);
+        Assert.Same(items, root.Items);
+        Assert.Equal(new[] { 1, 2, 3 }, root.Values);
+        Assert.Equal(3, root.Items.Count);
+
+        var copy = t.Scene.Instantiate(t.Get("Root"), Vector3.Zero);
+        var w = copy.GetComponent<Wiring>()!;
+        Assert.Same(copy.GetChild(0), w.Target);
+        Assert.Same(copy.GetChild(0).GetComponent<Wiring>(), w.Peer);
+        Assert.Equal((7, "seven", 11, 0), (w.Number, w.Text, w.Secret, w.Working));
+    }
+
+    [Fact]
     public void Arrays_and_lists_are_copied_not_shared()
     {
         var (t, copy) = CopyOfRoot();
