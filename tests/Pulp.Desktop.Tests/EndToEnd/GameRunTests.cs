@@ -167,8 +167,10 @@ public sealed class GameRunTests : IDisposable
     public void A_screenshot_is_exactly_what_the_window_shows_in_the_art_s_colours_and_the_bars_show_the_backdrop_darkened(string window)
     {
         var env = new Dictionary<string, string> { [global::Pulp.Desktop.Window.PulpGame.WindowCaptureVariable] = _dir["window.png"] };
+        // A fixed step, so the window never pauses: another test's window taking the focus would dim this picture
+        // (and not its bars) under the pause shade.
         var r = PulpProcess.Run(true, env, "--data-dir", _dir["data"], "--seed", "3", "--window", window, "--frames", "40",
-            "--screenshot", _dir["shot.png"]);
+            "--fixed-step", "--screenshot", _dir["shot.png"]);
         Assert.True(r.ExitCode == 0, Describe(r));
         using var shot = Png.Load(_dir["shot.png"]);
         using var whole = Png.Load(_dir["window.png"]);
