@@ -93,16 +93,8 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Uploads <paramref name="clips"/> ahead of time so the first Play of each is instant.</summary>
-    public void Preload(IReadOnlyList<AudioClip> clips)
-    {
-        while (PreloadNext(clips))
-        {
-        }
-    }
-
-    /// <summary>Uploads the first of <paramref name="clips"/> not uploaded yet: true if there was one, false once all
-    /// are (or the device is muted).</summary>
+    /// <summary>Uploads the first of <paramref name="clips"/> not uploaded yet, so its first Play is instant: true if there
+    /// was one, false once all are (or the device is muted). One a call, so uploading can be spread over frames.</summary>
     public bool PreloadNext(IReadOnlyList<AudioClip> clips)
     {
         ArgumentNullException.ThrowIfNull(clips);

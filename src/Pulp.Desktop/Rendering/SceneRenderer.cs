@@ -479,8 +479,7 @@ internal sealed class SceneRenderer
             var size = rect.Size * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var r = new RectF(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
             if (image != null && image.IsActiveAndEnabled) DrawImage(image.Sprite, r, ColorMath.Premultiply(image.Color), image.PreserveAspect);
-            // A text in the world rests at its own size too: a label's pop or a counter's bump scales it on the way.
-            if (text != null && text.IsActiveAndEnabled) DrawText(text, r, MathF.Abs(scale.Y), 1f, text.FontSize * Scale);
+            if (text != null && text.IsActiveAndEnabled) DrawText(text, r, MathF.Abs(scale.Y), 1f);
         }
     }
 
@@ -583,11 +582,7 @@ internal sealed class SceneRenderer
         }
         // Text goes over the element's own images, outline and bar.
         var label = go.GetComponent<UiText>();
-        if (!_collecting && label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled))
-        {
-            // On a canvas a text rests at its own size: what scales it beyond that is a pop or a press passing.
-            DrawText(label, r, k, alpha, label.FontSize * Scale);
-        }
+        if (!_collecting && label != null && rect != null && (ghost ? label.Enabled : label.IsActiveAndEnabled)) DrawText(label, r, k, alpha);
 
         for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), alpha, k, t, ghost);
     }
@@ -765,12 +760,13 @@ internal sealed class SceneRenderer
         else _shapes.Border(_batch, Px(grown), MathF.Max(1f, MathF.Round(3f * k * Scale)), tint);
     }
 
-    /// <param name="restingPx">The glyph size the text has at rest (see <see cref="TextDrawer.Draw"/>).</param>
-    private void DrawText(UiText text, RectF r, float k, float alpha, float restingPx)
+    private void DrawText(UiText text, RectF r, float k, float alpha)
     {
+        // A text rests at its own size, on a canvas or in the world: what scales it beyond that (a pop, a counter's
+        // bump, a press) is passing, and keeps the glyphs of that size (see TextDrawer.Draw).
         FillLastFrame += _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
             text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
-            new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text, restingPx);
+            new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text, text.FontSize * Scale);
         DrawnLastFrame++;
     }
 

@@ -32,7 +32,7 @@ public class TextDrawerTests
     [InlineData(20f, 60f, 60f)] // a pop from small, a third of the way
     [InlineData(10f, 60f, 10f)] // far below: a ladder size near the size drawn
     [InlineData(90f, 60f, 91f)] // far above: enlarged glyphs would blur
-    [InlineData(32f, 0f, 32f)] // no resting size known (text in the world): the ladder
+    [InlineData(32f, 0f, 32f)] // no resting size given: the ladder
     public void Changing_text_keeps_its_resting_glyphs_within_a_sharp_scale_and_takes_the_ladder_beyond(float size, float resting, float expected) =>
         Assert.Equal(expected, TextDrawer.ChangingSize(size, resting));
 
