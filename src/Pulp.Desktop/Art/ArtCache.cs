@@ -104,12 +104,11 @@ public sealed class ArtCache
 
     /// <summary>
     /// Reads cached pixels of <paramref name="svgText"/> at <paramref name="w"/> x <paramref name="h"/> into the start of
-    /// <paramref name="into"/> (at least w·h·4 bytes, e.g. a pooled buffer), without allocating. False when not cached.
+    /// <paramref name="into"/> (at least w·h·4 bytes, e.g. a loader's buffer), without allocating. False when not cached.
     /// </summary>
-    public bool TryReadInto(string svgText, int w, int h, byte[] into)
+    public bool TryReadInto(string svgText, int w, int h, Span<byte> into)
     {
         ArgumentNullException.ThrowIfNull(svgText);
-        ArgumentNullException.ThrowIfNull(into);
         if (w <= 0 || h <= 0 || into.Length < (long)w * h * 4) return false;
         if (!TryRead(PathFor(svgText, w, h), w, h, into)) return false;
         Interlocked.Increment(ref _hits);
@@ -133,7 +132,7 @@ public sealed class ArtCache
         return TryRead(path, w, h, pixels) ? pixels : null;
     }
 
-    private static bool TryRead(string path, int w, int h, byte[] pixels)
+    private static bool TryRead(string path, int w, int h, Span<byte> pixels)
     {
         long expected = HeaderSize + (long)w * h * 4;
         try
@@ -145,7 +144,7 @@ public sealed class ArtCache
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadInt32LittleEndian(header) != w || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != h)
                 return false;
-            file.ReadExactly(pixels, 0, (int)(expected - HeaderSize));
+            file.ReadExactly(pixels[..(int)(expected - HeaderSize)]);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -45,19 +45,20 @@ internal static unsafe class BgraTextures
     /// which are in blue-green-red-alpha order when <paramref name="bgra"/> is set (made so by <see cref="Swizzle"/>
     /// while <see cref="Available"/>), red-green-blue-alpha otherwise. The pixels may be reordered in place.
     /// </summary>
-    public static Texture2D Create(GraphicsDevice device, int w, int h, byte[] pixels, bool bgra)
+    public static Texture2D Create(GraphicsDevice device, int w, int h, Span<byte> pixels, bool bgra)
     {
         int length = w * h * 4;
-        var span = pixels.AsSpan(0, length);
+        var span = pixels[..length];
         if (Available)
         {
             if (!bgra) Swizzle(span);
-            if (Stored(device, w, h, pixels) is { } stored) return stored;
+            fixed (byte* p = span)
+                if (Stored(device, w, h, p) is { } stored) return stored;
         }
-        // MonoGame's own way, in its own pixel order.
+        // MonoGame's own way, in its own pixel order; it takes only arrays (a rare path: GL calls of our own refused).
         if (Available || bgra) Swizzle(span);
         var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        texture.SetData(pixels, 0, length);
+        texture.SetData(span.ToArray());
         return texture;
     }
 
@@ -70,7 +71,7 @@ internal static unsafe class BgraTextures
 
     /// <summary>A texture given blue-first storage (filled from <paramref name="bgra"/> when given): made without
     /// MonoGame's own storage where <see cref="BareTexture"/> can, else the usual way first. Null when GL refused both.</summary>
-    private static Texture2D? Stored(GraphicsDevice device, int w, int h, byte[]? bgra)
+    private static Texture2D? Stored(GraphicsDevice device, int w, int h, byte* bgra)
     {
         var texture = BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
         if (Store(texture, w, h, bgra)) return texture;
@@ -85,13 +86,12 @@ internal static unsafe class BgraTextures
         if (Available) Store(texture, texture.Width, texture.Height, null);
     }
 
-    private static bool Store(Texture2D texture, int w, int h, byte[]? bgra)
+    private static bool Store(Texture2D texture, int w, int h, byte* bgra)
     {
         if (HandleField!.GetValue(texture) is not int name || name == 0) return false;
         int previous = GlFunctions.GetInteger(GlFunctions.TextureBinding2D);
         GlFunctions.BindTexture(GlFunctions.Texture2DTarget, name);
-        fixed (byte* p = bgra)
-            GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.Rgba, w, h, GlFunctions.Bgra, GlFunctions.UnsignedByte, p);
+        GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.Rgba, w, h, GlFunctions.Bgra, GlFunctions.UnsignedByte, bgra);
         // MonoGame remembers what it bound; leave it so.
         GlFunctions.BindTexture(GlFunctions.Texture2DTarget, previous);
         return true;

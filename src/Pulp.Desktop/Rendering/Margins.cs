@@ -19,15 +19,15 @@ internal readonly record struct Margins(int X, int Y, int Width, int Height, int
 
     /// <summary>What to keep of a picture's pixels (none: drawn as nothing), as <see cref="Cut"/> but kept whole when
     /// it is opaque inside, which has no margins worth a scan.</summary>
-    public static Margins Of(byte[]? rgba, int w, int h, bool opaque) => rgba == null || opaque ? Whole(w, h) : Cut(rgba, w, h);
+    public static Margins Of(Span<byte> rgba, int w, int h, bool opaque) => rgba.IsEmpty || opaque ? Whole(w, h) : Cut(rgba, w, h);
 
     /// <summary>
     /// Finds what to keep of premultiplied RGBA pixels <paramref name="w"/>×<paramref name="h"/> and, unless it is the
     /// whole, moves the kept rows to the start of <paramref name="rgba"/>, one after another.
     /// </summary>
-    public static Margins Cut(byte[] rgba, int w, int h)
+    public static Margins Cut(Span<byte> rgba, int w, int h)
     {
-        var px = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, w * h * 4));
+        var px = MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
         int top = 0;
         while (top < h && Blank(px.Slice(top * w, w))) top++;
         if (top == h) return Whole(w, h); // nothing visible at all: rare, and a 2×2 texture is no saving worth a case
@@ -47,7 +47,7 @@ internal readonly record struct Margins(int X, int Y, int Width, int Height, int
         int kw = x1 - x0, kh = y1 - y0;
         if ((long)kw * kh > (1f - LeastSaving) * w * h) return Whole(w, h);
         // Each kept row moves to a place at or before where it was, so the copy never overwrites a row still to come.
-        var bytes = rgba.AsSpan();
+        var bytes = rgba;
         for (int y = 0; y < kh; y++)
             bytes.Slice(((y0 + y) * w + x0) * 4, kw * 4).CopyTo(bytes.Slice(y * kw * 4, kw * 4));
         return new Margins(x0, y0, kw, kh, w, h);

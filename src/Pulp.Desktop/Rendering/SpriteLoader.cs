@@ -1,7 +1,5 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Numerics;
 using Pulp.Engine.Rendering;
 
 namespace Pulp.Desktop.Rendering;
@@ -12,19 +10,17 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteLoader
 {
-    private readonly record struct Done(Sprite Sprite, Margins Kept, byte[]? Pixels, SpriteTextures.Shape Shape, bool Bgra);
+    private readonly record struct Done(Sprite Sprite, Margins Kept, PixelBuffer? Pixels, SpriteTextures.Shape Shape, bool Bgra);
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float _scale;
     private int _uploaded;
-    // Finished pictures wait for the main thread in pooled buffers that count against this many bytes: at 540×960 the
+    // Finished pictures wait for the main thread in buffers that count against this many bytes: at 540×960 the
     // workers hardly ever wait for an upload, so the art is read by the time the first frame is due, while at
     // 1080×1920 the buffers stay a fraction of its pictures. A picture larger than the whole budget still goes, alone.
     private const long WaitingBudget = 24L * 1024 * 1024;
     private readonly ByteBudget _waiting = new(WaitingBudget);
-    // Its own pool, dropped with the loader, so the buffers don't outlive loading.
-    private readonly ArrayPool<byte> _pool = ArrayPool<byte>.Create(64 * 1024 * 1024, 16);
     private readonly HashSet<Sprite> _asked = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>True when this loader is making <paramref name="sprite"/>.</summary>
@@ -41,30 +37,31 @@ internal sealed class SpriteLoader
         Task.Run(() => Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = workers }, s =>
         {
             var (w, h) = SpriteTextures.PixelSize(s, _scale);
-            // Finished pictures wait for upload in pooled buffers, no more than the budget at a time: the peak memory
-            // of loading at a large window stays well below all of its pictures.
-            _waiting.Reserve(PooledLength(w, h));
-            byte[]? pixels = _pool.Rent(w * h * 4);
+            // Finished pictures wait for upload in buffers of their own, no more than the budget at a time and each
+            // freed once uploaded: the peak memory of loading at a large window stays well below all of its pictures.
+            _waiting.Reserve(PixelLength(w, h));
+            PixelBuffer? pixels = new(PixelLength(w, h));
             try
             {
-                if (!textures.RasterizeInto(s, w, h, pixels))
+                if (!textures.RasterizeInto(s, w, h, pixels.Span))
                 {
-                    _pool.Return(pixels);
+                    pixels.Dispose();
                     pixels = null;
                 }
             }
             catch (Exception)
             {
                 // Drawn as nothing; Rasterize already logged what it understood.
-                if (pixels != null) _pool.Return(pixels);
+                pixels?.Dispose();
                 pixels = null;
             }
+            var span = pixels != null ? pixels.Span : default;
             // Scanning the pixels for opaque areas, cutting off empty margins and putting them in the texture's order
             // is work the upload thread needn't do.
-            var shape = SpriteTextures.Shape.Of(pixels, w, h);
-            var kept = Margins.Of(pixels, w, h, shape.Opaque);
+            var shape = SpriteTextures.Shape.Of(span, w, h);
+            var kept = Margins.Of(span, w, h, shape.Opaque);
             bool bgra = pixels != null && BgraTextures.Available;
-            if (bgra) BgraTextures.Swizzle(pixels.AsSpan(0, kept.Width * kept.Height * 4));
+            if (bgra) BgraTextures.Swizzle(span[..(kept.Width * kept.Height * 4)]);
             _done.Enqueue(new Done(s, kept, pixels, shape, bgra));
         }));
     }
@@ -85,15 +82,23 @@ internal sealed class SpriteLoader
         long start = Stopwatch.GetTimestamp();
         while (_done.TryDequeue(out var d))
         {
-            textures.Put(d.Sprite, d.Kept, d.Pixels, _scale, d.Shape, d.Bgra);
-            if (d.Pixels != null) _pool.Return(d.Pixels);
-            _waiting.Release(PooledLength(d.Kept.FullWidth, d.Kept.FullHeight));
+            textures.Put(d.Sprite, d.Kept, d.Pixels != null ? d.Pixels.Span : default, _scale, d.Shape, d.Bgra);
+            // Handing a large buffer back to the system takes a while (some 8 ms for the art at 1080×1920): a worker does it.
+            ThreadPool.UnsafeQueueUserWorkItem(new Freeing(d.Pixels, _waiting, PixelLength(d.Kept.FullWidth, d.Kept.FullHeight)), false);
             _uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }
         return Complete;
     }
 
-    // What the pool really hands out for a picture's pixels: its buckets are powers of two.
-    private static long PooledLength(int w, int h) => (long)BitOperations.RoundUpToPowerOf2((ulong)Math.Max(w * h * 4, 16));
+    private sealed record Freeing(PixelBuffer? Pixels, ByteBudget Budget, int Length) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            Pixels?.Dispose();
+            Budget.Release(Length);
+        }
+    }
+
+    private static int PixelLength(int w, int h) => Math.Max(w * h * 4, 4);
 }

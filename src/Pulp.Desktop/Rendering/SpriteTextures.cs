@@ -106,14 +106,14 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Like <see cref="Rasterize"/>, into the start of a buffer of at least w·h·4 bytes (pooled, so a batch of
-    /// loads doesn't leave a large-object heap of garbage behind). False if the SVG can't be drawn.</summary>
-    public bool RasterizeInto(Sprite sprite, int w, int h, byte[] into)
+    /// <summary>Like <see cref="Rasterize"/>, into the start of a buffer of at least w·h·4 bytes (a loader's own, so a
+    /// batch of loads doesn't leave a large-object heap of garbage behind). False if the SVG can't be drawn.</summary>
+    public bool RasterizeInto(Sprite sprite, int w, int h, Span<byte> into)
     {
         if (_cache.TryReadInto(sprite.Svg, w, h, into)) return true;
         var pixels = Rasterize(sprite, w, h);
         if (pixels == null) return false;
-        Buffer.BlockCopy(pixels, 0, into, 0, pixels.Length);
+        pixels.CopyTo(into);
         return true;
     }
 
@@ -129,16 +129,17 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>What drawing needs to know of a picture's pixels besides the texture; worked out where they are made.</summary>
     public readonly record struct Shape(bool Opaque, System.Drawing.RectangleF Solid)
     {
-        public static Shape Of(byte[]? pixels, int w, int h) =>
-            pixels == null ? default : new Shape(OpaqueInside(pixels, w, h), SolidArea(pixels, w, h));
+        /// <summary>The shape of w×h pixels; none given (empty) is the shape of a picture drawn as nothing.</summary>
+        public static Shape Of(ReadOnlySpan<byte> pixels, int w, int h) =>
+            pixels.IsEmpty ? default : new Shape(OpaqueInside(pixels, w, h), SolidArea(pixels, w, h));
     }
 
     /// <summary>As <see cref="Put(Sprite, int, int, byte[], float)"/>, with the pixels' shape already worked out, their
-    /// margins already cut off (<paramref name="pixels"/> holds the kept part, row after row) and, when
+    /// margins already cut off (<paramref name="pixels"/> holds the kept part, row after row; empty: drawn as nothing) and, when
     /// <paramref name="bgra"/> is set, the pixels put in blue-green-red-alpha order (all off this thread).</summary>
-    public Texture2D Put(Sprite sprite, Margins kept, byte[]? pixels, float scale, Shape shape, bool bgra)
+    public Texture2D Put(Sprite sprite, Margins kept, Span<byte> pixels, float scale, Shape shape, bool bgra)
     {
-        var texture = pixels == null ? Empty() : BgraTextures.Create(_device, kept.Width, kept.Height, pixels, bgra);
+        var texture = pixels.IsEmpty ? Empty() : BgraTextures.Create(_device, kept.Width, kept.Height, pixels, bgra);
         if (_entries.TryGetValue(sprite, out var old))
         {
             if (old.Texture != _empty) old.Texture.Dispose();
@@ -149,10 +150,10 @@ internal sealed class SpriteTextures : IDisposable
             _entries[sprite] = old;
         }
         old.Texture = texture;
-        old.Kept = pixels == null ? Margins.Whole(texture.Width, texture.Height) : kept;
+        old.Kept = pixels.IsEmpty ? Margins.Whole(texture.Width, texture.Height) : kept;
         old.Scale = scale;
-        old.Opaque = pixels != null && shape.Opaque;
-        old.Solid = pixels != null ? shape.Solid : default;
+        old.Opaque = !pixels.IsEmpty && shape.Opaque;
+        old.Solid = pixels.IsEmpty ? default : shape.Solid;
         return texture;
     }
 
@@ -172,7 +173,7 @@ internal sealed class SpriteTextures : IDisposable
     /// less than a sixteenth of the sprite (not worth clipping around). Rows are read once, each column keeping how many
     /// opaque pixels end at the current row; the widest-tallest box under that skyline is found with a stack.
     /// </summary>
-    internal static System.Drawing.RectangleF SolidArea(byte[] rgba, int w, int h)
+    internal static System.Drawing.RectangleF SolidArea(ReadOnlySpan<byte> rgba, int w, int h)
     {
         if (w < 16 || h < 16) return default;
         int[] heights = ArrayPool<int>.Shared.Rent(w + 1);
@@ -220,7 +221,7 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    internal static bool OpaqueInside(byte[] rgba, int w, int h)
+    internal static bool OpaqueInside(ReadOnlySpan<byte> rgba, int w, int h)
     {
         if (w < 3 || h < 3) return false;
         // Most art has transparent corners, so this usually stops at the first rows.
