@@ -9,6 +9,7 @@ internal sealed class ByteBudget
 {
     private readonly object _gate = new();
     private long _held;
+    private int _waiters;
 
     public ByteBudget(long limit)
     {
@@ -24,13 +25,24 @@ internal sealed class ByteBudget
         get { lock (_gate) return _held; }
     }
 
+    /// <summary>True while a <see cref="Reserve"/> is waiting for bytes to be released.</summary>
+    public bool HasWaiters
+    {
+        get { lock (_gate) return _waiters > 0; }
+    }
+
     /// <summary>Blocks until <paramref name="bytes"/> fit (or nothing else is held), then holds them.</summary>
     public void Reserve(long bytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(bytes);
         lock (_gate)
         {
-            while (_held > 0 && _held + bytes > Limit) Monitor.Wait(_gate);
+            if (_held > 0 && _held + bytes > Limit)
+            {
+                _waiters++;
+                while (_held > 0 && _held + bytes > Limit) Monitor.Wait(_gate);
+                _waiters--;
+            }
             _held += bytes;
         }
     }

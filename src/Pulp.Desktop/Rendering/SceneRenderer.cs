@@ -151,6 +151,15 @@ internal sealed class SceneRenderer
         return _warmed >= total;
     }
 
+    /// <summary>Puts the glyphs of the texts a first frame of <paramref name="scene"/> draws on the glyph pages now,
+    /// outside any frame, for a picture of <paramref name="scale"/>.</summary>
+    public void WarmFirstFrameText(Scene scene, float scale)
+    {
+        _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var t in FirstFrameTexts(scene, scale)) _text.Warm(_batch, t.Chars, t.PixelSize, t.Bold, t.OutlinePx);
+        _batch.Discard();
+    }
+
     /// <summary>The size and outline width, in picture pixels, a text is drawn at while it rests (not pressed or
     /// popping) in a picture of <paramref name="scale"/>: a text in the world is as large as its object is scaled.</summary>
     internal static (float Size, float Outline) RestingSize(GameObject go, UiText text, float scale)

@@ -35,6 +35,30 @@ internal static class SpriteCollector
         }
     }
 
+    /// <summary>The sprites a frame of the scene as it stands would draw: those of the drawing components that are
+    /// active and enabled (none a component only keeps for later).</summary>
+    public static void CollectShown(Scene scene, ISet<Sprite> into)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                if (!c.Enabled) continue;
+                switch (c)
+                {
+                    case SpriteRenderer sr: Add(into, sr.Sprite); break;
+                    case UiImage img: Add(into, img.Sprite); break;
+                    case UiSlider s: Add(into, s.Track); Add(into, s.Fill); break;
+                    case ParticleEffect p: Add(into, p.Sprite); break;
+                    case UiOutline o: Add(into, o.Frame); break;
+                }
+            }
+        }
+    }
+
     private static void Add(ISet<Sprite> into, Sprite? s)
     {
         if (s != null) into.Add(s);

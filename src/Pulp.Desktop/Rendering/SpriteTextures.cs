@@ -80,10 +80,15 @@ internal sealed class SpriteTextures : IDisposable
         return new SpriteImage(e.Texture, e.Kept.X, e.Kept.Y, e.Kept.FullWidth, e.Kept.FullHeight);
     }
 
+    /// <summary>Uploads a sprite that a loader has finished but not yet uploaded, when it is drawn before its turn;
+    /// true when it did.</summary>
+    public Func<Sprite, bool>? TakeLoaded { get; set; }
+
     private Entry Current(Sprite sprite)
     {
         if (_entries.TryGetValue(sprite, out var e)
             && (MathF.Abs(e.Scale / PictureScale - 1f) <= RescaleThreshold || _failed.Contains(sprite))) return e;
+        if (TakeLoaded != null && TakeLoaded(sprite) && _entries.TryGetValue(sprite, out e)) return e;
         var (w, h) = PixelSize(sprite, PictureScale);
         Put(sprite, w, h, Rasterize(sprite, w, h), PictureScale);
         return _entries[sprite];

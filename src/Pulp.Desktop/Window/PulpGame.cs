@@ -162,11 +162,20 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var rest = new List<Sprite>();
         foreach (var s in sprites) if (!_textures.IsFresh(s) && !_loader!.Has(s)) rest.Add(s);
         if (rest.Count > 0) _extraLoader = new SpriteLoader(_textures, rest);
+        // The first frame waits only for the pictures it draws; the rest follow in the menu's first frames. One drawn
+        // before its turn is uploaded then, if it is ready.
+        var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        SpriteCollector.CollectShown(runtime.Scene, shown);
+        _loader?.PutFirst(shown);
+        var loader = _loader;
+        _textures.TakeLoaded = s => loader != null && loader.TryPutNow(_textures, s);
         return true;
     }
 
-    // Uploads one pass of the loop may spend while loading.
+    // Uploads one pass of the loop may spend while loading, and a frame may spend on the rest after it.
     private const double LoadingUploadMs = 40;
+    private const double MenuUploadMs = 2;
+    private bool _loading = true, _firstTextsWarm;
 
     // After the first loading frame, the loading screen is drawn again only this often: on a software renderer each
     // one costs as much as a few pictures' uploads (some 30 ms at 1080×1920), so a warm start goes from the first
@@ -213,25 +222,39 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_session.Script == null) HandleWindowKeys(keys);
         _feedback.Tick(_clock.Elapsed.TotalSeconds);
 
-        if (_loader != null)
+        if (_loading)
         {
             int before = UploadedSoFar;
-            bool done = _loader.Pump(_textures, LoadingUploadMs);
+            _loader?.Pump(_textures, LoadingUploadMs);
+            bool done = _loader?.FirstReady ?? true;
             if (_extraLoader != null) done &= _extraLoader.Pump(_textures, LoadingUploadMs / 3);
+            // The first frame's texts get their glyphs now, while the workers finish its pictures if they still are:
+            // put on the glyph pages in the middle of that frame, they cost it half as much again.
+            if (!_firstTextsWarm)
+            {
+                _renderer.WarmFirstFrameText(_session.Runtime.Scene, _box.Scale);
+                _firstTextsWarm = true;
+            }
             if (!done)
             {
                 HoldLoadingScreen(before);
                 return;
             }
-            Log.Info($"art ready: {_loader.Total + (_extraLoader?.Total ?? 0)} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms " +
+            Log.Info($"first frame's art ready: {_loader?.Uploaded ?? 0} of {_loader?.Total ?? 0} sprite(s) in {_loader?.Elapsed.TotalMilliseconds ?? 0:0} ms " +
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
-            _loader = null;
+            _loading = false;
             _extraLoader = null;
             // Loading left large buffers behind; hand them back now, before the game's first frame, rather than
             // carry them into play (or pay for a full collection in the middle of it). Aggressive also returns the
             // memory they took to the system instead of keeping it committed for a heap that won't grow that big again.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        if (_firstPlayable && _loader != null && _loader.Pump(_textures, MenuUploadMs))
+        {
+            Log.Info($"art ready: {_loader.Total} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms");
+            _loader = null;
+            _textures.TakeLoaded = null;
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
         if (_firstPlayable && !_audioPrimed && !(_audio?.PreloadNext(Pulp.Game.Content.GameSounds.All) ?? false))
@@ -287,7 +310,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
         var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
-        if (_loader != null || !_started)
+        if (_loading || !_started)
         {
             // The loading screen is up from the very first frame the window shows.
             device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
@@ -323,7 +346,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                 (int)device.Metrics.DrawCount);
             _frameOpen = false;
         }
-        if (_exitAfterDraw && _loader == null && _started)
+        if (_exitAfterDraw && !_loading && _started)
         {
             if (_session.Options.Screenshot != null)
             {

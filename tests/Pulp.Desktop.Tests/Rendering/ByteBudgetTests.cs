@@ -11,15 +11,18 @@ public class ByteBudgetTests
     {
         var budget = new ByteBudget(100);
         budget.Reserve(60);
+        Assert.False(budget.HasWaiters); // it fitted
         var second = Task.Run(() => budget.Reserve(60));
 
-        // Still held back: nothing has been released yet.
+        // Still held back: nothing has been released yet, and the budget says someone waits.
         Assert.False(second.Wait(TimeSpan.FromMilliseconds(200)));
         Assert.Equal(60, budget.Held);
+        Assert.True(budget.HasWaiters);
 
         budget.Release(60);
         Assert.True(second.Wait(Long));
         Assert.Equal(60, budget.Held);
+        Assert.False(budget.HasWaiters);
     }
 
     [Fact]
