@@ -145,14 +145,17 @@ internal sealed class SpriteLoader
     }
 
     /// <summary>Uploads what the workers finished, spending at most <paramref name="budgetMs"/> (at least one picture):
-    /// while the first frame's are not all in, those first. True when all are in.</summary>
+    /// while the first frame's are not all in, those first, and then no more this time. True when all are in.</summary>
     public bool Pump(SpriteTextures textures, double budgetMs)
     {
         long start = Stopwatch.GetTimestamp();
+        bool awaitingFirst = _order.WaitingForFirst;
         // Held pictures go up ahead of their turn only when a worker waits for the memory they hold.
         while (_order.TryNext(_waiting.HasWaiters, out var d))
         {
             Put(textures, d);
+            // The first frame's in, the rest wait for the frames after it.
+            if (awaitingFirst && _order.FirstReady) break;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
         }
         return Complete;

@@ -175,7 +175,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     // Uploads one pass of the loop may spend while loading, and a frame may spend on the rest after it.
     private const double LoadingUploadMs = 40;
     private const double MenuUploadMs = 2;
-    private bool _loading = true, _firstTextsWarm;
+    private bool _loading = true, _firstTextsWarm, _updatedOnce;
 
     // After the first loading frame, the loading screen is drawn again only this often: on a software renderer each
     // one costs as much as a few pictures' uploads (some 30 ms at 1080×1920), so a warm start goes from the first
@@ -204,6 +204,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        bool firstUpdate = !_updatedOnce;
+        _updatedOnce = true;
         if (_iconReady is { IsCompleted: true })
         {
             if (_iconReady.Result is { } icon) WindowIcon.Apply(Window.Handle, icon);
@@ -250,6 +252,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        // MonoGame's first update, made before its loop starts, has no draw after it: the game's first step waits for
+        // an update that is drawn, rather than run twice before the first picture.
+        if (firstUpdate) return;
         if (_firstPlayable && _loader != null && _loader.Pump(_textures, MenuUploadMs))
         {
             Log.Info($"art ready: {_loader.Total} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms");
