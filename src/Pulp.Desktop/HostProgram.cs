@@ -202,7 +202,6 @@ public static class HostProgram
                 {
                     // The fonts (found and parsed into their font systems), and the saved store with the scene, are made
                     // on other threads while the window opens.
-                    StartupProfile.Start(StartupProfile.DefaultDirectory);
                     var settings = HostSettings.Load(dataDir);
                     var window = WindowHost.InitialSize(options, settings);
                     var fonts = Task.Run(() =>

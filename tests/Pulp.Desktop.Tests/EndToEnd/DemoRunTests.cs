@@ -74,25 +74,6 @@ public sealed class DemoRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir["data"], "settings.json")), "a size given on the command line is not remembered");
     }
 
-    // What a start compiled is recorded beside the art cache for the next start to compile ahead; a damaged record
-    // is no reason not to start, and is recorded anew.
-    [Fact]
-    public void A_window_run_records_what_its_start_compiled_and_a_damaged_record_is_made_anew()
-    {
-        var cache = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = _dir["cache"] };
-        var profile = Path.Combine(_dir["cache"], "pulp", "startup", "window.jitprofile");
-        string[] args = ["--scene", "demo", "--data-dir", _dir["data"], "--window", "540x960", "--frames", "5", "--fixed-step"];
-
-        var first = PulpProcess.Run(true, cache, args);
-        Assert.True(first.ExitCode == 0, Describe(first));
-        Assert.True(new FileInfo(profile).Length > 1000, "the start's compiled methods were recorded");
-
-        File.WriteAllText(profile, "not a profile");
-        var second = PulpProcess.Run(true, cache, args);
-        Assert.True(second.ExitCode == 0, Describe(second));
-        Assert.True(new FileInfo(profile).Length > 1000, "recorded anew");
-    }
-
     [Fact]
     public void The_window_size_is_remembered_when_not_given()
     {
