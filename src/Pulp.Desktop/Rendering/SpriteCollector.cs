@@ -21,17 +21,7 @@ internal static class SpriteCollector
             var go = objects[i];
             if (go.IsDestroyed) continue;
             foreach (var c in go.Components)
-            {
-                switch (c)
-                {
-                    case SpriteRenderer sr: Add(into, sr.Sprite); break;
-                    case UiImage img: Add(into, img.Sprite); break;
-                    case UiSlider s: Add(into, s.Track); Add(into, s.Fill); break;
-                    case ParticleEffect p: Add(into, p.Sprite); break;
-                    case UiOutline o: Add(into, o.Frame); break;
-                    default: FromFields(c, into); break;
-                }
-            }
+                if (!FromDrawing(c, into)) FromFields(c, into);
         }
     }
 
@@ -45,17 +35,21 @@ internal static class SpriteCollector
             var go = objects[i];
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             foreach (var c in go.Components)
-            {
-                if (!c.Enabled) continue;
-                switch (c)
-                {
-                    case SpriteRenderer sr: Add(into, sr.Sprite); break;
-                    case UiImage img: Add(into, img.Sprite); break;
-                    case UiSlider s: Add(into, s.Track); Add(into, s.Fill); break;
-                    case ParticleEffect p: Add(into, p.Sprite); break;
-                    case UiOutline o: Add(into, o.Frame); break;
-                }
-            }
+                if (c.Enabled) FromDrawing(c, into);
+        }
+    }
+
+    // The sprites an engine drawing component draws; false for any other component.
+    private static bool FromDrawing(Component c, ISet<Sprite> into)
+    {
+        switch (c)
+        {
+            case SpriteRenderer sr: Add(into, sr.Sprite); return true;
+            case UiImage img: Add(into, img.Sprite); return true;
+            case UiSlider s: Add(into, s.Track); Add(into, s.Fill); return true;
+            case ParticleEffect p: Add(into, p.Sprite); return true;
+            case UiOutline o: Add(into, o.Frame); return true;
+            default: return false;
         }
     }
 

@@ -39,6 +39,9 @@ public class SpriteCollectorTests
             hidden.SetActive(false);
             scene.CreateObject("Skins").AddComponent<Skins>();
             scene.CreateObject("Empty").AddComponent<SpriteRenderer>();
+            var off = scene.CreateObject("Off").AddComponent<SpriteRenderer>();
+            off.Sprite = S("disabled");
+            off.Enabled = false;
         }
     }
 
@@ -50,7 +53,19 @@ public class SpriteCollectorTests
         var found = new HashSet<Sprite>();
         SpriteCollector.Collect(rt.Scene, found);
         Assert.Equal(
-            new[] { "fill", "frame", "image", "skin/a", "skin/b", "skin/c", "skin/current", "spark", "track", "world" },
+            new[] { "disabled", "fill", "frame", "image", "skin/a", "skin/b", "skin/c", "skin/current", "spark", "track", "world" },
             found.Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal));
+    }
+
+    // What the first frame waits for: only what it draws, so neither the hidden effect, the disabled renderer nor the
+    // skins kept for later.
+    [Fact]
+    public void The_shown_sprites_are_those_of_active_enabled_drawing_components_only()
+    {
+        using var rt = new GameRuntime(IntStore.OpenInMemory());
+        rt.LoadScene(new Builder());
+        var shown = new HashSet<Sprite>();
+        SpriteCollector.CollectShown(rt.Scene, shown);
+        Assert.Equal(new[] { "fill", "frame", "image", "track", "world" }, shown.Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal));
     }
 }
