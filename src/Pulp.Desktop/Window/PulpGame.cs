@@ -246,9 +246,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loading = false;
             _extraLoader = null;
-            // Loading left large buffers behind; hand them back now, before the game's first frame, rather than
-            // carry them into play (or pay for a full collection in the middle of it). Aggressive also returns the
-            // memory they took to the system instead of keeping it committed for a heap that won't grow that big again.
+            // Starting left garbage behind (building the scene, parsing the fonts, on a first run the vector
+            // renderer's); hand it back now, before the game's first frame, rather than carry it into play (or pay for
+            // a full collection in the middle of it). Aggressive also returns the memory it took to the system instead
+            // of keeping it committed for a heap that won't grow that big again.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
