@@ -221,7 +221,11 @@ public static class HostProgram
                         // are read here, before the main thread runs the scene; the picture's scale is the window's.
                         float scale = Window.Letterbox.Fit(window.X, window.Y).Scale;
                         _ = text.PrepareAhead(Rendering.SceneRenderer.FirstFrameTexts(made.Runtime.Scene, scale));
-                        return new GameStart(made, text);
+                        var sprites = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
+                        Rendering.SpriteCollector.Collect(made.Runtime.Scene, sprites);
+                        var shown = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
+                        Rendering.SpriteCollector.CollectShown(made.Runtime.Scene, shown);
+                        return new GameStart(made, text, sprites, shown);
                     });
                     code = WindowHost.Run(options, dataDir, settings, start, perf, stderr);
                 }

@@ -1,7 +1,9 @@
 namespace Pulp.Desktop.Hosting;
 
 /// <summary>
-/// What a window run gets ready on another thread while its window opens: the session and the UI fonts, already
-/// parsed into their font systems (which need the graphics device only once they draw).
+/// What a window run gets ready on another thread while its window opens: the session, the UI fonts, already parsed
+/// into their font systems (which need the graphics device only once they draw), and the sprites the scene holds and
+/// those its first frame draws (see <see cref="Rendering.SpriteCollector"/>), read before anything runs the scene.
 /// </summary>
-internal sealed record GameStart(GameSession Session, Rendering.TextDrawer Text);
+internal sealed record GameStart(GameSession Session, Rendering.TextDrawer Text,
+    IReadOnlyCollection<Engine.Rendering.Sprite> SceneSprites, IReadOnlyCollection<Engine.Rendering.Sprite> ShownSprites);

@@ -156,17 +156,14 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_session.Script != null) _session.Script.ScreenshotHook = SaveScreenshot;
 
         // Sprites made in code rather than shipped as files still need drawing before the first frame.
-        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        SpriteCollector.Collect(runtime.Scene, sprites);
+        var sprites = new HashSet<Sprite>(start.SceneSprites, ReferenceEqualityComparer.Instance);
         foreach (var s in global::Pulp.Game.Content.Art.Loaded()) sprites.Add(s);
         var rest = new List<Sprite>();
         foreach (var s in sprites) if (!_textures.IsFresh(s) && !_loader!.Has(s)) rest.Add(s);
         if (rest.Count > 0) _extraLoader = new SpriteLoader(_textures, rest);
         // The first frame waits only for the pictures it draws; the rest follow in the menu's first frames. One drawn
         // before its turn is uploaded then, if it is ready.
-        var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        SpriteCollector.CollectShown(runtime.Scene, shown);
-        _loader?.PutFirst(shown);
+        _loader?.PutFirst(start.ShownSprites);
         var loader = _loader;
         _textures.TakeLoaded = s => loader != null && loader.TryPutNow(_textures, s);
         return true;
