@@ -45,16 +45,22 @@ public class SpriteCollectorTests
         }
     }
 
-    [Fact]
-    public void Finds_drawn_sprites_inactive_ones_too_and_sprites_kept_in_fields()
+    // The names of the sprites a collection finds in the scene above, in order.
+    private static string[] Found(Action<Scene, ISet<Sprite>> collect)
     {
         using var rt = new GameRuntime(IntStore.OpenInMemory());
         rt.LoadScene(new Builder());
         var found = new HashSet<Sprite>();
-        SpriteCollector.Collect(rt.Scene, found);
+        collect(rt.Scene, found);
+        return found.Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    }
+
+    [Fact]
+    public void Finds_drawn_sprites_inactive_ones_too_and_sprites_kept_in_fields()
+    {
         Assert.Equal(
-            new[] { "disabled", "fill", "frame", "image", "skin/a", "skin/b", "skin/c", "skin/current", "spark", "track", "world" },
-            found.Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal));
+            ["disabled", "fill", "frame", "image", "skin/a", "skin/b", "skin/c", "skin/current", "spark", "track", "world"],
+            Found(SpriteCollector.Collect));
     }
 
     // What the first frame waits for: only what it draws, so neither the hidden effect, the disabled renderer nor the
@@ -62,10 +68,6 @@ public class SpriteCollectorTests
     [Fact]
     public void The_shown_sprites_are_those_of_active_enabled_drawing_components_only()
     {
-        using var rt = new GameRuntime(IntStore.OpenInMemory());
-        rt.LoadScene(new Builder());
-        var shown = new HashSet<Sprite>();
-        SpriteCollector.CollectShown(rt.Scene, shown);
-        Assert.Equal(new[] { "fill", "frame", "image", "track", "world" }, shown.Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(["fill", "frame", "image", "track", "world"], Found(SpriteCollector.CollectShown));
     }
 }
