@@ -188,5 +188,6 @@ internal sealed class SpriteLoader
         }
     }
 
-    private static int PixelLength(int w, int h) => Math.Max(w * h * 4, 4);
+    // PixelSize makes every picture at least 2×2.
+    private static int PixelLength(int w, int h) => w * h * 4;
 }

@@ -163,9 +163,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (rest.Count > 0) _extraLoader = new SpriteLoader(_textures, rest);
         // The first frame waits only for the pictures it draws; the rest follow in the menu's first frames. One drawn
         // before its turn is uploaded then, if it is ready.
-        _loader?.PutFirst(start.ShownSprites);
-        var loader = _loader;
-        _textures.TakeLoaded = s => loader != null && loader.TryPutNow(_textures, s);
+        if (_loader is { } loader)
+        {
+            loader.PutFirst(start.ShownSprites);
+            _textures.TakeLoaded = s => loader.TryPutNow(_textures, s);
+        }
         return true;
     }
 
