@@ -46,20 +46,43 @@ internal static class ObjectCopier
         }
     }
 
+    // The map of originals to copies, kept between copies so its table isn't grown anew for each (copies come often in
+    // play: a fruit, its pieces, knives, effects). Copies run on the scene's thread, one at a time.
+    [ThreadStatic] private static CopyMap? _spare;
+
+    private sealed class CopyMap
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly Func<object?, object?> CopyValue;
+
+        public CopyMap() => CopyValue = v => ObjectCopier.CopyValue(v, Map, CopyValue!);
+    }
+
     public static GameObject Copy(Scene scene, GameObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyObjects(scene, original, null, map);
-        // Fields last, once every copy exists, so references anywhere in the hierarchy can be remapped.
-        foreach (var pair in map)
+        // A copy made while one is being made (a component's constructor instantiating) gets its own map.
+        var copying = _spare ?? new CopyMap();
+        _spare = null;
+        var map = copying.Map;
+        try
         {
-            if (pair.Key is not Component src) continue;
-            var dst = (Component)pair.Value;
-            dst.SetEnabledRaw(src.Enabled);
-            foreach (var f in SceneFieldsOf(src.GetType()))
-                f.SetValue(dst, CopyValue(f.GetValue(src), map));
+            var root = CopyObjects(scene, original, null, map);
+            // Fields last, once every copy exists, so references anywhere in the hierarchy can be remapped.
+            foreach (var pair in map)
+            {
+                if (pair.Key is not Component src) continue;
+                var dst = (Component)pair.Value;
+                dst.SetEnabledRaw(src.Enabled);
+                foreach (var f in SceneFieldsOf(src.GetType()))
+                    f.SetValue(dst, CopyValue(f.GetValue(src), map, copying.CopyValue));
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            map.Clear();
+            _spare = copying;
+        }
     }
 
     private static GameObject CopyObjects(Scene scene, GameObject src, GameObject? parent, Dictionary<object, object> map)
@@ -88,23 +111,24 @@ internal static class ObjectCopier
     private static object? Remap(object? v, Dictionary<object, object> map) =>
         v != null && map.TryGetValue(v, out var m) ? m : v;
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    // `copyValue` is this same copy as a delegate, made once per map: a lambda here would be a new closure on every call.
+    private static object? CopyValue(object? value, Dictionary<object, object> map, Func<object?, object?> copyValue)
     {
         switch (value)
         {
             case null: return null;
             case GameObject or Component or Transform: return Remap(value, map);
-            case IRemapOnCopy r: return r.CopyRemapped(v => CopyValue(v, map));
+            case IRemapOnCopy r: return r.CopyRemapped(copyValue);
             case Array arr:
             {
                 var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map, copyValue), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType:
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
+                foreach (var item in list) copy.Add(CopyValue(item, map, copyValue));
                 return copy;
             }
             default: return value; // value types by value; shared assets (sprites, clips, controllers) by reference

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Pulp.Engine.Core;
 using Pulp.Engine.Rendering;
@@ -36,7 +37,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Draw on the UI canvas (positions are canvas pixels) instead of the world.</summary>
     [SceneField] public bool ScreenSpace;
 
+    // Rented while the effect lives: every burst of a copied effect (a splash per cut piece, a blast per fruit) would
+    // otherwise leave a fresh array behind for the collector. The pool's array may be longer; _capacity is the cap.
     private Particle[] _particles = Array.Empty<Particle>();
+    private int _capacity;
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -64,10 +68,29 @@ public sealed class ParticleEffect : Component
         _count = 0;
     }
 
+    protected internal override void OnDestroy()
+    {
+        _playing = false;
+        _count = 0;
+        _capacity = 0;
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = Array.Empty<Particle>();
+    }
+
+    private void EnsureCapacity()
+    {
+        int wanted = Math.Max(1, MaxParticles);
+        if (_capacity == wanted) return;
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = ArrayPool<Particle>.Shared.Rent(wanted);
+        _capacity = wanted;
+        _count = 0;
+    }
+
     /// <summary>Starts from the beginning: clears live particles and emits the burst.</summary>
     public void Play()
     {
-        if (_particles.Length != MaxParticles) _particles = new Particle[Math.Max(1, MaxParticles)];
+        EnsureCapacity();
         _count = 0;
         _time = 0;
         _emitDebt = 0;
@@ -81,11 +104,11 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
-        if (_particles.Length == 0) _particles = new Particle[Math.Max(1, MaxParticles)];
+        if (_capacity == 0) EnsureCapacity();
         var rnd = Runtime.CosmeticRandom;
         var origin3 = Transform.Position;
         var origin = new Vector2(origin3.X, origin3.Y);
-        for (int i = 0; i < n && _count < _particles.Length; i++)
+        for (int i = 0; i < n && _count < _capacity; i++)
         {
             float angle = (DirectionDegrees + rnd.Range(-SpreadDegrees / 2f, SpreadDegrees / 2f)) * (MathF.PI / 180f);
             var (s, c) = MathF.SinCos(angle);

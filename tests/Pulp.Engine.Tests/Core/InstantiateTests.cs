@@ -85,6 +85,20 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_later_copy_remaps_nothing_to_an_earlier_copy()
+    {
+        // Left points up at Root; Root was copied just before. Copied alone, Left's references are outside its copy and
+        // must stay on the originals, not on what the last copy made of them.
+        var (t, first) = CopyOfRoot();
+        using var _ = t;
+        var leftCopy = t.Scene.Instantiate(t.Get("Left"));
+        var w = leftCopy.GetComponent<Wiring>()!;
+        Assert.Same(t.Get("Root").Transform, w.Anchor);
+        Assert.Same(t.Get<Wiring>("Root"), w.Peer);
+        Assert.NotSame(first.Transform, w.Anchor);
+    }
+
+    [Fact]
     public void Readying_copies_ahead_changes_nothing_in_the_scene_and_copies_come_out_the_same()
     {
         using var t = new TestScene(Rig);

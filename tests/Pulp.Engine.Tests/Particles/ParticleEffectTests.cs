@@ -104,6 +104,30 @@ public class ParticleEffectTests
         Assert.Equal(12, effect.Count);
     }
 
+    [Fact]
+    public void Copies_made_after_others_were_destroyed_start_clean_and_keep_their_own_cap()
+    {
+        // Effects hand their particle storage on when destroyed; what the next copies get must hold nothing of it.
+        using var t = Effect(e => { e.Burst = 40; e.MaxParticles = 40; e.Lifetime = new Vector2(5, 5); });
+        var original = t.Get("Splash");
+        var first = t.Scene.Instantiate(original, new Vector3(-4, 0, 0));
+        t.Step(1);
+        Assert.Equal(40, first.GetComponent<ParticleEffect>()!.Count);
+        t.Scene.Destroy(first);
+        t.Step(1);
+
+        original.GetComponent<ParticleEffect>()!.MaxParticles = 7;
+        original.GetComponent<ParticleEffect>()!.Burst = 3;
+        var second = t.Scene.Instantiate(original, new Vector3(9, 9, 0));
+        t.Step(1);
+        var effect = second.GetComponent<ParticleEffect>()!;
+        Assert.Equal(3, effect.Count);
+        foreach (var p in effect.Particles) Assert.True(Vector2.Distance(new Vector2(9, 9), p.Position) < 0.5f, $"{p.Position}");
+        effect.Emit(50);
+        Assert.Equal(7, effect.Count);
+        Assert.Equal(40, original.GetComponent<ParticleEffect>()!.Count);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.5f, 0.65f, 1f)]
