@@ -142,10 +142,14 @@ public sealed class HostOptions
     /// <summary>"540x960" (x, X or ×), each side 64..16384 pixels.</summary>
     internal static (int, int) ParseSize(string text)
     {
-        var parts = text.Split('x', 'X', '×');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        // Found by hand: splitting on a set of characters has the runtime compile its vectorised search first, a few
+        // milliseconds of every windowed start.
+        int at = -1, count = 0;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] is 'x' or 'X' or '×') { at = i; count++; }
+        if (count == 1
+            && int.TryParse(text.AsSpan(0, at), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
         {
             if (w < 64 || h < 64 || w > 16384 || h > 16384)
                 throw new OptionsException($"--window: {w}x{h} is out of range (each side 64..16384)");

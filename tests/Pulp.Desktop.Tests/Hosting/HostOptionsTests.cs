@@ -92,6 +92,8 @@ public class HostOptionsTests
     [InlineData("--window axb", "--window: expected WIDTHxHEIGHT such as 540x960, got \"axb\"")]
     [InlineData("--window 10x960", "--window: 10x960 is out of range (each side 64..16384)")]
     [InlineData("--window -540x960", "--window: expected WIDTHxHEIGHT such as 540x960, got \"-540x960\"")]
+    [InlineData("--window 540x960x2", "--window: expected WIDTHxHEIGHT such as 540x960, got \"540x960x2\"")]
+    [InlineData("--window x960", "--window: expected WIDTHxHEIGHT such as 540x960, got \"x960\"")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--headless --screenshot a.png", "screenshots need a window")]
