@@ -24,6 +24,8 @@ public sealed class PerfRecorder
     private readonly List<double> _presents;
     // What each interval's own frame spent updating, drawing and presenting, to tell a slow frame from a late one.
     private readonly List<(double Update, double Draw, double Present)> _parts;
+    // Collections of any generation done so far, as each interval ended: tells an interval with a collection in it.
+    private readonly List<int> _collectedBy;
     private double _lastUpdateMs, _lastDrawMs;
     private readonly int _gen0, _gen1, _gen2;
     private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent;
@@ -41,6 +43,7 @@ public sealed class PerfRecorder
         _intervals = new List<double>(n);
         _presents = new List<double>(n);
         _parts = new List<(double, double, double)>(n);
+        _collectedBy = new List<int>(n);
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
@@ -141,6 +144,7 @@ public sealed class PerfRecorder
     {
         _intervals.Add(ms);
         _parts.Add((updateMs, drawMs, presentMs));
+        _collectedBy.Add(GC.CollectionCount(0));
     }
 
     /// <summary>The summary as written to the file.</summary>
@@ -197,6 +201,29 @@ public sealed class PerfRecorder
             parts.Present);
     }
 
+    /// <summary>How many of the slowest intervals the report lists.</summary>
+    public const int SlowestListed = 8;
+
+    /// <summary>
+    /// The slowest intervals after the warm-up, slowest first: the interval's number (from the first present), its
+    /// length, its frame's update, draw and present, and whether a collection ran in it.
+    /// </summary>
+    public List<(int Index, double Ms, double Update, double Draw, double Present, bool Collected)> Slowest()
+    {
+        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        var order = new List<int>(_intervals.Count - skip);
+        for (int i = skip; i < _intervals.Count; i++) order.Add(i);
+        order.Sort((a, b) => _intervals[b].CompareTo(_intervals[a]));
+        var list = new List<(int, double, double, double, double, bool)>(SlowestListed);
+        for (int k = 0; k < order.Count && k < SlowestListed; k++)
+        {
+            int i = order[k];
+            var (u, d, p) = _parts[i];
+            list.Add((i, _intervals[i], u, d, p, i > 0 && _collectedBy[i] != _collectedBy[i - 1]));
+        }
+        return list;
+    }
+
     /// <summary>The process's largest resident set so far, in MiB.</summary>
     internal static double PeakRssMb()
     {
@@ -250,6 +277,19 @@ public sealed class PerfRecorder
         w.WriteNumber("peak_rss_mb", Math.Round(PeakRssMb(), 1));
         // The managed heap's share of that, to tell the game's objects from textures and the driver.
         w.WriteNumber("gc_committed_mb", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), 1));
+        w.WriteStartArray("slowest_intervals");
+        foreach (var (index, ms, update, draw, present, collected) in Slowest())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("interval", index);
+            w.WriteNumber("ms", Math.Round(ms, 3));
+            w.WriteNumber("update_ms", Math.Round(update, 3));
+            w.WriteNumber("draw_ms", Math.Round(draw, 3));
+            w.WriteNumber("present_ms", Math.Round(present, 3));
+            w.WriteBoolean("collected", collected);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

@@ -174,7 +174,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     // Uploads one pass of the loop may spend while loading, and a frame may spend on the rest after it.
     private const double LoadingUploadMs = 40;
     private const double MenuUploadMs = 2;
-    private bool _loading = true, _firstTextsWarm, _updatedOnce, _collectPending;
+    private bool _loading = true, _firstTextsWarm, _updatedOnce, _collectPending, _settled;
 
     // After the first loading frame, the loading screen is drawn again only this often: on a software renderer each
     // one costs as much as a few pictures' uploads (some 30 ms at 1080×1920), so a warm start goes from the first
@@ -274,6 +274,14 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // a voice and the calls that start it: the first throw, cut or splash of a game doesn't pay for any of it.
             _audioPrimed = true;
             _audio?.Prime();
+        }
+        if (!_settled && _firstPlayable && _loader == null && _audioPrimed && _textWarm && _statesWarmed >= SceneRenderer.StateCount)
+        {
+            // The menu's first frames rendered glyphs, uploaded pictures and sounds, and left their scratch behind. A
+            // young collection now, while the menu idles, is a millisecond or two; left alone, that scratch would use up
+            // the young generation's budget and bring its collection into play, where a frame can't spare it.
+            _settled = true;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
 
         var runtime = _session.Runtime;

@@ -55,6 +55,13 @@ public class PerfRecorderTests
         var s = perf.Summarize();
         Assert.Equal(40, s.FrameIntervalMaxMs);
         Assert.Equal((1.0, 2.0, 3.0), (s.SlowestUpdateMs, s.SlowestDrawMs, s.SlowestPresentMs));
+
+        // The list behind it: slowest first, the warm-up left out, each with its own frame's parts.
+        var slowest = perf.Slowest();
+        Assert.Equal(PerfRecorder.SlowestListed, slowest.Count);
+        Assert.Equal((150, 40.0, 1.0, 2.0, 3.0), (slowest[0].Index, slowest[0].Ms, slowest[0].Update, slowest[0].Draw, slowest[0].Present));
+        Assert.Equal((200, 30.0, 20.0), (slowest[1].Index, slowest[1].Ms, slowest[1].Update));
+        Assert.All(slowest.Skip(2), x => Assert.Equal(16, x.Ms));
     }
 
     [Fact]
@@ -71,7 +78,7 @@ public class PerfRecorderTests
         Assert.Equal(new[] { "frames", "median_ms", "p99_ms", "update_ms_avg", "draw_ms_avg", "allocated_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2",
             "first_present_ms", "first_playable_ms", "frame_interval_ms_median", "frame_interval_ms_p99", "frame_interval_ms_max",
             "frame_interval_max_update_ms", "frame_interval_max_draw_ms", "frame_interval_max_present_ms", "update_ms_p99",
-            "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb", "gc_committed_mb" }, names);
+            "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb", "gc_committed_mb", "slowest_intervals" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
 }
