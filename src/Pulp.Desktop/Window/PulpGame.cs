@@ -174,7 +174,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     // Uploads one pass of the loop may spend while loading, and a frame may spend on the rest after it.
     private const double LoadingUploadMs = 40;
     private const double MenuUploadMs = 2;
-    private bool _loading = true, _firstTextsWarm, _updatedOnce, _settled;
+    private bool _loading = true, _firstTextsWarm, _updatedOnce, _collectPending, _settled;
 
     // After the first loading frame, the loading screen is drawn again only this often: on a software renderer each
     // one costs as much as a few pictures' uploads (some 30 ms at 1080×1920), so a warm start goes from the first
@@ -245,12 +245,16 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                      $"({_textures.Cache.Hits} from the cache, {_textures.Cache.Rasterizations} rendered)");
             _loading = false;
             _extraLoader = null;
+            _collectPending = true;
+        }
+        if (_collectPending && _firstPlayable)
+        {
             // Starting left garbage behind (building the scene, parsing the fonts, on a first run the vector
-            // renderer's); hand it back now, before the game's first frame, rather than carry it into play (or pay for
-            // a full collection in the middle of it). Aggressive also returns the memory it took to the system instead
-            // of keeping it committed for a heap that won't grow that big again. (After the first picture instead, the
-            // menu shows some 8 ms sooner, but the first frame's own memory then comes on top of the garbage: a higher
-            // peak at 1080x1920.)
+            // renderer's); it is handed back in the frame after the first picture, so the menu shows that much sooner,
+            // rather than carried into play (or paid for with a full collection in the middle of it). Aggressive also
+            // returns the memory it took to the system instead of keeping it committed for a heap that won't grow that
+            // big again.
+            _collectPending = false;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
@@ -274,10 +278,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (!_settled && _firstPlayable && _loader == null && _audioPrimed && _textWarm && _statesWarmed >= SceneRenderer.StateCount)
         {
             // The menu's first frames rendered glyphs, uploaded pictures and sounds, and left their scratch behind. A
-            // young collection now, while the menu idles, is a millisecond or two; left alone, that scratch would use up
-            // the young generation's budget and bring its collection into play, where a frame can't spare it.
+            // young collection once they are done (within the first second) is a millisecond or two; left alone, that
+            // scratch would use up the young generation's budget and bring its collection into play instead.
             _settled = true;
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
 
         var runtime = _session.Runtime;
