@@ -212,6 +212,7 @@ public static class HostProgram
                         return new Rendering.TextDrawer(regular, bold);
                     });
                     var prepared = Task.Run(Prepare);
+                    _ = Task.Run(Engine.Physics.PhysicsWarmUp.Run);
                     start = Task.Run(async () =>
                     {
                         var text = await fonts.ConfigureAwait(false);
