@@ -212,7 +212,12 @@ public static class HostProgram
                         return new Rendering.TextDrawer(regular, bold);
                     });
                     var prepared = Task.Run(Prepare);
-                    _ = Task.Run(Engine.Physics.PhysicsWarmUp.Run);
+                    // Generic code that can't be compiled ahead of time and that play uses first at its first hit.
+                    _ = Task.Run(() =>
+                    {
+                        Engine.Core.EngineWarmUp.Run();
+                        Rendering.DrawItem.WarmUpSorting();
+                    });
                     start = Task.Run(async () =>
                     {
                         var text = await fonts.ConfigureAwait(false);

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Pulp.Engine.Core;
 using Pulp.Engine.Rendering;
@@ -37,8 +36,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Draw on the UI canvas (positions are canvas pixels) instead of the world.</summary>
     [SceneField] public bool ScreenSpace;
 
-    // Rented while the effect lives: every burst of a copied effect (a splash per cut piece, a blast per fruit) would
-    // otherwise leave a fresh array behind for the collector. The pool's array may be longer; _capacity is the cap.
+    // Rented while the effect lives (see ParticleStorage); its length is the cap.
     private Particle[] _particles = Array.Empty<Particle>();
     private int _capacity;
     private int _count;
@@ -73,7 +71,7 @@ public sealed class ParticleEffect : Component
         _playing = false;
         _count = 0;
         _capacity = 0;
-        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        ParticleStorage.Return(_particles);
         _particles = Array.Empty<Particle>();
     }
 
@@ -81,8 +79,8 @@ public sealed class ParticleEffect : Component
     {
         int wanted = Math.Max(1, MaxParticles);
         if (_capacity == wanted) return;
-        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
-        _particles = ArrayPool<Particle>.Shared.Rent(wanted);
+        ParticleStorage.Return(_particles);
+        _particles = ParticleStorage.Rent(wanted);
         _capacity = wanted;
         _count = 0;
     }

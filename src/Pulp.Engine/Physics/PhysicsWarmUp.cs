@@ -9,7 +9,8 @@ namespace Pulp.Engine.Physics;
 /// Runs a few steps of a throwaway physics world: a ball through a sensor onto the ground, a fast box that needs the
 /// time-of-impact solver, and two bodies on a motorised hinge, then takes them apart. Much of the physics library is
 /// generic code over its own structures that can't be compiled ahead of time; run here, on a worker while the game
-/// starts, it is compiled there rather than in the frame of the first throw's first hit. Touches no state of any scene.
+/// starts (see <see cref="Core.EngineWarmUp"/>), it is compiled there rather than in the frame of the first throw's first
+/// hit. Touches no state of any scene.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -38,16 +39,28 @@ public static class PhysicsWarmUp
             MotorEnabled = true, MotorSpeed = 3f, MaxMotorTorque = 10f,
         };
         world.Add(hinge);
+        // A heap of small balls: enough pairs at once for the broad phase to sort them the long way, as the pieces of a
+        // cut fruit make.
+        var heap = new List<Body>();
+        for (int i = 0; i < 24; i++)
+        {
+            var piece = world.CreateBody(new AVector2(6f + (i % 5) * 0.15f, 1f + (i / 5) * 0.15f), 0f, ABodyType.Dynamic);
+            piece.CreateCircle(0.2f, 1f);
+            heap.Add(piece);
+        }
         for (int i = 0; i < 90; i++)
         {
             world.Step(1f / 50f);
             for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next) _ = c.IsTouching;
         }
         world.Remove(hinge);
+        foreach (var body in heap) world.Remove(body);
         foreach (var body in new[] { ball, dart, hub, blade, gate, ground }) world.Remove(body);
         world.Step(1f / 50f);
         // The engine's own lists over its value types are in the same position.
-        var pairs = new List<TriggerPair>(4) { default };
+        var pairs = new List<TriggerPair>();
+        for (int i = 0; i < 6; i++) pairs.Add(default);
+        _ = pairs[0];
         pairs.Clear();
         var keys = new HashSet<long> { 1 };
         keys.Clear();

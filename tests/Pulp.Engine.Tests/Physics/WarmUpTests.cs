@@ -3,7 +3,7 @@ using Pulp.Engine.Physics;
 
 namespace Pulp.Engine.Tests.Physics;
 
-public sealed class PhysicsWarmUpTests
+public sealed class WarmUpTests
 {
     // Balls bouncing on a ground and through a zone, with a hinged pair: what the warm-up rehearses, in a real scene.
     private static (List<Vector2> Path, int Entered) Run()
@@ -32,7 +32,7 @@ public sealed class PhysicsWarmUpTests
     public void Warming_up_changes_nothing_a_scene_s_physics_does_afterwards()
     {
         var before = Run();
-        PhysicsWarmUp.Run();
+        Pulp.Engine.Core.EngineWarmUp.Run();
         var after = Run();
         Assert.Equal(2, before.Entered);
         Assert.Equal(before.Entered, after.Entered);
