@@ -116,15 +116,20 @@ public class ParticleEffectTests
         t.Scene.Destroy(first);
         t.Step(1);
 
-        original.GetComponent<ParticleEffect>()!.MaxParticles = 7;
+        // Same size: it gets the storage the first one had, full of that one's particles.
         original.GetComponent<ParticleEffect>()!.Burst = 3;
         var second = t.Scene.Instantiate(original, new Vector3(9, 9, 0));
         t.Step(1);
         var effect = second.GetComponent<ParticleEffect>()!;
         Assert.Equal(3, effect.Count);
         foreach (var p in effect.Particles) Assert.True(Vector2.Distance(new Vector2(9, 9), p.Position) < 0.5f, $"{p.Position}");
-        effect.Emit(50);
-        Assert.Equal(7, effect.Count);
+
+        // Another size keeps to its own cap.
+        original.GetComponent<ParticleEffect>()!.MaxParticles = 7;
+        var third = t.Scene.Instantiate(original, new Vector3(-9, 9, 0)).GetComponent<ParticleEffect>()!;
+        t.Step(1);
+        third.Emit(50);
+        Assert.Equal(7, third.Count);
         Assert.Equal(40, original.GetComponent<ParticleEffect>()!.Count);
     }
 
