@@ -36,9 +36,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Draw on the UI canvas (positions are canvas pixels) instead of the world.</summary>
     [SceneField] public bool ScreenSpace;
 
-    // Rented while the effect lives (see ParticleStorage); its length is the cap.
+    // Rented while the effect lives (see ParticleStorage), exactly MaxParticles long: its length is the cap.
     private Particle[] _particles = Array.Empty<Particle>();
-    private int _capacity;
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -70,7 +69,6 @@ public sealed class ParticleEffect : Component
     {
         _playing = false;
         _count = 0;
-        _capacity = 0;
         ParticleStorage.Return(_particles);
         _particles = Array.Empty<Particle>();
     }
@@ -78,10 +76,9 @@ public sealed class ParticleEffect : Component
     private void EnsureCapacity()
     {
         int wanted = Math.Max(1, MaxParticles);
-        if (_capacity == wanted) return;
+        if (_particles.Length == wanted) return;
         ParticleStorage.Return(_particles);
         _particles = ParticleStorage.Rent(wanted);
-        _capacity = wanted;
         _count = 0;
     }
 
@@ -102,11 +99,11 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
-        if (_capacity == 0) EnsureCapacity();
+        if (_particles.Length == 0) EnsureCapacity();
         var rnd = Runtime.CosmeticRandom;
         var origin3 = Transform.Position;
         var origin = new Vector2(origin3.X, origin3.Y);
-        for (int i = 0; i < n && _count < _capacity; i++)
+        for (int i = 0; i < n && _count < _particles.Length; i++)
         {
             float angle = (DirectionDegrees + rnd.Range(-SpreadDegrees / 2f, SpreadDegrees / 2f)) * (MathF.PI / 180f);
             var (s, c) = MathF.SinCos(angle);

@@ -50,13 +50,13 @@ public static class PhysicsWarmUp
         }
         for (int i = 0; i < 90; i++)
         {
-            world.Step(1f / 50f);
+            world.Step(Core.GameRuntime.FixedStep);
             for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next) _ = c.IsTouching;
         }
         world.Remove(hinge);
         foreach (var body in heap) world.Remove(body);
         foreach (var body in new[] { ball, dart, hub, blade, gate, ground }) world.Remove(body);
-        world.Step(1f / 50f);
+        world.Step(Core.GameRuntime.FixedStep);
         // The engine's own lists over its value types are in the same position.
         var pairs = new List<TriggerPair>();
         for (int i = 0; i < 6; i++) pairs.Add(default);
