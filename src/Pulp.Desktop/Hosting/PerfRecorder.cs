@@ -28,7 +28,7 @@ public sealed class PerfRecorder
     private readonly List<int> _collectedBy;
     private double _lastUpdateMs, _lastDrawMs;
     private readonly int _gen0, _gen1, _gen2;
-    private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent;
+    private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent, _outsideTicks;
     private bool _inFrame, _presentPending, _playablePending;
     private readonly DateTime _processStart;
 
@@ -72,10 +72,20 @@ public sealed class PerfRecorder
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
         _updateTicks = 0;
+        _outsideTicks = 0;
     }
 
     /// <summary>Call when the update work is done (drawing follows, if any).</summary>
     public void EndUpdate() => _updateTicks = Stopwatch.GetTimestamp() - _frameStart;
+
+    /// <summary>
+    /// Leaves <paramref name="ticks"/> (of <see cref="Stopwatch"/>) spent inside the open frame's drawing out of its
+    /// draw time: presenting the frame before, held back so it is filled while this one is worked out.
+    /// </summary>
+    public void LeaveOutOfFrame(long ticks)
+    {
+        if (_inFrame) _outsideTicks += ticks;
+    }
 
     /// <summary>Call when the frame's drawing is done (or right after <see cref="EndUpdate"/> without a window).</summary>
     public void EndFrame() => EndFrame(0, 0);
@@ -89,7 +99,7 @@ public sealed class PerfRecorder
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_updateTicks == 0) _updateTicks = now - _frameStart;
         _lastUpdateMs = _updateTicks * 1000.0 / Stopwatch.Frequency;
-        _lastDrawMs = (now - _frameStart - _updateTicks) * 1000.0 / Stopwatch.Frequency;
+        _lastDrawMs = (now - _frameStart - _updateTicks - _outsideTicks) * 1000.0 / Stopwatch.Frequency;
         Add(_lastUpdateMs, _lastDrawMs, alloc, fillScreens, drawCalls);
         _drawEnd = now;
         _presentPending = true;

@@ -25,7 +25,6 @@ internal sealed class SceneRenderer
     private static readonly EngineColor GuiFill = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
 
-    private readonly GraphicsDevice _device;
     private readonly SpriteQueue _batch;
     private readonly SpriteTextures _textures;
     private readonly TextDrawer _text;
@@ -45,9 +44,8 @@ internal sealed class SceneRenderer
     private SamplerState _sampler = SamplerState.LinearClamp;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
-    public SceneRenderer(GraphicsDevice device, SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
+    public SceneRenderer(SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
     {
-        _device = device;
         _batch = batch;
         _textures = textures;
         _text = text;
@@ -213,6 +211,17 @@ internal sealed class SceneRenderer
     /// </summary>
     public void Draw(Scene scene, ImmediateGui gui, Rectangle picture, int targetWidth, int targetHeight, XnaColor bars)
     {
+        Record(scene, gui, picture, targetWidth, targetHeight, bars);
+        Replay();
+    }
+
+    /// <summary>
+    /// Works a frame out as <see cref="Draw"/> does, without drawing anything yet: the driver gets it from
+    /// <see cref="Replay"/>. Between the two, the frame before may be presented (see <see cref="SpriteQueue"/>).
+    /// </summary>
+    public void Record(Scene scene, ImmediateGui gui, Rectangle picture, int targetWidth, int targetHeight, XnaColor bars)
+    {
+        _batch.BeginRecording();
         DrawnLastFrame = 0;
         FillLastFrame = 0;
         _text.FrameSeconds = scene.Clock.UnscaledDeltaTime;
@@ -237,9 +246,9 @@ internal sealed class SceneRenderer
         _picture = picture;
 
         bool hasBars = picture.X > 0 || picture.Y > 0 || picture.Width < targetWidth || picture.Height < targetHeight;
-        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+        _batch.SetViewport(new Viewport(0, 0, targetWidth, targetHeight));
         if (hasBars) DrawBars(picture, targetWidth, targetHeight, bars);
-        _device.Viewport = new Viewport(picture);
+        _batch.SetViewport(new Viewport(picture));
 
         _blend = BlendState.Opaque;
         // A backdrop drawn texel for pixel reads the same through the cheaper point sampling, which on a software
@@ -267,7 +276,7 @@ internal sealed class SceneRenderer
         _batch.End();
         // The software renderer starts on the backdrop (all of it on its fast path) while the rest is being prepared,
         // instead of drawing everything once the frame is presented: a few percent off a frame.
-        GlFunctions.Flush();
+        _batch.Flush();
 
         _sampler = SamplerState.LinearClamp;
         _blend = BlendState.AlphaBlend;
@@ -280,8 +289,11 @@ internal sealed class SceneRenderer
         DrawCanvases();
         DrawGui(gui);
         _batch.End();
-        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+        _batch.SetViewport(new Viewport(0, 0, targetWidth, targetHeight));
     }
+
+    /// <summary>Draws the frame <see cref="Record"/> worked out.</summary>
+    public void Replay() => _batch.Replay();
 
     // ---- letterbox ----
 
@@ -290,7 +302,7 @@ internal sealed class SceneRenderer
         var sr = _items.Count > 0 ? _items[0].Component as SpriteRenderer : null;
         if (sr == null || sr.Sprite == null || !_textures.IsOpaque(sr.Sprite))
         {
-            _device.Clear(bars);
+            _batch.Clear(bars);
             FillLastFrame += (double)width * height;
             return;
         }
@@ -670,9 +682,7 @@ internal sealed class SceneRenderer
     {
         _batch.End();
         var s = _strips[i];
-        // Scissor rectangles are in target pixels, the picture's viewport is offset into the window.
-        var clip = Rectangle.Intersect(new Rectangle(s.X + _picture.X, s.Y + _picture.Y, s.Width, s.Height), _picture);
-        _device.ScissorRectangle = clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
+        _batch.SetScissor(Clip(s));
         _batch.Begin(_blend, _sampler, DepthStencilState.None, Scissored);
     }
 
@@ -735,6 +745,13 @@ internal sealed class SceneRenderer
         DrawnLastFrame++;
     }
 
+    // A part of the picture as a scissor rectangle, which is in target pixels (the picture's viewport is offset into the window).
+    private Rectangle Clip(Rectangle r)
+    {
+        var clip = Rectangle.Intersect(new Rectangle(r.X + _picture.X, r.Y + _picture.Y, r.Width, r.Height), _picture);
+        return clip.Width > 0 && clip.Height > 0 ? clip : new Rectangle(_picture.X, _picture.Y, 0, 0);
+    }
+
     private static bool OnWholePixels(float x0, float y0, float x1, float y1) =>
         Whole(x0) && Whole(y0) && Whole(x1) && Whole(y1);
 
@@ -771,12 +788,41 @@ internal sealed class SceneRenderer
 
     private void DrawText(UiText text, RectF r, float k, float alpha)
     {
+        var rect = Px(r);
+        float size = text.FontSize * k * Scale, outline = text.OutlineWidth * k * Scale;
+        var shadowOffset = new Vector2(2f * k * Scale, 3f * k * Scale);
+        // A text wholly behind an opaque panel drawn later (the menu's title behind the knife shop) isn't drawn.
+        if (LaterOccluder())
+        {
+            var e = _text.Extent(text.Text, rect, size, text.Bold, text.Align, outline, shadowOffset);
+            if (e.Width > 0f && Hidden(e.X, e.Y, e.X + e.Width, e.Y + e.Height)) return;
+        }
         // A text rests at its own size, on a canvas or in the world: what scales it beyond that (a pop, a counter's
         // bump, a press) is passing, and keeps the glyphs of that size (see TextDrawer.Draw).
-        FillLastFrame += _text.Draw(_batch, text.Text, Px(r), text.FontSize * k * Scale, text.Bold, text.Align,
-            text.Color, text.OutlineColor, text.OutlineWidth * k * Scale, text.ShadowColor,
-            new Vector2(2f * k * Scale, 3f * k * Scale), alpha, text, text.FontSize * Scale);
+        FillLastFrame += _text.Draw(_batch, text.Text, rect, size, text.Bold, text.Align,
+            text.Color, text.OutlineColor, outline, text.ShadowColor, shadowOffset, alpha, text, text.FontSize * Scale);
         DrawnLastFrame++;
+    }
+
+    /// <summary>Whether an opaque panel is drawn after what is being drawn now.</summary>
+    private bool LaterOccluder()
+    {
+        for (int i = 0; i < _occluders.Count; i++)
+            if (_occluders[i].Sequence > _sequence) return true;
+        return false;
+    }
+
+    /// <summary>Whether the box (picture pixels) lies wholly inside an opaque panel drawn after what is drawn now.</summary>
+    private bool Hidden(float x0, float y0, float x1, float y1)
+    {
+        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
+        var box = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (area, sequence) = _occluders[i];
+            if (sequence > _sequence && area.Contains(box)) return true;
+        }
+        return false;
     }
 
     private void DrawGui(ImmediateGui gui)

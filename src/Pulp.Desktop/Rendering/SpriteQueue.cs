@@ -11,6 +11,11 @@ namespace Pulp.Desktop.Rendering;
 /// pixel still sees its quads in the order they were given, so the picture is exactly as drawn one by one; only the
 /// texture switches (each a draw call, costly on a software rasterizer) go. A shop of twelve cards, each a tile, a
 /// knife and a price, becomes a handful of batches instead of five per card. Allocation-free once warm.
+/// <para>
+/// Between <see cref="BeginRecording"/> and <see cref="Replay"/> nothing reaches the driver: segments, viewports,
+/// scissors, clears and flushes are kept in order and drawn by <see cref="Replay"/>. A frame can so be worked out while
+/// the software renderer is still filling the one before it, whose present would otherwise wait for it.
+/// </para>
 /// </summary>
 internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
 {
@@ -43,11 +48,30 @@ internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
         public float X0, Y0, X1, Y1;
     }
 
+    private enum CommandKind : byte { Segment, Viewport, Scissor, Clear, Flush }
+
+    private struct Command
+    {
+        public CommandKind Kind;
+        public BlendState Blend;
+        public SamplerState Sampler;
+        public DepthStencilState? Depth;
+        public RasterizerState? Rasterizer;
+        public int FirstRun, RunCount;
+        public Viewport Viewport;
+        public Rectangle Scissor;
+        public XnaColor Color;
+    }
+
     private readonly SpriteBatch _batch;
     private Item[] _items = new Item[512];
     private Run[] _runs = new Run[128];
-    private int _itemCount, _runCount;
-    private bool _open;
+    private Command[] _commands = new Command[64];
+    private int _itemCount, _runCount, _commandCount;
+    // Where the open segment's quads and runs start: a quad joins runs of its own segment only.
+    private int _segmentItem, _segmentRun;
+    private bool _open, _recording;
+    private Command _segment;
 
     public SpriteQueue(GraphicsDevice device) => _batch = new SpriteBatch(device);
 
@@ -56,16 +80,125 @@ internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
     /// <summary>Starts a segment drawn with one set of states, as <see cref="SpriteBatch.Begin"/>; the order is always deferred.</summary>
     public void Begin(BlendState blend, SamplerState sampler, DepthStencilState? depth = null, RasterizerState? rasterizer = null)
     {
-        _batch.Begin(SpriteSortMode.Deferred, blend, sampler, depth, rasterizer);
+        if (_open) throw new InvalidOperationException("End must be called before Begin");
         _open = true;
-        _itemCount = 0;
-        _runCount = 0;
+        _segmentItem = _itemCount;
+        _segmentRun = _runCount;
+        if (_recording)
+        {
+            _segment = new Command { Kind = CommandKind.Segment, Blend = blend, Sampler = sampler, Depth = depth, Rasterizer = rasterizer };
+            return;
+        }
+        _batch.Begin(SpriteSortMode.Deferred, blend, sampler, depth, rasterizer);
     }
 
-    /// <summary>Draws the queued quads, run by run, and ends the segment.</summary>
+    /// <summary>Draws the queued quads, run by run, and ends the segment (or keeps it for <see cref="Replay"/>).</summary>
     public void End()
     {
-        for (int r = 0; r < _runCount; r++)
+        if (!_open) throw new InvalidOperationException("Begin must be called before End");
+        _open = false;
+        if (_recording)
+        {
+            _segment.FirstRun = _segmentRun;
+            _segment.RunCount = _runCount - _segmentRun;
+            Append(_segment);
+            _segment = default;
+            return;
+        }
+        DrawRuns(0, _runCount);
+        _batch.End();
+        Release();
+    }
+
+    /// <summary>Drops the segment's queued quads without drawing them and ends it (warming glyph atlases up).</summary>
+    public void Discard()
+    {
+        if (!_open) throw new InvalidOperationException("Begin must be called before Discard");
+        _open = false;
+        for (int i = _segmentItem; i < _itemCount; i++) _items[i].Texture = null!;
+        for (int r = _segmentRun; r < _runCount; r++) _runs[r].Texture = null!;
+        _itemCount = _segmentItem;
+        _runCount = _segmentRun;
+        if (!_recording) _batch.End();
+        _segment = default;
+    }
+
+    /// <summary>From now until <see cref="Replay"/>, everything given is kept instead of drawn.</summary>
+    public void BeginRecording()
+    {
+        if (_open || _recording) throw new InvalidOperationException("a segment or a recording is already open");
+        _recording = true;
+    }
+
+    /// <summary>Whether <see cref="BeginRecording"/> is in force.</summary>
+    public bool Recording => _recording;
+
+    /// <summary>Draws everything kept since <see cref="BeginRecording"/>, in order, and stops recording.</summary>
+    public void Replay()
+    {
+        if (!_recording) throw new InvalidOperationException("nothing is being recorded");
+        if (_open) throw new InvalidOperationException("End must be called before Replay");
+        _recording = false;
+        var device = _batch.GraphicsDevice;
+        for (int c = 0; c < _commandCount; c++)
+        {
+            ref var command = ref _commands[c];
+            switch (command.Kind)
+            {
+                case CommandKind.Segment:
+                    _batch.Begin(SpriteSortMode.Deferred, command.Blend, command.Sampler, command.Depth, command.Rasterizer);
+                    DrawRuns(command.FirstRun, command.RunCount);
+                    _batch.End();
+                    break;
+                case CommandKind.Viewport: device.Viewport = command.Viewport; break;
+                case CommandKind.Scissor: device.ScissorRectangle = command.Scissor; break;
+                case CommandKind.Clear: device.Clear(command.Color); break;
+                case CommandKind.Flush: GlFunctions.Flush(); break;
+            }
+            command = default;
+        }
+        _commandCount = 0;
+        Release();
+    }
+
+    /// <summary>Sets the device's viewport, now or in turn when recording.</summary>
+    public void SetViewport(Viewport viewport)
+    {
+        if (_recording) Append(new Command { Kind = CommandKind.Viewport, Viewport = viewport });
+        else _batch.GraphicsDevice.Viewport = viewport;
+    }
+
+    /// <summary>Sets the device's scissor rectangle (for a segment begun with scissoring), now or in turn when recording.</summary>
+    public void SetScissor(Rectangle scissor)
+    {
+        if (_recording) Append(new Command { Kind = CommandKind.Scissor, Scissor = scissor });
+        else _batch.GraphicsDevice.ScissorRectangle = scissor;
+    }
+
+    /// <summary>Clears the viewport, now or in turn when recording.</summary>
+    public void Clear(XnaColor color)
+    {
+        if (_recording) Append(new Command { Kind = CommandKind.Clear, Color = color });
+        else _batch.GraphicsDevice.Clear(color);
+    }
+
+    /// <summary>Hands what was drawn so far to the driver without waiting for it, now or in turn when recording.</summary>
+    public void Flush()
+    {
+        if (_recording) Append(new Command { Kind = CommandKind.Flush });
+        else GlFunctions.Flush();
+    }
+
+    private void Append(in Command command)
+    {
+        if (_open) throw new InvalidOperationException("End must be called first");
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[_commandCount++] = command;
+    }
+
+    private void DrawRuns(int first, int count)
+    {
+        for (int r = first; r < first + count; r++)
         {
             for (int i = _runs[r].First; i >= 0; i = _items[i].Next)
             {
@@ -74,24 +207,18 @@ internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
                 else _batch.Draw(it.Texture, it.Position, it.HasSource ? it.Source : null, it.Color, it.Rotation, it.Origin, it.Scale,
                     it.Effects, it.Depth);
             }
-            _runs[r].Texture = null!;
         }
-        for (int i = 0; i < _itemCount; i++) _items[i].Texture = null!;
-        _itemCount = 0;
-        _runCount = 0;
-        _open = false;
-        _batch.End();
     }
 
-    /// <summary>Drops the queued quads without drawing them and ends the segment (warming glyph atlases up).</summary>
-    public void Discard()
+    // Drops the textures held, so none is kept alive by a queue that has drawn it.
+    private void Release()
     {
         for (int i = 0; i < _itemCount; i++) _items[i].Texture = null!;
         for (int r = 0; r < _runCount; r++) _runs[r].Texture = null!;
         _itemCount = 0;
         _runCount = 0;
-        _open = false;
-        _batch.End();
+        _segmentItem = 0;
+        _segmentRun = 0;
     }
 
     /// <summary>Queues a quad filling <paramref name="destination"/>, as the matching <see cref="SpriteBatch.Draw(Texture2D, Rectangle, Rectangle?, XnaColor)"/>.</summary>
@@ -124,7 +251,7 @@ internal sealed class SpriteQueue : IFontStashRenderer, IDisposable
         _items[index] = item;
 
         // The latest run of this texture that no later run overlaps takes the quad.
-        int stop = Math.Max(0, _runCount - LookBack);
+        int stop = Math.Max(_segmentRun, _runCount - LookBack);
         for (int r = _runCount - 1; r >= stop; r--)
         {
             ref var run = ref _runs[r];

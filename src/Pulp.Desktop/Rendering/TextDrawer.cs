@@ -234,13 +234,7 @@ internal sealed class TextDrawer : IDisposable
             var line = lines[i];
             if (line.Length == 0) continue;
             float width = font.MeasureString(line).X * glyphScale;
-            float x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2f,
-            };
-            var at = new XnaVector2(MathF.Round(x), MathF.Round(y));
+            var at = new XnaVector2(MathF.Round(LineX(rect, width, align)), MathF.Round(y));
             int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
             area += GlyphArea(font, line) * glyphScale * glyphScale * copies;
             if (ring != null) area += GlyphArea(ring, line) * glyphScale * glyphScale;
@@ -332,6 +326,43 @@ internal sealed class TextDrawer : IDisposable
         _glyphAreas[(font, line)] = area;
         return area;
     }
+
+    /// <summary>
+    /// A box (picture pixels) that holds everything <see cref="Draw"/> would draw for the text, outline and shadow
+    /// included, with room to spare for glyphs reaching past their advance or line; empty for no text.
+    /// </summary>
+    public RectF Extent(string text, RectF rect, float pixelSize, bool bold, TextAlign align, float outlineWidthPx,
+        XnaVector2 shadowOffsetPx)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize < 1f) return default;
+        float snapped = MathF.Max(4f, MathF.Round(pixelSize));
+        float glyphScale = pixelSize / snapped;
+        var font = Font(snapped, bold);
+        var lines = Lines(text);
+        float lineHeight = font.LineHeight * glyphScale;
+        float top = rect.Y + (rect.Height - lineHeight * lines.Length) / 2f;
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float width = font.MeasureString(lines[i]).X * glyphScale;
+            float x = LineX(rect, width, align);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        if (left > right) return default;
+        // Sizes may differ a little from the resting one (see Draw), and glyphs overhang: half the size spares plenty.
+        float spare = MathF.Max(0f, outlineWidthPx) + MathF.Max(MathF.Abs(shadowOffsetPx.X), MathF.Abs(shadowOffsetPx.Y)) + pixelSize * 0.5f + 2f;
+        return new RectF(left - spare, top - spare, right - left + 2f * spare, lineHeight * lines.Length + 2f * spare);
+    }
+
+    /// <summary>Where a line <paramref name="width"/> wide starts in <paramref name="rect"/>.</summary>
+    internal static float LineX(RectF rect, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - width,
+        _ => rect.X + (rect.Width - width) / 2f,
+    };
 
     /// <summary>Width and height of a single line in picture pixels.</summary>
     public XnaVector2 Measure(string text, float pixelSize, bool bold) => Font(pixelSize, bold).MeasureString(text);

@@ -147,7 +147,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _started = true;
         _text = start.Text;
         _text.Attach(GraphicsDevice);
-        _renderer = new SceneRenderer(GraphicsDevice, _batch, _textures, _text, _shapes);
+        _renderer = new SceneRenderer(_batch, _textures, _text, _shapes);
         _loadingScreen.Text = _text;
         var runtime = _session.Runtime;
         _audio = _audioStart?.Result;
@@ -331,6 +331,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         var picture = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
         if (_loading || !_started)
         {
+            PresentHeld();
             // The loading screen is up from the very first frame the window shows.
             device.Viewport = new Viewport(0, 0, _backBuffer.X, _backBuffer.Y);
             device.Clear(Bars);
@@ -341,11 +342,19 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            // Straight onto the back buffer; only screenshots go through a render target.
+            // Straight onto the back buffer; only screenshots go through a render target. The frame is worked out while
+            // the software renderer still fills the one before, which is only then presented: its present used to wait
+            // for that fill with nothing else to do, and the next frame's work waited for the present.
+            _renderer.Scale = _box.Scale;
+            _renderer.Record(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
+            PresentHeld();
             if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
-            _renderer.Scale = _box.Scale;
-            _renderer.Draw(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
+            _renderer.Replay();
+            // Its filling starts now, while the next frame's update and drawing are worked out. The first playable
+            // frame is shown at once, so a start doesn't wait for the frame after it too.
+            GlFunctions.Flush();
+            _holdPresent = _firstPlayable && !_exitAfterDraw;
             if (_firstPlayable && !_textWarm)
             {
                 _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
@@ -382,8 +391,30 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        if (_holdPresent)
+        {
+            // Shown by the next frame's draw (PresentHeld), once that frame is worked out.
+            _holdPresent = false;
+            _presentHeld = true;
+            return;
+        }
         base.EndDraw();
         _perf?.MarkPresent();
+    }
+
+    // A frame drawn into the back buffer and not yet presented, and whether the frame being drawn is to be held so.
+    private bool _presentHeld, _holdPresent;
+
+    /// <summary>Presents the frame held back by <see cref="EndDraw"/>, if any.</summary>
+    private void PresentHeld()
+    {
+        if (!_presentHeld) return;
+        _presentHeld = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GraphicsDevice.Present();
+        _perf?.MarkPresent();
+        // Waiting for the fill isn't the frame's own drawing work.
+        _perf?.LeaveOutOfFrame(System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>

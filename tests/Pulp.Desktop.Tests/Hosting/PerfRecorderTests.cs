@@ -65,6 +65,17 @@ public class PerfRecorderTests
     }
 
     [Fact]
+    public void A_frame_s_draw_time_leaves_out_the_wait_for_the_frame_before_it_presented()
+    {
+        var perf = new PerfRecorder(16);
+        perf.BeginFrame();
+        perf.EndUpdate();
+        perf.LeaveOutOfFrame(System.Diagnostics.Stopwatch.Frequency); // a second, far more than the frame took
+        perf.EndFrame();
+        Assert.Equal(0, perf.Summarize().DrawMsAvg);
+    }
+
+    [Fact]
     public void The_report_has_every_field()
     {
         var perf = new PerfRecorder();

@@ -1,5 +1,6 @@
 using Pulp.Desktop.Rendering;
 using Pulp.Desktop.Text;
+using Pulp.Engine.Ui;
 
 namespace Pulp.Desktop.Tests.Rendering;
 
@@ -49,5 +50,41 @@ public class TextDrawerTests
         var label = new object();
         for (int i = 0; i < sizes.Length; i++)
             Assert.True(changing[i] == drawer.IsChanging(label, sizes[i], 48f), $"frame {i} at {sizes[i]} px");
+    }
+
+    // What a text draws must lie inside its extent, or a panel would be taken to hide a text that shows past its edge.
+    [Theory]
+    [InlineData("KNIVES", TextAlign.Center, 3f)]
+    [InlineData("Coins: 0   -   each knife 2500\nOWNED", TextAlign.Left, 0f)]
+    [InlineData("BACK", TextAlign.Right, 2f)]
+    [InlineData("Wg|jq", TextAlign.Center, 0f)] // reaches above and below the line
+    public void A_text_s_extent_holds_every_glyph_it_draws_with_its_outline_and_shadow(string text, TextAlign align, float outline)
+    {
+        Assert.True(FontLocator.TryFind(out var regular, out var bold, out _), "a UI font is installed");
+        using var drawer = new TextDrawer(regular, bold.Length > 0 ? bold : regular);
+        var rect = new RectF(100f, 200f, 60f, 30f); // narrower than the text, which overflows it
+        const float size = 40f;
+        var shadow = new Microsoft.Xna.Framework.Vector2(2f, 3f);
+        var e = drawer.Extent(text, rect, size, true, align, outline, shadow);
+
+        var font = drawer.Font(size, true);
+        var lines = text.Split('\n');
+        float y = rect.Y + (rect.Height - font.LineHeight * lines.Length) / 2f;
+        int glyphs = 0;
+        foreach (var line in lines)
+        {
+            float x = MathF.Round(TextDrawer.LineX(rect, font.MeasureString(line).X, align));
+            foreach (var g in font.GetGlyphs(line, new Microsoft.Xna.Framework.Vector2(x, MathF.Round(y))))
+            {
+                if (g.Bounds.Width == 0) continue;
+                glyphs++;
+                Assert.True(g.Bounds.Left - outline >= e.X && g.Bounds.Top - outline >= e.Y, $"{g.Codepoint} starts before the extent");
+                Assert.True(g.Bounds.Right + outline + shadow.X <= e.X + e.Width && g.Bounds.Bottom + outline + shadow.Y <= e.Y + e.Height,
+                    $"{g.Codepoint} ends past the extent");
+            }
+            y += font.LineHeight;
+        }
+        Assert.True(glyphs >= 4);
+        Assert.Equal(default, drawer.Extent("", rect, size, true, align, outline, shadow));
     }
 }
