@@ -26,6 +26,7 @@ internal sealed class SceneRenderer
     private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
 
     private readonly SpriteQueue _batch;
+    private readonly SpriteSheets? _sheets;
     private readonly SpriteTextures _textures;
     private readonly TextDrawer _text;
     private readonly Primitives _shapes;
@@ -44,8 +45,9 @@ internal sealed class SceneRenderer
     private SamplerState _sampler = SamplerState.LinearClamp;
     private Pulp.Engine.Physics.PhysicsWorld2D? _physics;
 
-    public SceneRenderer(SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes)
+    public SceneRenderer(SpriteQueue batch, SpriteTextures textures, TextDrawer text, Primitives shapes, SpriteSheets? sheets = null)
     {
+        _sheets = sheets;
         _batch = batch;
         _textures = textures;
         _text = text;
@@ -708,7 +710,7 @@ internal sealed class SceneRenderer
             if (tint.A == 255) AddOccluder(sprite, r);
             return;
         }
-        var image = _textures.Image(sprite);
+        var image = _sheets != null ? _sheets.Take(sprite, _textures.Image(sprite)) : _textures.Image(sprite);
         DrawTexture(image, r, new Rectangle(0, 0, image.Width, image.Height), tint);
     }
 
@@ -720,7 +722,7 @@ internal sealed class SceneRenderer
         float x1 = MathF.Round((r.X + r.Width) * Scale), y1 = MathF.Round((r.Y + r.Height) * Scale);
         if (x1 <= x0 || y1 <= y0 || source.Width <= 0 || source.Height <= 0) return;
         // Only what the texture holds of that part is drawn, where it lies within the whole: the rest was see-through.
-        var kept = Rectangle.Intersect(source, new Rectangle(image.X, image.Y, image.Texture.Width, image.Texture.Height));
+        var kept = Rectangle.Intersect(source, new Rectangle(image.X, image.Y, image.KeptWidth, image.KeptHeight));
         if (kept.Width <= 0 || kept.Height <= 0) return;
         float sx = (x1 - x0) / source.Width, sy = (y1 - y0) / source.Height;
         float kx0 = x0 + (kept.X - source.X) * sx, ky0 = y0 + (kept.Y - source.Y) * sy;
@@ -734,7 +736,7 @@ internal sealed class SceneRenderer
         }
         int strips = Uncovered(kx0, ky0, kx1, ky1);
         if (strips < 0) return;
-        var texels = new Rectangle(kept.X - image.X, kept.Y - image.Y, kept.Width, kept.Height);
+        var texels = new Rectangle(kept.X - image.X + image.SourceX, kept.Y - image.Y + image.SourceY, kept.Width, kept.Height);
         for (int i = 0; i < Math.Max(1, strips); i++)
         {
             if (strips > 0) BeginStrip(i);

@@ -37,6 +37,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     private SpriteQueue _batch = null!;
     private Primitives _shapes = null!;
+    private SpriteSheets? _sheets;
     private TextDrawer? _text;
     private SpriteTextures _textures = null!;
     private SceneRenderer _renderer = null!;
@@ -147,7 +148,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _started = true;
         _text = start.Text;
         _text.Attach(GraphicsDevice);
-        _renderer = new SceneRenderer(_batch, _textures, _text, _shapes);
+        _sheets = new SpriteSheets(GraphicsDevice);
+        _renderer = new SceneRenderer(_batch, _textures, _text, _shapes, _sheets);
         _loadingScreen.Text = _text;
         var runtime = _session.Runtime;
         _audio = _audioStart?.Result;
@@ -196,6 +198,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _textures.Dispose();
         _text?.Dispose();
         _shapes.Dispose();
+        _sheets?.Dispose();
         _batch.Dispose();
         // A run that ends before the game started still opened the device.
         (_audio ?? _audioStart?.Result)?.Dispose();
@@ -348,6 +351,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             _renderer.Scale = _box.Scale;
             _renderer.Record(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
             PresentHeld();
+            // The back buffer is drawn over whole next, so a sheet may be made now (its target binding may clear it).
+            if (_sheets is { Due: true }) _sheets.Compose(_textures);
             if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Replay();

@@ -1,0 +1,172 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Pulp.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Pulp.Desktop.Rendering;
+
+/// <summary>
+/// Puts small UI pictures of one art folder that are drawn side by side (the knife shop's twelve knives) into one
+/// texture, so they are one batch instead of a draw call each: on the software renderer each draw call costs about as
+/// much as filling a knife. A picture goes in whole, margins and all (see-through, as its own texture's ring), with a gap
+/// around it; where its pixels reach the picture's edge, the edge texels are repeated into the gap, as sampling past a
+/// texture's edge repeats them. Filtering then reads the same texels it read from the picture's own texture, and every
+/// pixel comes out as before. The pictures keep their own textures for the rest (the world, a picture whose texture
+/// changed since its sheet was made).
+/// </summary>
+internal sealed class SpriteSheets : IDisposable
+{
+    // A folder gets a sheet once this many of its pictures have been drawn on the UI.
+    private const int LeastPictures = 6;
+    // Only small pictures: a sheet is memory on top of the pictures' own textures, which the world still draws from.
+    private const int LargestArea = 48 * 1024;
+    private const int LargestSide = 512;
+    internal const int Gap = 2;
+    private const int SheetWidth = 2040;
+
+    private readonly record struct Place(RenderTarget2D Sheet, int X, int Y, Texture2D From);
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly HashSet<Sprite> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<Sprite>> _byFolder = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTarget2D> _sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, Place> _places = new(ReferenceEqualityComparer.Instance);
+    private readonly List<string> _due = new();
+
+    public SpriteSheets(GraphicsDevice device)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+    }
+
+    /// <summary>Whether a sheet waits to be made (<see cref="Compose"/>).</summary>
+    public bool Due => _due.Count > 0;
+
+    /// <summary>
+    /// Called for every UI picture drawn: <paramref name="image"/> is its own texture. Gives the picture's place on its
+    /// folder's sheet instead when it has one that still holds that texture.
+    /// </summary>
+    public SpriteImage Take(Sprite sprite, in SpriteImage image)
+    {
+        if (_places.TryGetValue(sprite, out var place))
+        {
+            if (ReferenceEquals(place.From, image.Texture))
+                return new SpriteImage(place.Sheet, image.X, image.Y, image.Width, image.Height,
+                    place.X + image.X, place.Y + image.Y, image.Texture.Width, image.Texture.Height);
+            // Drawn again at another size: the sheet is made again from the new textures.
+            MarkDue(Folder(sprite.Name));
+            return image;
+        }
+        if (_seen.Add(sprite) && Fits(image))
+        {
+            string folder = Folder(sprite.Name);
+            if (folder.Length == 0) return image;
+            if (!_byFolder.TryGetValue(folder, out var list)) _byFolder[folder] = list = new List<Sprite>();
+            list.Add(sprite);
+            if (list.Count >= LeastPictures) MarkDue(folder);
+        }
+        return image;
+    }
+
+    private void MarkDue(string folder)
+    {
+        if (!_due.Contains(folder)) _due.Add(folder);
+    }
+
+    private static bool Fits(in SpriteImage image) =>
+        image.Width <= LargestSide && image.Height <= LargestSide && image.Width * image.Height <= LargestArea;
+
+    private static string Folder(string name)
+    {
+        int slash = name.LastIndexOf('/');
+        return slash > 0 ? name[..slash] : "";
+    }
+
+    /// <summary>
+    /// Makes the sheets that are due from the pictures' current textures. Binding a target may clear the back buffer,
+    /// so this is called only where the frame is about to be drawn over all of it.
+    /// </summary>
+    public void Compose(SpriteTextures textures)
+    {
+        foreach (var folder in _due) Compose(folder, textures);
+        _due.Clear();
+        _device.SetRenderTarget(null);
+    }
+
+    private void Compose(string folder, SpriteTextures textures)
+    {
+        var sprites = _byFolder[folder];
+        var images = new SpriteImage[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++) images[i] = textures.Image(sprites[i]);
+        var sizes = new Point[images.Length];
+        for (int i = 0; i < images.Length; i++) sizes[i] = new Point(images[i].Width, images[i].Height);
+        var (spots, width, height) = Layout(sizes);
+
+        if (_sheets.Remove(folder, out var old)) old.Dispose();
+        var sheet = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        BgraTextures.Reorder(sheet);
+        _sheets[folder] = sheet;
+        _device.SetRenderTarget(sheet);
+        _device.Clear(XnaColor.Transparent);
+        // Blended over see-through texels at one texel per pixel, a texture's texels land unchanged.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < images.Length; i++)
+        {
+            var image = images[i];
+            int px = spots[i].X + image.X, py = spots[i].Y + image.Y, w = image.Texture.Width, h = image.Texture.Height;
+            Copy(image.Texture, 0, 0, w, h, px, py);
+            bool top = image.Y == 0, bottom = image.Y + h == image.Height, left = image.X == 0, right = image.X + w == image.Width;
+            if (top) Copy(image.Texture, 0, 0, w, 1, px, py - 1);
+            if (bottom) Copy(image.Texture, 0, h - 1, w, 1, px, py + h);
+            if (left) Copy(image.Texture, 0, 0, 1, h, px - 1, py);
+            if (right) Copy(image.Texture, w - 1, 0, 1, h, px + w, py);
+            if (top && left) Copy(image.Texture, 0, 0, 1, 1, px - 1, py - 1);
+            if (top && right) Copy(image.Texture, w - 1, 0, 1, 1, px + w, py - 1);
+            if (bottom && left) Copy(image.Texture, 0, h - 1, 1, 1, px - 1, py + h);
+            if (bottom && right) Copy(image.Texture, w - 1, h - 1, 1, 1, px + w, py + h);
+            _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture);
+        }
+        _batch.End();
+    }
+
+    /// <summary>
+    /// Places pictures of the given sizes in rows, left to right, <see cref="Gap"/> texels apart and from the sheet's
+    /// edges (room for each one's repeated edge texels); the sheet's sides are no powers of two, like nearly all the
+    /// art's, since the software renderer builds its pipelines per kind of texture size.
+    /// </summary>
+    internal static (Point[] Spots, int Width, int Height) Layout(IReadOnlyList<Point> sizes)
+    {
+        var spots = new Point[sizes.Count];
+        int x = Gap, y = Gap, rowHeight = 0, width = Gap;
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            if (x + sizes[i].X + Gap > SheetWidth && x > Gap)
+            {
+                x = Gap;
+                y += rowHeight + Gap;
+                rowHeight = 0;
+            }
+            spots[i] = new Point(x, y);
+            x += sizes[i].X + Gap;
+            rowHeight = Math.Max(rowHeight, sizes[i].Y);
+            width = Math.Max(width, x);
+        }
+        int height = y + rowHeight + Gap;
+        if ((width & (width - 1)) == 0) width += 4;
+        if ((height & (height - 1)) == 0) height += 4;
+        return (spots, width, height);
+    }
+
+    private void Copy(Texture2D texture, int x, int y, int w, int h, int toX, int toY) =>
+        _batch.Draw(texture, new Vector2(toX, toY), new Rectangle(x, y, w, h), XnaColor.White);
+
+    public void Dispose()
+    {
+        foreach (var sheet in _sheets.Values) sheet.Dispose();
+        _sheets.Clear();
+        _places.Clear();
+        _batch.Dispose();
+    }
+}
