@@ -15,6 +15,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, byte*> _getString;
 
     /// <summary>True once <see cref="Load"/> found them all.</summary>
     public static bool Loaded { get; private set; }
@@ -35,12 +36,13 @@ internal static unsafe class GlFunctions
             fixed (byte* p = name) return get(p);
         }
         nint bind = Proc("glBindTexture\0"u8), query = Proc("glGetIntegerv\0"u8), image = Proc("glTexImage2D\0"u8);
-        nint flush = Proc("glFlush\0"u8);
-        if (bind == 0 || query == 0 || image == 0 || flush == 0) return false;
+        nint flush = Proc("glFlush\0"u8), getString = Proc("glGetString\0"u8);
+        if (bind == 0 || query == 0 || image == 0 || flush == 0 || getString == 0) return false;
         _bindTexture = (delegate* unmanaged<int, int, void>)bind;
         _getIntegerv = (delegate* unmanaged<int, int*, void>)query;
         _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
         _flush = (delegate* unmanaged<void>)flush;
+        _getString = (delegate* unmanaged<int, byte*>)getString;
         Loaded = true;
         return true;
     }
@@ -56,6 +58,18 @@ internal static unsafe class GlFunctions
 
     public static void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type, void* pixels) =>
         _texImage2D(target, level, internalFormat, width, height, 0, format, type, pixels);
+
+    /// <summary>
+    /// Whether the driver draws on the processor (Mesa's llvmpipe or softpipe), where filling pixels is most of a
+    /// frame: false when it can't be told.
+    /// </summary>
+    public static bool SoftwareRenderer()
+    {
+        if (!Loaded) return false;
+        var name = System.Runtime.InteropServices.Marshal.PtrToStringAnsi((nint)_getString(0x1F01)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>Hands what was drawn so far to the driver without waiting for it (does nothing before <see cref="Load"/>).</summary>
     public static void Flush()

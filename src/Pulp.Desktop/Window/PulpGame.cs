@@ -111,6 +111,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         GlFunctions.Load();
+        _software = GlFunctions.SoftwareRenderer();
+        if (_software) Log.Info("software renderer: each frame is presented once the next one is worked out");
         BgraTextures.Start(GraphicsDevice);
         _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
@@ -357,9 +359,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Replay();
             // Its filling starts now, while the next frame's update and drawing are worked out. The first playable
-            // frame is shown at once, so a start doesn't wait for the frame after it too.
+            // frame is shown at once, so a start doesn't wait for the frame after it too. A graphics card fills a frame
+            // in no time; holding its frames back would only show input a frame later.
             GlFunctions.Flush();
-            _holdPresent = _firstPlayable && !_exitAfterDraw;
+            _holdPresent = _software && _firstPlayable && !_exitAfterDraw;
             if (_firstPlayable && !_textWarm)
             {
                 _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
@@ -408,7 +411,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     }
 
     // A frame drawn into the back buffer and not yet presented, and whether the frame being drawn is to be held so.
-    private bool _presentHeld, _holdPresent;
+    private bool _presentHeld, _holdPresent, _software;
 
     /// <summary>Presents the frame held back by <see cref="EndDraw"/>, if any.</summary>
     private void PresentHeld()
