@@ -430,6 +430,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     private void SaveScreenshot(string path)
     {
+        // Binding the screenshot's target may clear the back buffer, and with it a frame still to be presented.
+        PresentHeld();
         UpdateLayout();
         var device = GraphicsDevice;
         // The whole window is drawn, bars and all, and the picture cut out of it: the software renderer's fast path
