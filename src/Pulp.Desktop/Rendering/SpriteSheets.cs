@@ -33,6 +33,7 @@ internal sealed class SpriteSheets : IDisposable
     private readonly Dictionary<string, RenderTarget2D> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Place> _places = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _due = new();
+    private readonly List<RenderTarget2D> _retired = new();
 
     public SpriteSheets(GraphicsDevice device)
     {
@@ -103,7 +104,8 @@ internal sealed class SpriteSheets : IDisposable
         for (int i = 0; i < images.Length; i++) sizes[i] = new Point(images[i].Width, images[i].Height);
         var (spots, width, height) = Layout(sizes);
 
-        if (_sheets.Remove(folder, out var old)) old.Dispose();
+        // The frame about to be drawn may still have pictures on the sheet this one replaces.
+        if (_sheets.Remove(folder, out var old)) _retired.Add(old);
         var sheet = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
             RenderTargetUsage.PreserveContents);
         BgraTextures.Reorder(sheet);
@@ -129,6 +131,13 @@ internal sealed class SpriteSheets : IDisposable
             _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture);
         }
         _batch.End();
+    }
+
+    /// <summary>Lets go of the sheets replaced by <see cref="Compose"/>, once the frame that may draw from them is drawn.</summary>
+    public void FrameDrawn()
+    {
+        foreach (var sheet in _retired) sheet.Dispose();
+        _retired.Clear();
     }
 
     /// <summary>
@@ -164,6 +173,7 @@ internal sealed class SpriteSheets : IDisposable
 
     public void Dispose()
     {
+        FrameDrawn();
         foreach (var sheet in _sheets.Values) sheet.Dispose();
         _sheets.Clear();
         _places.Clear();

@@ -358,6 +358,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
                 SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Replay();
+            _sheets?.FrameDrawn();
             // Its filling starts now, while the next frame's update and drawing are worked out. The first playable
             // frame is shown at once, so a start doesn't wait for the frame after it too. A graphics card fills a frame
             // in no time; holding its frames back would only show input a frame later.
