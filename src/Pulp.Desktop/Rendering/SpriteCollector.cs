@@ -39,6 +39,22 @@ internal static class SpriteCollector
         }
     }
 
+    /// <summary>The sprites the scene's UI images and outlines draw, shown or not.</summary>
+    public static void CollectUi(Scene scene, ISet<Sprite> into)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+            {
+                if (c is UiImage img) Add(into, img.Sprite);
+                else if (c is UiOutline o) Add(into, o.Frame);
+            }
+        }
+    }
+
     // The sprites an engine drawing component draws; false for any other component.
     private static bool FromDrawing(Component c, ISet<Sprite> into)
     {

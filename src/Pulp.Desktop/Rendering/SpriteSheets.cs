@@ -16,10 +16,10 @@ namespace Pulp.Desktop.Rendering;
 /// </summary>
 internal sealed class SpriteSheets : IDisposable
 {
-    // A folder gets a sheet once this many of its pictures have been drawn on the UI.
+    // A folder gets a sheet when the UI draws this many of its pictures.
     private const int LeastPictures = 6;
     // Only small pictures: a sheet is memory on top of the pictures' own textures, which the world still draws from.
-    private const int LargestArea = 48 * 1024;
+    private const int LargestArea = 32 * 1024;
     private const int LargestSide = 512;
     internal const int Gap = 2;
     private const int SheetWidth = 2040;
@@ -45,28 +45,36 @@ internal sealed class SpriteSheets : IDisposable
     public bool Due => _due.Count > 0;
 
     /// <summary>
+    /// Plans sheets for the pictures the scene's UI draws (all of them loaded): a folder with enough small ones gets a
+    /// sheet of them, made by the next <see cref="Compose"/>. Done once the art is in, so no sheet is made over again
+    /// in play as panels show for the first time.
+    /// </summary>
+    public void Plan(IEnumerable<Sprite> sprites, SpriteTextures textures)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (!_seen.Add(sprite)) continue;
+            string folder = Folder(sprite.Name);
+            if (folder.Length == 0 || !Fits(textures.Image(sprite))) continue;
+            if (!_byFolder.TryGetValue(folder, out var list)) _byFolder[folder] = list = new List<Sprite>();
+            list.Add(sprite);
+        }
+        foreach (var (folder, list) in _byFolder)
+            if (list.Count >= LeastPictures && !_sheets.ContainsKey(folder)) MarkDue(folder);
+    }
+
+    /// <summary>
     /// Called for every UI picture drawn: <paramref name="image"/> is its own texture. Gives the picture's place on its
     /// folder's sheet instead when it has one that still holds that texture.
     /// </summary>
     public SpriteImage Take(Sprite sprite, in SpriteImage image)
     {
-        if (_places.TryGetValue(sprite, out var place))
-        {
-            if (ReferenceEquals(place.From, image.Texture))
-                return new SpriteImage(place.Sheet, image.X, image.Y, image.Width, image.Height,
-                    place.X + image.X, place.Y + image.Y, image.Texture.Width, image.Texture.Height);
-            // Drawn again at another size: the sheet is made again from the new textures.
-            MarkDue(Folder(sprite.Name));
-            return image;
-        }
-        if (_seen.Add(sprite) && Fits(image))
-        {
-            string folder = Folder(sprite.Name);
-            if (folder.Length == 0) return image;
-            if (!_byFolder.TryGetValue(folder, out var list)) _byFolder[folder] = list = new List<Sprite>();
-            list.Add(sprite);
-            if (list.Count >= LeastPictures) MarkDue(folder);
-        }
+        if (!_places.TryGetValue(sprite, out var place)) return image;
+        if (ReferenceEquals(place.From, image.Texture))
+            return new SpriteImage(place.Sheet, image.X, image.Y, image.Width, image.Height,
+                place.X + image.X, place.Y + image.Y, image.Texture.Width, image.Texture.Height);
+        // Drawn again at another size (the window changed): the sheet is made again from the new textures.
+        MarkDue(Folder(sprite.Name));
         return image;
     }
 
@@ -131,6 +139,7 @@ internal sealed class SpriteSheets : IDisposable
             _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture);
         }
         _batch.End();
+        Pulp.Engine.Diagnostics.Log.Info($"sheet {folder}: {sprites.Count} picture(s), {width}x{height}");
     }
 
     /// <summary>Lets go of the sheets replaced by <see cref="Compose"/>, once the frame that may draw from them is drawn.</summary>

@@ -271,6 +271,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             Log.Info($"art ready: {_loader.Total} sprite(s) in {_loader.Elapsed.TotalMilliseconds:0} ms");
             _loader = null;
             _textures.TakeLoaded = null;
+            var ui = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+            SpriteCollector.CollectUi(_session.Runtime.Scene, ui);
+            _sheets?.Plan(ui, _textures);
         }
         if (_exitAfterDraw || _session.Driver.Finished) return;
         if (_firstPlayable && !_audioPrimed && !(_audio?.PreloadNext(Pulp.Game.Content.GameSounds.All) ?? false))
