@@ -98,9 +98,11 @@ internal sealed class SpriteSheets : IDisposable
     /// </summary>
     public void Compose(SpriteTextures textures)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var folder in _due) Compose(folder, textures);
         _due.Clear();
         _device.SetRenderTarget(null);
+        Pulp.Engine.Diagnostics.Log.Info($"sheets made in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     private void Compose(string folder, SpriteTextures textures)
