@@ -152,15 +152,19 @@ internal sealed class SpriteSheets : IDisposable
     }
 
     /// <summary>
-    /// Places pictures of the given sizes in rows, left to right, <see cref="Gap"/> texels apart and from the sheet's
+    /// Places pictures of the given sizes in rows, tallest first, left to right, <see cref="Gap"/> texels apart and from the sheet's
     /// edges (room for each one's repeated edge texels); the sheet's sides are no powers of two, like nearly all the
     /// art's, since the software renderer builds its pipelines per kind of texture size.
     /// </summary>
     internal static (Point[] Spots, int Width, int Height) Layout(IReadOnlyList<Point> sizes)
     {
         var spots = new Point[sizes.Count];
+        // Tallest first, so each row holds pictures of about one height and the sheet wastes little.
+        var order = new int[sizes.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => sizes[b].Y != sizes[a].Y ? sizes[b].Y.CompareTo(sizes[a].Y) : a.CompareTo(b));
         int x = Gap, y = Gap, rowHeight = 0, width = Gap;
-        for (int i = 0; i < sizes.Count; i++)
+        foreach (int i in order)
         {
             if (x + sizes[i].X + Gap > SheetWidth && x > Gap)
             {
