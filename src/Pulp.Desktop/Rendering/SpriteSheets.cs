@@ -93,35 +93,59 @@ internal sealed class SpriteSheets : IDisposable
     }
 
     /// <summary>
-    /// Makes the sheets that are due from the pictures' current textures. Binding a target may clear the back buffer,
-    /// so this is called only where the frame is about to be drawn over all of it.
+    /// Takes the next step towards the sheets that are due, from the pictures' current textures: a sheet's target is
+    /// made in one call and drawn in the next, so neither holds a frame up long (together some 5-10 ms, most of it the
+    /// first target's). Binding a target may clear the back buffer, so this is called only where the frame is about to
+    /// be drawn over all of it.
     /// </summary>
     public void Compose(SpriteTextures textures)
     {
+        if (_due.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var folder in _due) Compose(folder, textures);
-        _due.Clear();
-        _device.SetRenderTarget(null);
-        Pulp.Engine.Diagnostics.Log.Info($"sheets made in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
-    }
-
-    private void Compose(string folder, SpriteTextures textures)
-    {
+        string folder = _due[0];
         var sprites = _byFolder[folder];
         var images = new SpriteImage[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++) images[i] = textures.Image(sprites[i]);
-        var sizes = new Point[images.Length];
-        for (int i = 0; i < images.Length; i++) sizes[i] = new Point(images[i].Width, images[i].Height);
-        var (spots, width, height) = Layout(sizes);
+        var sizes = new Point[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            images[i] = textures.Image(sprites[i]);
+            sizes[i] = new Point(images[i].Width, images[i].Height);
+        }
+        if (_making is not { } making || making.Folder != folder || !making.Sizes.AsSpan().SequenceEqual(sizes))
+        {
+            _making?.Sheet.Dispose();
+            var (spots, width, height) = Layout(sizes);
+            var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+            BgraTextures.Reorder(target);
+            // Bound and cleared now too: the first binding of a target is most of what its drawing costs.
+            _device.SetRenderTarget(target);
+            _device.Clear(XnaColor.Transparent);
+            _device.SetRenderTarget(null);
+            _making = new Making(folder, target, sizes, spots, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            return;
+        }
+        _making = null;
+        _due.RemoveAt(0);
+        Draw(making, sprites, images);
+        _device.SetRenderTarget(null);
+        Pulp.Engine.Diagnostics.Log.Info($"sheet {folder}: {sprites.Count} picture(s), {making.Sheet.Width}x{making.Sheet.Height}, " +
+            $"made in {making.MadeMs:0.0} + {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+    }
 
+    // A sheet whose target is made and not yet drawn.
+    private sealed record Making(string Folder, RenderTarget2D Sheet, Point[] Sizes, Point[] Spots, double MadeMs);
+
+    private Making? _making;
+
+    private void Draw(Making making, List<Sprite> sprites, SpriteImage[] images)
+    {
+        var (folder, sheet, spots) = (making.Folder, making.Sheet, making.Spots);
         // The frame about to be drawn may still have pictures on the sheet this one replaces.
         if (_sheets.Remove(folder, out var old)) _retired.Add(old);
-        var sheet = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
-        BgraTextures.Reorder(sheet);
         _sheets[folder] = sheet;
+        // Cleared when it was made, and kept since (its contents are preserved).
         _device.SetRenderTarget(sheet);
-        _device.Clear(XnaColor.Transparent);
         // Blended over see-through texels at one texel per pixel, a texture's texels land unchanged.
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (int i = 0; i < images.Length; i++)
@@ -141,7 +165,6 @@ internal sealed class SpriteSheets : IDisposable
             _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture);
         }
         _batch.End();
-        Pulp.Engine.Diagnostics.Log.Info($"sheet {folder}: {sprites.Count} picture(s), {width}x{height}");
     }
 
     /// <summary>Lets go of the sheets replaced by <see cref="Compose"/>, once the frame that may draw from them is drawn.</summary>
@@ -189,6 +212,8 @@ internal sealed class SpriteSheets : IDisposable
     public void Dispose()
     {
         FrameDrawn();
+        _making?.Sheet.Dispose();
+        _making = null;
         foreach (var sheet in _sheets.Values) sheet.Dispose();
         _sheets.Clear();
         _places.Clear();
