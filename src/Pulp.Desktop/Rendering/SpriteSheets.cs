@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -10,9 +12,10 @@ namespace Pulp.Desktop.Rendering;
 /// texture, so they are one batch instead of a draw call each: on the software renderer each draw call costs about as
 /// much as filling a knife. A picture goes in whole, margins and all (see-through, as its own texture's ring), with a gap
 /// around it; where its pixels reach the picture's edge, the edge texels are repeated into the gap, as sampling past a
-/// texture's edge repeats them. Filtering then reads the same texels it read from the picture's own texture, and every
-/// pixel comes out as before. The pictures keep their own textures for the rest (the world, a picture whose texture
-/// changed since its sheet was made).
+/// texture's edge repeats them. Filtering then reads the same texels it read from the picture's own texture: a picture
+/// drawn texel for pixel comes out exactly as before, one drawn larger or smaller within 3 levels of 255, since its
+/// coordinates in another texture round a little differently. The pictures keep their own textures for the rest (the
+/// world, a picture whose texture changed since its sheet was made).
 /// </summary>
 internal sealed class SpriteSheets : IDisposable
 {
@@ -24,7 +27,7 @@ internal sealed class SpriteSheets : IDisposable
     internal const int Gap = 2;
     private const int SheetWidth = 2040;
 
-    private readonly record struct Place(RenderTarget2D Sheet, int X, int Y, Texture2D From);
+    private readonly record struct Place(RenderTarget2D Sheet, int X, int Y, Texture2D From, string Folder);
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -74,7 +77,7 @@ internal sealed class SpriteSheets : IDisposable
             return new SpriteImage(place.Sheet, image.X, image.Y, image.Width, image.Height,
                 place.X + image.X, place.Y + image.Y, image.Texture.Width, image.Texture.Height);
         // Drawn again at another size (the window changed): the sheet is made again from the new textures.
-        MarkDue(Folder(sprite.Name));
+        MarkDue(place.Folder);
         return image;
     }
 
@@ -101,7 +104,7 @@ internal sealed class SpriteSheets : IDisposable
     public void Compose(SpriteTextures textures)
     {
         if (_due.Count == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         string folder = _due[0];
         var sprites = _byFolder[folder];
         var images = new SpriteImage[sprites.Count];
@@ -118,19 +121,19 @@ internal sealed class SpriteSheets : IDisposable
             var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
                 RenderTargetUsage.PreserveContents);
             BgraTextures.Reorder(target);
-            // Bound and cleared now too: the first binding of a target is most of what its drawing costs.
+            // Bound and cleared now too, which takes part of the drawing step's cost into this one.
             _device.SetRenderTarget(target);
             _device.Clear(XnaColor.Transparent);
             _device.SetRenderTarget(null);
-            _making = new Making(folder, target, sizes, spots, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _making = new Making(folder, target, sizes, spots, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             return;
         }
         _making = null;
         _due.RemoveAt(0);
         Draw(making, sprites, images);
         _device.SetRenderTarget(null);
-        Pulp.Engine.Diagnostics.Log.Info($"sheet {folder}: {sprites.Count} picture(s), {making.Sheet.Width}x{making.Sheet.Height}, " +
-            $"made in {making.MadeMs:0.0} + {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        Log.Info($"sheet {folder}: {sprites.Count} picture(s), {making.Sheet.Width}x{making.Sheet.Height}, " +
+            $"made in {making.MadeMs:0.0} + {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     // A sheet whose target is made and not yet drawn.
@@ -162,7 +165,7 @@ internal sealed class SpriteSheets : IDisposable
             if (top && right) Copy(image.Texture, w - 1, 0, 1, 1, px + w, py - 1);
             if (bottom && left) Copy(image.Texture, 0, h - 1, 1, 1, px - 1, py + h);
             if (bottom && right) Copy(image.Texture, w - 1, h - 1, 1, 1, px + w, py + h);
-            _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture);
+            _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture, folder);
         }
         _batch.End();
     }

@@ -415,18 +415,20 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     }
 
     // A frame drawn into the back buffer and not yet presented, and whether the frame being drawn is to be held so.
-    private bool _presentHeld, _holdPresent, _software;
+    private bool _presentHeld, _holdPresent;
+    // Frames are held back only on a software renderer (see Draw).
+    private bool _software;
 
     /// <summary>Presents the frame held back by <see cref="EndDraw"/>, if any.</summary>
     private void PresentHeld()
     {
         if (!_presentHeld) return;
         _presentHeld = false;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         GraphicsDevice.Present();
         _perf?.MarkPresent();
         // Waiting for the fill isn't the frame's own drawing work.
-        _perf?.LeaveOutOfFrame(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        _perf?.LeaveOutOfFrame(Stopwatch.GetTimestamp() - start);
     }
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
