@@ -16,8 +16,9 @@ internal sealed class EmptyGame : Game
     private readonly int _frames;
     private readonly string _out;
     private readonly List<double> _intervals = new();
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
-    private double _firstPresentMs;
+    // Only a timestamp at the first present: the process's start time and the clock are read once the run is over, as the
+    // game's report does, since the first reading of either takes milliseconds of the start being measured.
+    private long _firstPresent;
     private long _last;
 
     public EmptyGame(int width, int height, int frames, string output)
@@ -43,7 +44,7 @@ internal sealed class EmptyGame : Game
     {
         base.EndDraw();
         long now = Stopwatch.GetTimestamp();
-        if (_last == 0) _firstPresentMs = (DateTime.Now - _processStart).TotalMilliseconds;
+        if (_last == 0) _firstPresent = now;
         else _intervals.Add((now - _last) * 1000.0 / Stopwatch.Frequency);
         _last = now;
         if (_intervals.Count >= _frames)
@@ -59,12 +60,13 @@ internal sealed class EmptyGame : Game
         var sorted = _intervals.Skip(skip).OrderBy(x => x).ToArray();
         double P(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         using var self = Process.GetCurrentProcess();
+        double firstPresentMs = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds - Stopwatch.GetElapsedTime(_firstPresent).TotalMilliseconds;
         using var stream = File.Create(_out);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("frames", _intervals.Count);
-        w.WriteNumber("first_present_ms", Math.Round(_firstPresentMs, 1));
-        w.WriteNumber("first_playable_ms", Math.Round(_firstPresentMs, 1));
+        w.WriteNumber("first_present_ms", Math.Round(firstPresentMs, 1));
+        w.WriteNumber("first_playable_ms", Math.Round(firstPresentMs, 1));
         w.WriteNumber("frame_interval_ms_median", Math.Round(P(0.5), 4));
         w.WriteNumber("frame_interval_ms_p99", Math.Round(P(0.99), 4));
         w.WriteNumber("frame_interval_ms_max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));

@@ -33,7 +33,8 @@ public static class HostProgram
     public static int Run(string[] args)
     {
         NativeHeap.KeepFreedTop();
-        return Run(args, Console.Out, Console.Error);
+        ConsoleWriter.OpenAhead();
+        return Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true));
     }
 
     /// <summary>The release version, set once for the whole build in Directory.Build.props.</summary>
@@ -226,7 +227,9 @@ public static class HostProgram
                         // The first frame's glyphs are rendered while the window opens and the art uploads. The texts
                         // are read here, before the main thread runs the scene; the picture's scale is the window's.
                         float scale = Window.Letterbox.Fit(window.X, window.Y).Scale;
-                        _ = text.PrepareAhead(Rendering.SceneRenderer.FirstFrameTexts(made.Runtime.Scene, scale));
+                        var firstTexts = Rendering.SceneRenderer.FirstFrameTexts(made.Runtime.Scene, scale);
+                        _ = text.PrepareAhead(firstTexts);
+                        text.MakeFonts(firstTexts);
                         var sprites = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
                         Rendering.SpriteCollector.Collect(made.Runtime.Scene, sprites);
                         var shown = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);

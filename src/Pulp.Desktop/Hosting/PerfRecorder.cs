@@ -30,7 +30,9 @@ public sealed class PerfRecorder
     private readonly int _gen0, _gen1, _gen2;
     private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent, _outsideTicks;
     private bool _inFrame, _presentPending, _playablePending;
-    private readonly DateTime _processStart;
+    private DateTime? _processStart;
+    private readonly long _madeAtTick = Environment.TickCount64;
+    private long _firstPresent, _firstPlayable;
 
     public PerfRecorder(int expectedFrames = 4096)
     {
@@ -47,23 +49,15 @@ public sealed class PerfRecorder
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
-        try
-        {
-            _processStart = Process.GetCurrentProcess().StartTime;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            _processStart = DateTime.Now;
-        }
     }
 
     public int Count => _count;
 
     /// <summary>Milliseconds from process start to the first frame shown in the window (0 when none was).</summary>
-    public double FirstPresentMs { get; private set; }
+    public double FirstPresentMs => SinceStart(_firstPresent);
 
     /// <summary>Milliseconds from process start to the first frame of the game itself shown (after loading).</summary>
-    public double FirstPlayableMs { get; private set; }
+    public double FirstPlayableMs => SinceStart(_firstPlayable);
 
     /// <summary>Call right before the frame's update work.</summary>
     public void BeginFrame()
@@ -112,11 +106,11 @@ public sealed class PerfRecorder
     public void MarkPresent()
     {
         long now = Stopwatch.GetTimestamp();
-        if (FirstPresentMs == 0) FirstPresentMs = SinceStart();
+        if (_firstPresent == 0) _firstPresent = now;
         if (_playablePending)
         {
             _playablePending = false;
-            FirstPlayableMs = SinceStart();
+            _firstPlayable = now;
         }
         if (_presentPending)
         {
@@ -128,7 +122,25 @@ public sealed class PerfRecorder
         }
     }
 
-    private double SinceStart() => Math.Max(0, (DateTime.Now - _processStart).TotalMilliseconds);
+    // The marks are only timestamps: the process's start time and the clock's are read when a figure is asked for,
+    // since the first reading of either takes milliseconds that would otherwise land on the frame being measured.
+    private double SinceStart(long mark)
+    {
+        if (mark == 0) return 0;
+        if (_processStart == null)
+        {
+            try
+            {
+                _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+            {
+                _processStart = DateTime.UtcNow - TimeSpan.FromMilliseconds(Environment.TickCount64 - _madeAtTick);
+            }
+        }
+        double sinceMark = Stopwatch.GetElapsedTime(mark).TotalMilliseconds;
+        return Math.Max(0, (DateTime.UtcNow - _processStart.Value).TotalMilliseconds - sinceMark);
+    }
 
     /// <summary>Records one frame's numbers directly (tests, other loops).</summary>
     public void Add(double updateMs, double drawMs, long allocatedBytes, double fillScreens = 0, int drawCalls = 0)

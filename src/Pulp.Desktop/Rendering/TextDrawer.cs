@@ -165,6 +165,22 @@ internal sealed class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the fonts (and outline fonts) <paramref name="texts"/> are drawn with at rest, as <see cref="Warm"/> picks
+    /// them, without rendering a glyph: a font system per ring width, each font's metrics. Done off the main thread before
+    /// the drawer is attached (nothing else may use it meanwhile), it takes some milliseconds off the first frame.
+    /// </summary>
+    public void MakeFonts(IReadOnlyList<TextSize> texts)
+    {
+        foreach (var t in texts)
+        {
+            if (string.IsNullOrEmpty(t.Chars) || t.PixelSize < 1f) continue;
+            float size = MathF.Max(4f, MathF.Round(t.PixelSize));
+            Font(size, t.Bold);
+            if (t.OutlinePx > 0f) OutlineFont(size, t.Bold, t.OutlinePx);
+        }
+    }
+
     private void PrepareGlyph(FontStashSharp.Interfaces.IFontSource source, bool bold, int radius, int glyph, float size)
     {
         var key = new PreparedGlyphs.Key(bold, radius, glyph, size);
