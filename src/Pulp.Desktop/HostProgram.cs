@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Pulp.Desktop.Hosting;
 using Pulp.Desktop.Text;
@@ -112,49 +113,91 @@ public static class HostProgram
         // The sounds are synthesised while the data folder, the store, the scene and the window are made.
         _ = global::Pulp.Game.Content.GameSounds.Prewarm();
 
-        string dataDir;
-        try
-        {
-            dataDir = DataPaths.Resolve(options.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            stderr.WriteLine($"error: data folder {options.DataDir} can't be used ({e.Message})");
-            return ExitFailure;
-        }
-
-        // Before anything runs: an output that would land on the saved progress (or the log, ...) is refused.
-        string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
-        if (outputProblem != null) return UsageError(stderr, outputProblem);
-
-        // One game per data folder: a second one would overwrite the first one's progress from its own copy.
-        DataFolderLock? folderLock;
-        try
-        {
-            folderLock = DataFolderLock.TryAcquire(dataDir, out int? holder);
-            if (folderLock == null)
-            {
-                stderr.WriteLine("error: " + StoreCommand.InUseMessage(dataDir, holder));
-                return ExitInUse;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"error: data folder {dataDir} can't be used ({e.Message})");
-            return ExitFailure;
-        }
-
         // A chaos run is always seeded, so any breach it reports can be replayed.
         int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
-        Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
-                 + (seed.HasValue ? $", seed {seed}" : ""));
+        string dataDir = null!;
+        DataFolderLock? folderLock = null;
+        PerfRecorder? perf = null;
+
+        // The data folder, its lock and the log; an exit code when the run can't go on.
+        int? Prelude()
+        {
+            try
+            {
+                dataDir = DataPaths.Resolve(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                stderr.WriteLine($"error: data folder {options.DataDir} can't be used ({e.Message})");
+                return ExitFailure;
+            }
+
+            // Before anything runs: an output that would land on the saved progress (or the log, ...) is refused.
+            string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
+            if (outputProblem != null) return UsageError(stderr, outputProblem);
+
+            // One game per data folder: a second one would overwrite the first one's progress from its own copy.
+            try
+            {
+                folderLock = DataFolderLock.TryAcquire(dataDir, out int? holder);
+                if (folderLock == null)
+                {
+                    stderr.WriteLine("error: " + StoreCommand.InUseMessage(dataDir, holder));
+                    return ExitInUse;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: data folder {dataDir} can't be used ({e.Message})");
+                return ExitFailure;
+            }
+
+            Log.OpenFile(Path.Combine(dataDir, LogFileName));
+            Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
+                     + (seed.HasValue ? $", seed {seed}" : ""));
+            // Made before the session, so a window run's start-up marks count from before it exists.
+            perf = options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null;
+            return null;
+        }
+
+        // A window run makes MonoGame's platform (SDL, its hidden stand-in window: some 60-90 ms) on this thread while
+        // another does the prelude; nothing shows before the game runs, so a refused run shows no window either.
+        PulpGame? game = null;
+        Exception? gameFailure = null;
+        int? early;
+        if (options.Headless) early = Prelude();
+        else
+        {
+            var prelude = Task.Run(Prelude);
+            try
+            {
+                game = WindowHost.MakeGame(options);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reported as before, once the prelude is done (below, where the window would have been run).
+                gameFailure = e;
+            }
+            try
+            {
+                early = prelude.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                game?.Dispose();
+                throw;
+            }
+        }
+        if (early != null)
+        {
+            game?.Dispose();
+            folderLock?.Dispose();
+            return early.Value;
+        }
         GameRuntime? runtime = null;
         IntStore? store = null;
         GameSession? session = null;
         Task<GameStart?>? start = null;
-        // Made first, so a window run's start-up marks count from before the session exists.
-        var perf = options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -201,6 +244,7 @@ public static class HostProgram
                 if (options.Headless) HeadlessHost.Run(Prepare());
                 else
                 {
+                    if (gameFailure != null) ExceptionDispatchInfo.Throw(gameFailure);
                     // The fonts (found and parsed into their font systems), and the saved store with the scene, are made
                     // on other threads while the window opens.
                     var settings = HostSettings.Load(dataDir);
@@ -236,7 +280,10 @@ public static class HostProgram
                         Rendering.SpriteCollector.CollectShown(made.Runtime.Scene, shown);
                         return new GameStart(made, text, sprites, shown);
                     });
-                    code = WindowHost.Run(options, dataDir, settings, start, perf, stderr);
+                    // From here the window host owns the game, and disposes it.
+                    var made = game!;
+                    game = null;
+                    code = WindowHost.Run(made, options, dataDir, settings, start, perf, stderr);
                 }
             }
             catch (InputScriptException e)
@@ -277,8 +324,10 @@ public static class HostProgram
             try { start?.Wait(); } catch (AggregateException) { /* already reported */ }
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
+            // Made but never run when the run stopped before its window.
+            game?.Dispose();
             runtime?.Dispose();
-            folderLock.Dispose();
+            folderLock?.Dispose();
             Log.CloseFile();
         }
     }

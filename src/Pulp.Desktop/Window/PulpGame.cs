@@ -26,8 +26,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
     private static readonly XnaColor Bars = new(12, 12, 14);
 
-    private readonly Task<GameStart?> _start;
-    private readonly PerfRecorder? _perf;
+    private Task<GameStart?> _start = null!;
+    private PerfRecorder? _perf;
     private readonly GraphicsDeviceManager _graphics;
     private GameSession _session = null!;
     private bool _started;
@@ -55,16 +55,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private Engine.Core.Scene? _pausedScene;
     private Point _windowedSize;
 
-    /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
-    public PulpGame(HostOptions options, Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
+    /// <summary>Makes MonoGame's platform (SDL and a hidden stand-in window); <see cref="Begin"/> gives it the rest
+    /// before it runs.</summary>
+    public PulpGame(HostOptions options)
     {
-        _start = start;
-        _perf = perf;
-        _windowedSize = windowSize;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = windowSize.X,
-            PreferredBackBufferHeight = windowSize.Y,
             // Scripted runs step as fast as they can; real play waits for the display.
             SynchronizeWithVerticalRetrace = !options.FixedStep,
             HardwareModeSwitch = false,
@@ -78,6 +74,17 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Pulp";
+    }
+
+    /// <summary>What the game runs with, known once the data folder is read: called before <c>Run</c>.</summary>
+    /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
+    public void Begin(Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
+    {
+        _start = start;
+        _perf = perf;
+        _windowedSize = windowSize;
+        _graphics.PreferredBackBufferWidth = windowSize.X;
+        _graphics.PreferredBackBufferHeight = windowSize.Y;
     }
 
     /// <summary>Set when a script line failed while running (exit code 4).</summary>

@@ -10,13 +10,17 @@ namespace Pulp.Desktop.Window;
 /// </summary>
 internal static class WindowHost
 {
+    /// <summary>Makes the game's MonoGame platform, which takes a while; <see cref="Run"/> runs it.</summary>
+    public static PulpGame MakeGame(HostOptions options) => new(options);
+
+    /// <param name="game">Made by <see cref="MakeGame"/>; disposed here.</param>
     /// <param name="start">The session and fonts being made on another thread; null when no font was found.</param>
     /// <param name="settings">The window settings saved last time, read by the caller before the start-up tasks began.</param>
-    public static int Run(HostOptions options, string dataDir, HostSettings settings, Task<GameStart?> start, PerfRecorder? perf,
-        TextWriter stderr)
+    public static int Run(PulpGame game, HostOptions options, string dataDir, HostSettings settings, Task<GameStart?> start,
+        PerfRecorder? perf, TextWriter stderr)
     {
-        var size = InitialSize(options, settings);
-        using var game = new PulpGame(options, start, perf, size);
+        using var owned = game;
+        game.Begin(start, perf, InitialSize(options, settings));
         game.Run();
         // A set-up that failed throws here, as it would have before the window opened.
         var started = start.GetAwaiter().GetResult();

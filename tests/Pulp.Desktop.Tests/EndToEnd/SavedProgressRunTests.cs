@@ -36,6 +36,10 @@ public sealed class SavedProgressRunTests : IDisposable
             var second = PulpProcess.Run(false, "--headless", "--data-dir", data, "--frames", "5");
             Assert.True(second.ExitCode == 5, Describe(second));
             Assert.Equal(inUse, second.Stderr.Trim());
+            // A window run makes its window's platform while it checks the folder, and is refused all the same.
+            var windowed = PulpProcess.Run(true, "--window", "360x640", "--data-dir", data, "--frames", "5");
+            Assert.True(windowed.ExitCode == 5, Describe(windowed));
+            Assert.Contains(inUse, Lines(windowed.Stderr));
 
             var set = PulpProcess.Run(false, "store", "set", "CoinBalance", "1000000", "--data-dir", data);
             Assert.Equal(5, set.ExitCode);
