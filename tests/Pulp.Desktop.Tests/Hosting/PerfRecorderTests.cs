@@ -76,6 +76,23 @@ public class PerfRecorderTests
     }
 
     [Fact]
+    public void Start_marks_are_fixed_when_the_presents_happen_not_when_they_are_read()
+    {
+        var perf = new PerfRecorder(16);
+        Assert.Equal(0, perf.FirstPresentMs);
+        Assert.Equal(0, perf.FirstPlayableMs);
+        perf.MarkPresent();
+        perf.MarkFirstPlayable();
+        perf.MarkPresent();
+        double present = perf.FirstPresentMs, playable = perf.FirstPlayableMs;
+        Thread.Sleep(20);
+        Assert.Equal(present, perf.FirstPresentMs, 0.5);
+        Assert.Equal(playable, perf.FirstPlayableMs, 0.5);
+        double uptime = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        Assert.True(present > 0 && present <= playable && playable <= uptime, $"present {present}, playable {playable}, uptime {uptime}");
+    }
+
+    [Fact]
     public void The_report_has_every_field()
     {
         var perf = new PerfRecorder();
