@@ -184,6 +184,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     // Uploads one pass of the loop may spend while loading, and a frame may spend on the rest after it.
     private const double LoadingUploadMs = 40;
+    private const double BeforeStartUploadMs = 4;
     private const double MenuUploadMs = 2;
     private bool _loading = true, _firstTextsWarm, _updatedOnce, _collectPending, _settled;
 
@@ -224,8 +225,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         if (!_started && !TryStart())
         {
+            // Until the session is ready nothing says which pictures its first frame draws, so the advert pictures may
+            // be next: a little at a time, so the session is taken up soon after it is ready.
             int before = UploadedSoFar;
-            _loader?.Pump(_textures, LoadingUploadMs);
+            _loader?.Pump(_textures, BeforeStartUploadMs);
             HoldLoadingScreen(before);
             return;
         }
