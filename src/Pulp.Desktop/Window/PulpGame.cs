@@ -363,13 +363,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // Straight onto the back buffer; only screenshots go through a render target. The frame is worked out while
             // the software renderer still fills the one before, which is only then presented: its present used to wait
             // for that fill with nothing else to do, and the next frame's work waited for the present.
+            if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
+            {
+                // Its see-through pixel goes into the back buffer before the frame covers it, so the frame held back
+                // is shown first (these few frames in the first second aren't worked out during a fill).
+                PresentHeld();
+                SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
+            }
             _renderer.Scale = _box.Scale;
             _renderer.Record(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
             PresentHeld();
             // The back buffer is drawn over whole next, so a sheet may be made now (its target binding may clear it).
             if (_sheets is { Due: true }) _sheets.Compose(_textures);
-            if (_firstPlayable && _statesWarmed < SceneRenderer.StateCount)
-                SceneRenderer.WarmStates(device, _batch, _shapes, _statesWarmed++, 1);
             _renderer.Replay();
             _sheets?.FrameDrawn();
             // Its filling starts now, while the next frame's update and drawing are worked out. The first playable
