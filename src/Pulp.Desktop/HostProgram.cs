@@ -281,9 +281,9 @@ public static class HostProgram
                         return new GameStart(made, text, sprites, shown);
                     });
                     // From here the window host owns the game, and disposes it.
-                    var made = game!;
+                    var handedOver = game!;
                     game = null;
-                    code = WindowHost.Run(made, options, dataDir, settings, start, perf, stderr);
+                    code = WindowHost.Run(handedOver, options, dataDir, settings, start, perf, stderr);
                 }
             }
             catch (InputScriptException e)

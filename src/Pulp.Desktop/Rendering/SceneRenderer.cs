@@ -648,15 +648,14 @@ internal sealed class SceneRenderer
     private int Uncovered(float x0, float y0, float x1, float y1)
     {
         if (_occluders.Count == 0) return 0;
-        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
-        var quad = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        var quad = PixelBox(x0, y0, x1, y1);
+        if (Hidden(quad)) return -1;
         Rectangle best = default;
         long bestArea = 0;
         for (int i = 0; i < _occluders.Count; i++)
         {
             var (area, sequence) = _occluders[i];
             if (sequence <= _sequence) continue;
-            if (area.Contains(quad)) return -1;
             var overlap = Rectangle.Intersect(area, quad);
             long a = (long)overlap.Width * overlap.Height;
             if (a > bestArea) { bestArea = a; best = overlap; }
@@ -797,7 +796,7 @@ internal sealed class SceneRenderer
         if (LaterOccluder())
         {
             var e = _text.Extent(text.Text, rect, size, text.Bold, text.Align, outline, shadowOffset);
-            if (e.Width > 0f && Hidden(e.X, e.Y, e.X + e.Width, e.Y + e.Height)) return;
+            if (e.Width > 0f && Hidden(PixelBox(e.X, e.Y, e.X + e.Width, e.Y + e.Height))) return;
         }
         // A text rests at its own size, on a canvas or in the world: what scales it beyond that (a pop, a counter's
         // bump, a press) is passing, and keeps the glyphs of that size (see TextDrawer.Draw).
@@ -814,11 +813,16 @@ internal sealed class SceneRenderer
         return false;
     }
 
-    /// <summary>Whether the box (picture pixels) lies wholly inside an opaque panel drawn after what is drawn now.</summary>
-    private bool Hidden(float x0, float y0, float x1, float y1)
+    /// <summary>The whole pixels (of the picture) a box touches.</summary>
+    private static Rectangle PixelBox(float x0, float y0, float x1, float y1)
     {
         int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
-        var box = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        return new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
+    /// <summary>Whether the box (picture pixels) lies wholly inside an opaque panel drawn after what is drawn now.</summary>
+    private bool Hidden(Rectangle box)
+    {
         for (int i = 0; i < _occluders.Count; i++)
         {
             var (area, sequence) = _occluders[i];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BitOperations = System.Numerics.BitOperations;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Engine.Diagnostics;
@@ -204,8 +205,8 @@ internal sealed class SpriteSheets : IDisposable
             width = Math.Max(width, x);
         }
         int height = y + rowHeight + Gap;
-        if ((width & (width - 1)) == 0) width += 4;
-        if ((height & (height - 1)) == 0) height += 4;
+        if (BitOperations.IsPow2(width)) width += 4;
+        if (BitOperations.IsPow2(height)) height += 4;
         return (spots, width, height);
     }
 

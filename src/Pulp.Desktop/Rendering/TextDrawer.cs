@@ -173,12 +173,7 @@ internal sealed class TextDrawer : IDisposable
     public void MakeFonts(IReadOnlyList<TextSize> texts)
     {
         foreach (var t in texts)
-        {
-            if (string.IsNullOrEmpty(t.Chars) || t.PixelSize < 1f) continue;
-            float size = MathF.Max(4f, MathF.Round(t.PixelSize));
-            Font(size, t.Bold);
-            if (t.OutlinePx > 0f) OutlineFont(size, t.Bold, t.OutlinePx);
-        }
+            if (!string.IsNullOrEmpty(t.Chars)) RestingFonts(t.PixelSize, t.Bold, t.OutlinePx);
     }
 
     private void PrepareGlyph(FontStashSharp.Interfaces.IFontSource source, bool bold, int radius, int glyph, float size)
@@ -269,10 +264,18 @@ internal sealed class TextDrawer : IDisposable
     /// </summary>
     public void Warm(SpriteQueue batch, string chars, float glyphSize, bool bold, float outlineWidthPx)
     {
-        if (string.IsNullOrEmpty(chars) || glyphSize < 1f) return;
+        if (string.IsNullOrEmpty(chars)) return;
+        var (fill, ring) = RestingFonts(glyphSize, bold, outlineWidthPx);
+        fill?.DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
+        ring?.DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
+    }
+
+    // The font and outline font (null without one) a text of this glyph size rests at; none below a pixel.
+    private (SpriteFontBase? Fill, SpriteFontBase? Ring) RestingFonts(float glyphSize, bool bold, float outlineWidthPx)
+    {
+        if (glyphSize < 1f) return (null, null);
         float size = MathF.Max(4f, MathF.Round(glyphSize));
-        Font(size, bold).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
-        if (outlineWidthPx > 0f) OutlineFont(size, bold, outlineWidthPx).DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
+        return (Font(size, bold), outlineWidthPx > 0f ? OutlineFont(size, bold, outlineWidthPx) : null);
     }
 
     /// <summary>The glyph size a text of <paramref name="pixelSize"/> is drawn with while its size changes: its resting size
