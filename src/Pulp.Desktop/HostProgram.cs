@@ -34,6 +34,7 @@ public static class HostProgram
     public static int Run(string[] args)
     {
         NativeHeap.KeepFreedTop();
+        Window.ComposeTable.Skip();
         ConsoleWriter.OpenAhead();
         return Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true));
     }
@@ -168,6 +169,8 @@ public static class HostProgram
         if (options.Headless) early = Prelude();
         else
         {
+            Window.NativePreload.Start();
+            Window.InteropWarmUp.Start();
             var prelude = Task.Run(Prelude);
             try
             {

@@ -72,7 +72,7 @@ internal static class WindowIcon
         Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(library, name));
 
     /// <summary>The SDL that MonoGame loaded: beside the executable in a package, under runtimes/ in a build.</summary>
-    private static bool TryLoadSdl(out IntPtr handle)
+    internal static bool TryLoadSdl(out IntPtr handle)
     {
         string file = OperatingSystem.IsWindows() ? "SDL2.dll"
             : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"
