@@ -165,13 +165,31 @@ public static class HostProgram
         // another does the prelude; nothing shows before the game runs, so a refused run shows no window either.
         PulpGame? game = null;
         Exception? gameFailure = null;
+        GameRuntime? runtime = null;
+        IntStore? store = null;
+        GameSession? session = null;
+        Task<Rendering.TextDrawer?>? fonts = null;
+        Task<GameSession>? prepared = null;
         int? early;
         if (options.Headless) early = Prelude();
         else
         {
             Window.NativePreload.Start();
             Window.InteropWarmUp.Start();
-            var prelude = Task.Run(Prelude);
+            // What the store opens with needs no data folder, so it is loaded while the folder is worked out.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => IntStore.WarmUp(), null);
+            // The fonts (found and parsed into their font systems), and the saved store with the scene, are made on
+            // other threads as soon as the prelude lets the run go on, while the window opens.
+            var prelude = Task.Run(() =>
+            {
+                int? refused = Prelude();
+                if (refused == null)
+                {
+                    fonts = Task.Run(FindFonts);
+                    prepared = Task.Run(Prepare);
+                }
+                return refused;
+            });
             try
             {
                 game = WindowHost.MakeGame(options);
@@ -197,9 +215,6 @@ public static class HostProgram
             folderLock?.Dispose();
             return early.Value;
         }
-        GameRuntime? runtime = null;
-        IntStore? store = null;
-        GameSession? session = null;
         Task<GameStart?>? start = null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -207,6 +222,14 @@ public static class HostProgram
             e.Cancel = true;
             Volatile.Read(ref session)?.RequestStop();
         };
+
+        static Rendering.TextDrawer? FindFonts()
+        {
+            if (!FontLocator.TryFind(new FontFileCache(FontFileCache.DefaultDirectory), out var regular, out var bold, out var found))
+                return null;
+            Log.Info("fonts: " + found);
+            return new Rendering.TextDrawer(regular, bold);
+        }
 
         GameSession Prepare()
         {
@@ -248,18 +271,10 @@ public static class HostProgram
                 else
                 {
                     if (gameFailure != null) ExceptionDispatchInfo.Throw(gameFailure);
-                    // The fonts (found and parsed into their font systems), and the saved store with the scene, are made
-                    // on other threads while the window opens.
                     var settings = HostSettings.Load(dataDir);
                     var window = WindowHost.InitialSize(options, settings);
-                    var fonts = Task.Run(() =>
-                    {
-                        if (!FontLocator.TryFind(new FontFileCache(FontFileCache.DefaultDirectory), out var regular, out var bold, out var found))
-                            return null;
-                        Log.Info("fonts: " + found);
-                        return new Rendering.TextDrawer(regular, bold);
-                    });
-                    var prepared = Task.Run(Prepare);
+                    var fontsMade = fonts!;
+                    var sessionMade = prepared!;
                     // Generic code that can't be compiled ahead of time and that play uses first at its first hit.
                     _ = Task.Run(() =>
                     {
@@ -268,8 +283,8 @@ public static class HostProgram
                     });
                     start = Task.Run(async () =>
                     {
-                        var text = await fonts.ConfigureAwait(false);
-                        var made = await prepared.ConfigureAwait(false);
+                        var text = await fontsMade.ConfigureAwait(false);
+                        var made = await sessionMade.ConfigureAwait(false);
                         if (text == null) return null;
                         // The first frame's glyphs are rendered while the window opens and the art uploads. The texts
                         // are read here, before the main thread runs the scene; the picture's scale is the window's.
@@ -325,6 +340,9 @@ public static class HostProgram
         {
             // A window closed early may leave the set-up still running; it must end before what it made is closed.
             try { start?.Wait(); } catch (AggregateException) { /* already reported */ }
+            // Started with the prelude, so they may run even when the window never did.
+            try { prepared?.Wait(); } catch (AggregateException) { /* reported as the start's */ }
+            try { fonts?.Wait(); } catch (AggregateException) { /* reported as the start's */ }
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
             // Made but never run when the run stopped before its window.

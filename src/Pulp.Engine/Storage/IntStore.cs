@@ -159,6 +159,31 @@ public sealed class IntStore : IDisposable
             ?? throw new IOException($"fresh save file {path} could not be created ({damage})");
     }
 
+    /// <summary>
+    /// Loads and starts what every store uses (SQLite, the tags' hash, the local time zone) without touching a file,
+    /// so that a later <see cref="Open(string)"/> pays for its own file only. Each is a one-time cost of the process,
+    /// tens of milliseconds together: a host can spend them on another thread while it works out where the file is.
+    /// Any thread, any number of times; a failure here is left for the real open to meet and report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using (var connection = new SqliteConnection(ConnectionString(":memory:")))
+            {
+                connection.Open();
+                Execute(connection, "PRAGMA user_version");
+            }
+            Span<byte> tag = stackalloc byte[TagSize];
+            HMACSHA256.HashData(new byte[SecretSize], "warm"u8, tag);
+            _ = DateTime.Now;
+        }
+        catch (Exception e) when (e is SqliteException or CryptographicException or DllNotFoundException or TypeInitializationException)
+        {
+            // The open that follows meets it again, and reports it where the player sees it.
+        }
+    }
+
     /// <summary>The saved value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
     public int ReadInt(string key, int defaultValue)
     {

@@ -27,6 +27,24 @@ public sealed class IntStoreTests : IDisposable
     }
 
     [Fact]
+    public void WarmingUpTouchesNoFileAndAStoreOpenedAfterItSaves()
+    {
+        // Twice, as two hosts' threads might: the in-memory database must not become a file named after it.
+        IntStore.WarmUp();
+        IntStore.WarmUp();
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, ":memory:")));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder.Root));
+
+        using (IntStore store = IntStore.Open(_path))
+        {
+            store.WriteInt("CoinBalance", 7);
+            store.Flush();
+        }
+        using IntStore again = IntStore.Open(_path);
+        Assert.Equal(7, again.ReadInt("CoinBalance", -1));
+    }
+
+    [Fact]
     public void WriteIsVisibleBeforeAnyFlush()
     {
         using IntStore store = IntStore.Open(_path);
