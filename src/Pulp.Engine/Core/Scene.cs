@@ -29,6 +29,11 @@ public sealed class Scene
     private readonly List<(GameObject Target, double DueAt)> _pendingDestroys = new();
     private long _serial;
     private bool _building;
+    // What FindObjectsOfType looks through, by the type asked for: every component of that type, active or not, in
+    // creation order, as of a count of the times components came or went. Menus and the shop ask for the same few
+    // types every frame while nothing comes or goes; a type check against each component was a tenth of their frame.
+    private readonly Dictionary<Type, (int Shape, List<Component> Of)> _byType = new();
+    private int _shape;
 
     internal Scene(GameRuntime runtime, string name)
     {
@@ -178,6 +183,7 @@ public sealed class Scene
     private void Register(Component c)
     {
         _components.Add(c);
+        _shape++;
         var (update, gui) = ComponentSteps.Of(c.GetType());
         if (update) _newUpdaters.Add(c);
         if (gui) _newGuiUsers.Add(c);
@@ -380,8 +386,22 @@ public sealed class Scene
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
         into.Clear();
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].Destroyed && _components[i].GameObject.ActiveInHierarchy) into.Add(t);
+        var type = typeof(T);
+        if (!_byType.TryGetValue(type, out var entry) || entry.Shape != _shape)
+        {
+            var of = entry.Of ?? new List<Component>();
+            of.Clear();
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is T) of.Add(_components[i]);
+            entry = (_shape, of);
+            _byType[type] = entry;
+        }
+        var candidates = entry.Of;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (!c.Destroyed && c.GameObject.ActiveInHierarchy) into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
+        }
     }
 
     /// <summary>The first active object with this name, or null.</summary>
@@ -478,7 +498,7 @@ public sealed class Scene
 
     internal void Compact()
     {
-        DropDestroyed(_components);
+        if (DropDestroyed(_components)) _shape++;
         DropDestroyed(_updaters);
         DropDestroyed(_guiUsers);
         DropDestroyed(_animators);
@@ -494,12 +514,15 @@ public sealed class Scene
         if (w < _objects.Count) _objects.RemoveRange(w, _objects.Count - w);
     }
 
-    private static void DropDestroyed<T>(List<T> list) where T : Component
+    /// <returns>True when any was dropped.</returns>
+    private static bool DropDestroyed<T>(List<T> list) where T : Component
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)
             if (!list[r].Destroyed) list[w++] = list[r];
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        if (w == list.Count) return false;
+        list.RemoveRange(w, list.Count - w);
+        return true;
     }
 
     /// <summary>Top-level objects in creation order.</summary>

@@ -59,6 +59,50 @@ public class FindTests
     }
 
     [Fact]
+    public void Listing_by_type_follows_components_coming_and_going_between_calls()
+    {
+        using var t = new TestScene(s =>
+        {
+            s.CreateObject("A").AddComponent<Marker>();
+            s.CreateObject("B").AddComponent<Counter>();
+        });
+        var markers = new List<Marker>();
+        var all = new List<Component>();
+        string Names() => string.Join(",", markers.Select(m => m.GameObject.Name));
+
+        // Asked twice with nothing changed: the same answer.
+        t.Scene.FindObjectsOfType(markers);
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("A", Names());
+        t.Scene.FindObjectsOfType(all);
+        int everything = all.Count;
+
+        // A component added after the type was asked for is seen at once, in creation order.
+        t.Scene.CreateObject("C").AddComponent<Marker>();
+        t.Get("B").AddComponent<Marker>();
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("A,C,B", Names());
+        t.Scene.FindObjectsOfType(all);
+        Assert.True(all.Count > everything);
+
+        // One destroyed drops out before the scene tidies up, and stays out after.
+        t.Scene.Destroy(t.Get("C"));
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("A,B", Names());
+        t.Step();
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("A,B", Names());
+
+        // Activity is read on every call.
+        t.Get("A").SetActive(false);
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("B", Names());
+        t.Get("A").SetActive(true);
+        t.Scene.FindObjectsOfType(markers);
+        Assert.Equal("A,B", Names());
+    }
+
+    [Fact]
     public void Children_are_listed_in_the_order_they_were_added()
     {
         using var t = new TestScene(s =>
