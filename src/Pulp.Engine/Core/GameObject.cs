@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pulp.Engine.Core;
 
 /// <summary>
@@ -108,9 +110,23 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (Sealed<T>.Is)
+        {
+            // Nothing derives from it, so comparing types finds it: a cast check against each component was a fair
+            // part of drawing the UI, which asks every element for its rectangle, text, button and group every frame.
+            var type = typeof(T);
+            for (int i = 0; i < ComponentList.Count; i++)
+                if (ComponentList[i].GetType() == type && !ComponentList[i].Destroyed) return Unsafe.As<T>(ComponentList[i]);
+            return null;
+        }
         for (int i = 0; i < ComponentList.Count; i++)
             if (ComponentList[i] is T t && !ComponentList[i].Destroyed) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public Component? GetComponent(Type type)

@@ -103,6 +103,27 @@ public class FindTests
     }
 
     [Fact]
+    public void A_component_is_found_by_its_own_type_and_by_any_type_it_derives_from()
+    {
+        using var t = new TestScene(s =>
+        {
+            var go = s.CreateObject("Label");
+            go.AddComponent<Pulp.Engine.Ui.UiRect>();
+            go.AddComponent<Pulp.Engine.Ui.UiText>();
+        });
+        var go = t.Get("Label");
+        var text = go.GetComponent<Pulp.Engine.Ui.UiText>();
+        Assert.NotNull(text);
+        Assert.Same(text, go.GetComponent<Pulp.Engine.Ui.UiGraphic>());
+        Assert.Null(go.GetComponent<Pulp.Engine.Ui.UiImage>());
+        Assert.IsType<Pulp.Engine.Ui.UiRect>(go.GetComponent<Component>());
+
+        go.RemoveComponent(text!);
+        Assert.Null(go.GetComponent<Pulp.Engine.Ui.UiText>());
+        Assert.Null(go.GetComponent<Pulp.Engine.Ui.UiGraphic>());
+    }
+
+    [Fact]
     public void Children_are_listed_in_the_order_they_were_added()
     {
         using var t = new TestScene(s =>
