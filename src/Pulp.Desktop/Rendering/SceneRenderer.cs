@@ -115,10 +115,13 @@ internal sealed class SceneRenderer
     }
 
     private int _warmed = -1;
+    // How far into the text at _warmed the warming got, and whether at its pressed size.
+    private int _warmedChars;
+    private bool _warmingPressed;
 
     /// <summary>
     /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
-    /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
+    /// captions, a callout), as many glyphs a frame as <paramref name="budgetMs"/> allows, so none of them stalls a frame
     /// later in play: every text in <paramref name="scene"/>, those on screen first, then the hidden ones, at rest and
     /// pressed, with digits for counters and the words code puts in them later. True once every text is done. (A text on its
     /// way through other sizes, popping or being pressed, is drawn with these glyphs scaled; see TextDrawer.Draw.)
@@ -130,22 +133,30 @@ internal sealed class SceneRenderer
         int total = 2 * objects.Count;
         if (_warmed >= total) return true;
         if (_warmed < 0) _warmed = 0;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
         _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (; _warmed < total; _warmed++)
         {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
             bool shownPass = _warmed < objects.Count;
             var go = objects[shownPass ? _warmed : _warmed - objects.Count];
             if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
             string chars = WarmChars(text.Text) + text.LaterText;
             var (size, outline) = RestingSize(go, text, Scale);
-            _text.Warm(_batch, chars, size, text.Bold, outline);
-            if (HasAncestor<UiButton>(go))
+            // A text may take more than a frame's share: it goes on where it stopped in the next frame.
+            if (!_warmingPressed)
             {
-                // Held pressed, it settles at this size; on the way there it keeps its resting glyphs.
-                _text.Warm(_batch, chars, size * PressScale, text.Bold, outline * PressScale);
+                _warmedChars = _text.Warm(_batch, chars, _warmedChars, size, text.Bold, outline, until);
+                if (_warmedChars < chars.Length) break;
+                _warmedChars = 0;
+                if (!HasAncestor<UiButton>(go)) continue;
+                _warmingPressed = true;
             }
+            // Held pressed, it settles at this size; on the way there it keeps its resting glyphs.
+            _warmedChars = _text.Warm(_batch, chars, _warmedChars, size * PressScale, text.Bold, outline * PressScale, until);
+            if (_warmedChars < chars.Length) break;
+            _warmedChars = 0;
+            _warmingPressed = false;
         }
         _batch.Discard();
         return _warmed >= total;
@@ -411,10 +422,21 @@ internal sealed class SceneRenderer
         return true;
     }
 
+    /// <summary>
+    /// True when a quad in this colour, blended, leaves every pixel as it was: the texel times a clear black vertex
+    /// colour adds nothing and takes nothing away. A sprite fading out spends its last frames so (the vignette behind a
+    /// panel coming in drew a whole screen of it for a dozen frames), and so may a particle.
+    /// </summary>
+    private bool LeavesAsIs(XnaColor color) => LeavesAsIs(color, _blend);
+
+    internal static bool LeavesAsIs(XnaColor color, BlendState blend) => color.PackedValue == 0 && blend != BlendState.Opaque;
+
     private void DrawSprite(SpriteRenderer sr, Camera camera)
     {
         Place(sr, camera, out var at, out var size, out float rotation);
         if (size.X == 0 || size.Y == 0 || sr.Color.A <= 0f) return;
+        var color = ColorMath.Premultiply(sr.Color);
+        if (LeavesAsIs(color)) return;
         var effects = SpriteEffects.None;
         if ((size.X < 0) != sr.FlipX) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
@@ -432,7 +454,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < Math.Max(1, strips); i++)
         {
             if (strips > 0) BeginStrip(i);
-            _batch.Draw(image.Texture, at, null, ColorMath.Premultiply(sr.Color), rotation, origin, scale, effects, 0f);
+            _batch.Draw(image.Texture, at, null, color, rotation, origin, scale, effects, 0f);
             if (strips > 0) EndStrip();
         }
         FillLastFrame += strips > 0 && rotation == 0f ? _stripArea : OnPicture(cx - ex, cy - ey, cx + ex, cy + ey, kw * kh);
@@ -452,9 +474,11 @@ internal sealed class SceneRenderer
             ref readonly var p = ref particles[i];
             float size = effect.SizeOf(p) * ppm;
             if (size <= 0.1f) continue;
+            var color = ColorMath.Premultiply(effect.ColorOf(p));
+            if (LeavesAsIs(color)) continue;
             var at = camera.WorldToCanvas(p.Position) * Scale;
             float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
-            _batch.Draw(image.Texture, new Vector2(at.X, at.Y), null, ColorMath.Premultiply(effect.ColorOf(p)), rotation, origin,
+            _batch.Draw(image.Texture, new Vector2(at.X, at.Y), null, color, rotation, origin,
                 new Vector2(size * aspect / image.Width, size / image.Height), SpriteEffects.None, 0f);
             FillLastFrame += size * size * aspect * keptShare;
             DrawnLastFrame++;
@@ -473,9 +497,11 @@ internal sealed class SceneRenderer
             ref readonly var p = ref particles[i];
             float size = effect.SizeOf(p) * Scale;
             if (size <= 0.1f) continue;
+            var color = ColorMath.Premultiply(effect.ColorOf(p), alpha);
+            if (LeavesAsIs(color)) continue;
             // Screen-space particles live in canvas pixels counted from the bottom-left, like UI world positions.
             var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);
-            _batch.Draw(image.Texture, at, null, ColorMath.Premultiply(effect.ColorOf(p), alpha), -p.Rotation * Deg2Rad, origin,
+            _batch.Draw(image.Texture, at, null, color, -p.Rotation * Deg2Rad, origin,
                 new Vector2(size * aspect / image.Width, size / image.Height), SpriteEffects.None, 0f);
             FillLastFrame += size * size * aspect * keptShare;
             DrawnLastFrame++;
