@@ -115,13 +115,10 @@ internal sealed class SceneRenderer
     }
 
     private int _warmed = -1;
-    // How far into the text at _warmed the warming got, and whether at its pressed size.
-    private int _warmedChars;
-    private bool _warmingPressed;
 
     /// <summary>
     /// Renders ahead the glyphs the font library would otherwise render the first time a text shows (a panel's
-    /// captions, a callout), as many glyphs a frame as <paramref name="budgetMs"/> allows, so none of them stalls a frame
+    /// captions, a callout), a few texts a frame within <paramref name="budgetMs"/>, so none of them stalls a frame
     /// later in play: every text in <paramref name="scene"/>, those on screen first, then the hidden ones, at rest and
     /// pressed, with digits for counters and the words code puts in them later. True once every text is done. (A text on its
     /// way through other sizes, popping or being pressed, is drawn with these glyphs scaled; see TextDrawer.Draw.)
@@ -133,30 +130,22 @@ internal sealed class SceneRenderer
         int total = 2 * objects.Count;
         if (_warmed >= total) return true;
         if (_warmed < 0) _warmed = 0;
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (; _warmed < total; _warmed++)
         {
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
             bool shownPass = _warmed < objects.Count;
             var go = objects[shownPass ? _warmed : _warmed - objects.Count];
             if (go.IsDestroyed || go.ActiveInHierarchy != shownPass || go.GetComponent<UiText>() is not { } text) continue;
             string chars = WarmChars(text.Text) + text.LaterText;
             var (size, outline) = RestingSize(go, text, Scale);
-            // A text may take more than a frame's share: it goes on where it stopped in the next frame.
-            if (!_warmingPressed)
+            _text.Warm(_batch, chars, size, text.Bold, outline);
+            if (HasAncestor<UiButton>(go))
             {
-                _warmedChars = _text.Warm(_batch, chars, _warmedChars, size, text.Bold, outline, until);
-                if (_warmedChars < chars.Length) break;
-                _warmedChars = 0;
-                if (!HasAncestor<UiButton>(go)) continue;
-                _warmingPressed = true;
+                // Held pressed, it settles at this size; on the way there it keeps its resting glyphs.
+                _text.Warm(_batch, chars, size * PressScale, text.Bold, outline * PressScale);
             }
-            // Held pressed, it settles at this size; on the way there it keeps its resting glyphs.
-            _warmedChars = _text.Warm(_batch, chars, _warmedChars, size * PressScale, text.Bold, outline * PressScale, until);
-            if (_warmedChars < chars.Length) break;
-            _warmedChars = 0;
-            _warmingPressed = false;
         }
         _batch.Discard();
         return _warmed >= total;

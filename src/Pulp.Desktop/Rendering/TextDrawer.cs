@@ -270,31 +270,6 @@ internal sealed class TextDrawer : IDisposable
         ring?.DrawText(batch, chars, XnaVector2.Zero, XnaColor.White);
     }
 
-    private readonly System.Text.StringBuilder _oneChar = new(2);
-
-    /// <summary>
-    /// As <see cref="Warm(SpriteQueue, string, float, bool, float)"/>, a character at a time from <paramref name="from"/>,
-    /// stopping once the clock has passed <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/>
-    /// timestamp) after at least one: a long text at a large size takes several milliseconds, more than a frame's share.
-    /// </summary>
-    /// <returns>Where it stopped: the text's length once all of it is done.</returns>
-    public int Warm(SpriteQueue batch, string chars, int from, float glyphSize, bool bold, float outlineWidthPx, long until)
-    {
-        var (fill, ring) = RestingFonts(glyphSize, bold, outlineWidthPx);
-        if (fill == null && ring == null) return chars.Length;
-        int i = from;
-        while (i < chars.Length)
-        {
-            int n = char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length ? 2 : 1;
-            _oneChar.Clear().Append(chars, i, n);
-            fill?.DrawText(batch, _oneChar, XnaVector2.Zero, XnaColor.White);
-            ring?.DrawText(batch, _oneChar, XnaVector2.Zero, XnaColor.White);
-            i += n;
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
-        }
-        return i;
-    }
-
     // The font and outline font (null without one) a text of this glyph size rests at; none below a pixel.
     private (SpriteFontBase? Fill, SpriteFontBase? Ring) RestingFonts(float glyphSize, bool bold, float outlineWidthPx)
     {

@@ -198,9 +198,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private bool _textWarm;
     private int _statesWarmed;
 
-    // Glyph rendering ahead a frame may spend, in the menu's first frames: well inside a frame at any refresh rate, and
-    // little beside the frame's own work on a software renderer (a glyph at most goes past it).
-    private const double WarmTextMs = 2;
+    // Glyph rendering ahead a frame may spend, in the menu's first frames: well inside a frame at any refresh rate.
+    private const double WarmTextMs = 3;
     private Task<byte[]?>? _iconReady;
 
     protected override void UnloadContent()
