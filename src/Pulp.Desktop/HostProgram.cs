@@ -170,6 +170,8 @@ public static class HostProgram
         GameSession? session = null;
         Task<Rendering.TextDrawer?>? fonts = null;
         Task<GameSession>? prepared = null;
+        // The pictures a window's first frame draws, named as soon as the scene is built (null in a headless run).
+        TaskCompletionSource<HashSet<Engine.Rendering.Sprite>>? firstShown = options.Headless ? null : new();
         int? early;
         if (options.Headless) early = Prelude();
         else
@@ -244,6 +246,13 @@ public static class HostProgram
             if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
             var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
             var made = new GameSession(options, dataDir, rt, script, perf, chaos);
+            if (firstShown != null)
+            {
+                // Their uploads can start now, ahead of the fonts and the rest of the start-up.
+                var shown = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
+                Rendering.SpriteCollector.CollectShown(rt.Scene, shown);
+                firstShown.TrySetResult(shown);
+            }
             Volatile.Write(ref session, made);
             return made;
         }
@@ -294,13 +303,13 @@ public static class HostProgram
                         text.MakeFonts(firstTexts);
                         var sprites = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
                         Rendering.SpriteCollector.Collect(made.Runtime.Scene, sprites);
-                        var shown = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
-                        Rendering.SpriteCollector.CollectShown(made.Runtime.Scene, shown);
+                        var shown = await firstShown!.Task.ConfigureAwait(false);
                         return new GameStart(made, text, sprites, shown);
                     });
                     // From here the window host owns the game, and disposes it.
                     var handedOver = game!;
                     game = null;
+                    handedOver.FirstShown = firstShown!.Task;
                     code = WindowHost.Run(handedOver, options, dataDir, settings, start, perf, stderr);
                 }
             }

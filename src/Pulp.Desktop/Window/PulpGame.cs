@@ -142,6 +142,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _statesWarmed = SceneRenderer.FirstFrameStates;
     }
 
+    /// <summary>The pictures the first frame draws, named once the scene is built, before the rest of the session is
+    /// ready: the loading loop uploads them first from then on. Set before the game runs.</summary>
+    public Task<HashSet<Sprite>>? FirstShown { get; set; }
+
+    private bool _firstShownPut;
+
     /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
     private bool TryStart()
     {
@@ -176,7 +182,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         // before its turn is uploaded then, if it is ready.
         if (_loader is { } loader)
         {
-            loader.PutFirst(start.ShownSprites);
+            if (!_firstShownPut) loader.PutFirst(start.ShownSprites);
+            _firstShownPut = true;
             _textures.TakeLoaded = s => loader.TryPutNow(_textures, s);
         }
         return true;
@@ -225,10 +232,16 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         if (!_started && !TryStart())
         {
-            // Until the session is ready nothing says which pictures its first frame draws, so the advert pictures may
-            // be next: a little at a time, so the session is taken up soon after it is ready.
+            // Until the scene is built nothing says which pictures its first frame draws, so the advert pictures may be
+            // next: a little at a time, so the session is taken up soon after it is ready. Once they are named, they go
+            // up as after the start; the first frame waits for them either way.
+            if (!_firstShownPut && _loader != null && FirstShown is { IsCompletedSuccessfully: true } named)
+            {
+                _loader.PutFirst(named.Result);
+                _firstShownPut = true;
+            }
             int before = UploadedSoFar;
-            _loader?.Pump(_textures, BeforeStartUploadMs);
+            _loader?.Pump(_textures, _firstShownPut ? LoadingUploadMs : BeforeStartUploadMs);
             HoldLoadingScreen(before);
             return;
         }
