@@ -303,14 +303,12 @@ public static class HostProgram
                         text.MakeFonts(firstTexts);
                         var sprites = new HashSet<Engine.Rendering.Sprite>(ReferenceEqualityComparer.Instance);
                         Rendering.SpriteCollector.Collect(made.Runtime.Scene, sprites);
-                        var shown = await firstShown!.Task.ConfigureAwait(false);
-                        return new GameStart(made, text, sprites, shown);
+                        return new GameStart(made, text, sprites);
                     });
                     // From here the window host owns the game, and disposes it.
                     var handedOver = game!;
                     game = null;
-                    handedOver.FirstShown = firstShown!.Task;
-                    code = WindowHost.Run(handedOver, options, dataDir, settings, start, perf, stderr);
+                    code = WindowHost.Run(handedOver, options, dataDir, settings, start, firstShown!.Task, perf, stderr);
                 }
             }
             catch (InputScriptException e)

@@ -27,6 +27,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private static readonly XnaColor Bars = new(12, 12, 14);
 
     private Task<GameStart?> _start = null!;
+    private Task<HashSet<Sprite>> _firstShown = null!;
     private PerfRecorder? _perf;
     private readonly GraphicsDeviceManager _graphics;
     private GameSession _session = null!;
@@ -78,9 +79,12 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     /// <summary>What the game runs with, known once the data folder is read: called before <c>Run</c>.</summary>
     /// <param name="start">The session and fonts, made on another thread while the window opens; null when no font was found.</param>
-    public void Begin(Task<GameStart?> start, PerfRecorder? perf, Point windowSize)
+    /// <param name="firstShown">The pictures the first frame draws, named once the scene is built, before the rest of the
+    /// session is ready: the loading loop uploads them first from then on. Done before <paramref name="start"/> is.</param>
+    public void Begin(Task<GameStart?> start, Task<HashSet<Sprite>> firstShown, PerfRecorder? perf, Point windowSize)
     {
         _start = start;
+        _firstShown = firstShown;
         _perf = perf;
         _windowedSize = windowSize;
         _graphics.PreferredBackBufferWidth = windowSize.X;
@@ -142,10 +146,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _statesWarmed = SceneRenderer.FirstFrameStates;
     }
 
-    /// <summary>The pictures the first frame draws, named once the scene is built, before the rest of the session is
-    /// ready: the loading loop uploads them first from then on. Set before the game runs.</summary>
-    public Task<HashSet<Sprite>>? FirstShown { get; set; }
-
     private bool _firstShownPut;
 
     /// <summary>Takes over the session once it is ready: fonts, sound, the scene's own sprites. False when the run can't go on.</summary>
@@ -182,7 +182,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         // before its turn is uploaded then, if it is ready.
         if (_loader is { } loader)
         {
-            if (!_firstShownPut) loader.PutFirst(start.ShownSprites);
+            if (!_firstShownPut) loader.PutFirst(_firstShown.Result);
             _firstShownPut = true;
             _textures.TakeLoaded = s => loader.TryPutNow(_textures, s);
         }
@@ -235,9 +235,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // Until the scene is built nothing says which pictures its first frame draws, so the advert pictures may be
             // next: a little at a time, so the session is taken up soon after it is ready. Once they are named, they go
             // up as after the start; the first frame waits for them either way.
-            if (!_firstShownPut && _loader != null && FirstShown is { IsCompletedSuccessfully: true } named)
+            if (!_firstShownPut && _loader != null && _firstShown.IsCompletedSuccessfully)
             {
-                _loader.PutFirst(named.Result);
+                _loader.PutFirst(_firstShown.Result);
                 _firstShownPut = true;
             }
             int before = UploadedSoFar;

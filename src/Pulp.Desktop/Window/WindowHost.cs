@@ -15,12 +15,13 @@ internal static class WindowHost
 
     /// <param name="game">Made by <see cref="MakeGame"/>; disposed here.</param>
     /// <param name="start">The session and fonts being made on another thread; null when no font was found.</param>
+    /// <param name="firstShown">The pictures the first frame draws, named by the session's set-up once its scene is built.</param>
     /// <param name="settings">The window settings saved last time, read by the caller before the start-up tasks began.</param>
     public static int Run(PulpGame game, HostOptions options, string dataDir, HostSettings settings, Task<GameStart?> start,
-        PerfRecorder? perf, TextWriter stderr)
+        Task<HashSet<Engine.Rendering.Sprite>> firstShown, PerfRecorder? perf, TextWriter stderr)
     {
         using var owned = game;
-        game.Begin(start, perf, InitialSize(options, settings));
+        game.Begin(start, firstShown, perf, InitialSize(options, settings));
         game.Run();
         // A set-up that failed throws here, as it would have before the window opened.
         var started = start.GetAwaiter().GetResult();
