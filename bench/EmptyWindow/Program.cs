@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Xna.Framework;
 
@@ -16,6 +17,9 @@ internal sealed class EmptyGame : Game
     private readonly int _frames;
     private readonly string _out;
     private readonly List<double> _intervals = new();
+    // The process's CPU time (every thread, the renderer's included) each interval took, as the game's report has it.
+    private readonly List<double> _cpu = new();
+    private long _lastCpu;
     // Only a timestamp at the first present: the process's start time and the clock are read once the run is over, as the
     // game's report does, since the first reading of either takes milliseconds of the start being measured.
     private long _firstPresent;
@@ -44,9 +48,15 @@ internal sealed class EmptyGame : Game
     {
         base.EndDraw();
         long now = Stopwatch.GetTimestamp();
+        long cpu = CpuNanoseconds();
         if (_last == 0) _firstPresent = now;
-        else _intervals.Add((now - _last) * 1000.0 / Stopwatch.Frequency);
+        else
+        {
+            _intervals.Add((now - _last) * 1000.0 / Stopwatch.Frequency);
+            _cpu.Add((cpu - _lastCpu) / 1e6);
+        }
         _last = now;
+        _lastCpu = cpu;
         if (_intervals.Count >= _frames)
         {
             Write();
@@ -58,6 +68,10 @@ internal sealed class EmptyGame : Game
     {
         var skip = _intervals.Count > 120 ? 60 : 0;
         var sorted = _intervals.Skip(skip).OrderBy(x => x).ToArray();
+        int longest = skip;
+        for (int i = skip; i < _intervals.Count; i++)
+            if (_intervals[i] > _intervals[longest]) longest = i;
+        var cpu = _cpu.Skip(skip).OrderBy(x => x).ToArray();
         double P(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         using var self = Process.GetCurrentProcess();
         double firstPresentMs = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds - Stopwatch.GetElapsedTime(_firstPresent).TotalMilliseconds;
@@ -70,10 +84,30 @@ internal sealed class EmptyGame : Game
         w.WriteNumber("frame_interval_ms_median", Math.Round(P(0.5), 4));
         w.WriteNumber("frame_interval_ms_p99", Math.Round(P(0.99), 4));
         w.WriteNumber("frame_interval_ms_max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4));
+        if (OperatingSystem.IsLinux() && cpu.Length > 0)
+        {
+            w.WriteNumber("frame_cpu_ms_median", Math.Round(cpu[cpu.Length / 2], 4));
+            w.WriteNumber("frame_cpu_ms_max", Math.Round(cpu[^1], 4));
+            w.WriteNumber("frame_interval_max_cpu_ms", Math.Round(_cpu[longest], 4));
+        }
         w.WriteNumber("fill_screens_avg", 1);
         w.WriteNumber("draw_calls_avg", 0);
         w.WriteNumber("allocated_bytes_per_frame", 0);
         w.WriteNumber("peak_rss_mb", Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1));
         w.WriteEndObject();
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CLOCK_PROCESS_CPUTIME_ID; Linux only, 0 elsewhere.
+    private static long CpuNanoseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(2, out var t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
 }

@@ -46,11 +46,15 @@ internal static class WindowTable
                         runs.Add(new Run(scene, size, Game(game, work.FullName, size, scene, frames, cache)));
                 }
             }
-            Console.Error.WriteLine($"a long autoplay of {LongFrames} frames at 540x960");
-            var longRun = Game(game, work.FullName, "540x960", "play", LongFrames, cache);
-            var longEmpty = Empty(empty, work.FullName, "540x960", LongFrames);
+            // The longest frame is one sample of a run's noise: a few long runs, each beside the empty window's own.
+            var longRuns = new List<(Dictionary<string, double> Game, Dictionary<string, double> Empty)>();
+            for (int i = 1; i <= LongRuns; i++)
+            {
+                Console.Error.WriteLine($"long run {i}/{LongRuns}: an autoplay of {LongFrames} frames at 540x960, and the empty window");
+                longRuns.Add((Game(game, work.FullName, "540x960", "play", LongFrames, cache), Empty(empty, work.FullName, "540x960", LongFrames)));
+            }
             double speed = Headless(game, work.FullName, headlessFrames);
-            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRun, longEmpty));
+            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRuns));
             return 0;
         }
         finally
@@ -153,9 +157,10 @@ internal static class WindowTable
     }
 
     private const int LongFrames = 10_000;
+    private const int LongRuns = 3;
 
-    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames, Dictionary<string, double> longRun,
-        Dictionary<string, double> longEmpty)
+    private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames,
+        List<(Dictionary<string, double> Game, Dictionary<string, double> Empty)> longRuns)
     {
         var sb = new StringBuilder();
         string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
@@ -193,20 +198,36 @@ internal static class WindowTable
             sb.Append(row);
         }
         sb.AppendLine();
-        longRun.TryGetValue("frame_interval_ms_median", out double median);
-        longRun.TryGetValue("frame_interval_ms_max", out double longest);
-        longRun.TryGetValue("frame_interval_max_update_ms", out double slowUpdate);
-        longRun.TryGetValue("frame_interval_max_draw_ms", out double slowDraw);
-        longRun.TryGetValue("frame_interval_max_present_ms", out double slowPresent);
-        sb.AppendLine($"longest frame interval after warm-up in a {LongFrames}-frame autoplay at 540x960: {F(longest, " ms")} " +
-                      $"= {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(median, " ms")} (goal ≤ 2×); " +
-                      $"its frame: update {F(slowUpdate, " ms")}, draw {F(slowDraw, " ms")}, present {F(slowPresent, " ms")}, " +
-                      $"the rest outside the frame");
-        // The same measure of the empty window over as many frames: what the machine itself adds.
-        longEmpty.TryGetValue("frame_interval_ms_median", out double emptyMedian);
-        longEmpty.TryGetValue("frame_interval_ms_max", out double emptyLongest);
-        sb.AppendLine($"the empty window's own longest frame interval over {LongFrames} frames: {F(emptyLongest, " ms")} " +
-                      $"= {(emptyMedian > 0 ? (emptyLongest / emptyMedian).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× its median of {F(emptyMedian, " ms")}");
+        // Per long run: the longest interval over the median, and what that interval cost in CPU time (every thread of
+        // the process) over the median interval's: an interval that ran long on no more work waited on the machine.
+        string Long(Dictionary<string, double> v)
+        {
+            double median = v.GetValueOrDefault("frame_interval_ms_median"), longest = v.GetValueOrDefault("frame_interval_ms_max");
+            double cpuMedian = v.GetValueOrDefault("frame_cpu_ms_median"), cpuLongest = v.GetValueOrDefault("frame_interval_max_cpu_ms");
+            string work = cpuMedian > 0 ? $", its CPU {(cpuLongest / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's" : "";
+            return $"{F(longest, " ms")} = {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× {F(median, " ms")}{work}";
+        }
+        double Ratio(Dictionary<string, double> v) =>
+            v.GetValueOrDefault("frame_interval_ms_median") > 0 ? v.GetValueOrDefault("frame_interval_ms_max") / v["frame_interval_ms_median"] : double.NaN;
+        double MedianOf(IEnumerable<double> xs)
+        {
+            var a = xs.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToArray();
+            return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+        }
+        string R(double x) => double.IsNaN(x) ? "—" : x.ToString("0.0", CultureInfo.InvariantCulture) + "×";
+        sb.AppendLine($"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960 (goal ≤ 2× the median): " +
+                      $"Pulp's autoplay {R(MedianOf(longRuns.Select(r => Ratio(r.Game))))} (median of the runs), the empty window's own {R(MedianOf(longRuns.Select(r => Ratio(r.Empty))))}");
+        for (int i = 0; i < longRuns.Count; i++)
+        {
+            var g = longRuns[i].Game;
+            g.TryGetValue("frame_interval_max_update_ms", out double slowUpdate);
+            g.TryGetValue("frame_interval_max_draw_ms", out double slowDraw);
+            g.TryGetValue("frame_interval_max_present_ms", out double slowPresent);
+            double cpuMedian = g.GetValueOrDefault("frame_cpu_ms_median"), cpuMax = g.GetValueOrDefault("frame_cpu_ms_max");
+            string costliest = cpuMedian > 0 ? $"; its costliest interval took {(cpuMax / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's CPU" : "";
+            sb.AppendLine($"- run {i + 1}: Pulp {Long(g)} (update {F(slowUpdate, " ms")}, draw {F(slowDraw, " ms")}, present {F(slowPresent, " ms")}){costliest}; " +
+                          $"the empty window {Long(longRuns[i].Empty)}");
+        }
         sb.AppendLine($"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
         return sb.ToString();
     }

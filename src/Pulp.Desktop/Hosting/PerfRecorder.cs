@@ -26,6 +26,9 @@ public sealed class PerfRecorder
     private readonly List<(double Update, double Draw, double Present)> _parts;
     // Collections of any generation done so far, as each interval ended: tells an interval with a collection in it.
     private readonly List<int> _collectedBy;
+    // The process's CPU time (every thread) each interval took; -1 where the clock can't be read.
+    private readonly List<double> _cpu;
+    private long _lastCpu = -1;
     private double _lastUpdateMs, _lastDrawMs;
     private readonly int _gen0, _gen1, _gen2;
     private long _frameStart, _updateTicks, _allocStart, _drawEnd, _lastPresent, _outsideTicks;
@@ -46,6 +49,7 @@ public sealed class PerfRecorder
         _presents = new List<double>(n);
         _parts = new List<(double, double, double)>(n);
         _collectedBy = new List<int>(n);
+        _cpu = new List<double>(n);
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
@@ -117,8 +121,12 @@ public sealed class PerfRecorder
             _presentPending = false;
             double present = (now - _drawEnd) * 1000.0 / Stopwatch.Frequency;
             _presents.Add(present);
-            if (_lastPresent != 0) AddInterval((now - _lastPresent) * 1000.0 / Stopwatch.Frequency, _lastUpdateMs, _lastDrawMs, present);
+            long cpu = ProcessClock.Nanoseconds();
+            if (_lastPresent != 0)
+                AddInterval((now - _lastPresent) * 1000.0 / Stopwatch.Frequency, _lastUpdateMs, _lastDrawMs, present,
+                    cpu < 0 || _lastCpu < 0 ? -1 : (cpu - _lastCpu) / 1e6);
             _lastPresent = now;
+            _lastCpu = cpu;
         }
     }
 
@@ -162,9 +170,10 @@ public sealed class PerfRecorder
     }
 
     /// <summary>Records a present-to-present interval and what its frame spent on update, draw and present.</summary>
-    public void AddInterval(double ms, double updateMs = 0, double drawMs = 0, double presentMs = 0)
+    public void AddInterval(double ms, double updateMs = 0, double drawMs = 0, double presentMs = 0, double cpuMs = -1)
     {
         _intervals.Add(ms);
+        _cpu.Add(cpuMs);
         _parts.Add((updateMs, drawMs, presentMs));
         _collectedBy.Add(GC.CollectionCount(0));
     }
@@ -228,22 +237,40 @@ public sealed class PerfRecorder
 
     /// <summary>
     /// The slowest intervals after the warm-up, slowest first: the interval's number (from the first present), its
-    /// length, its frame's update, draw and present, and whether a collection ran in it.
+    /// length, its frame's update, draw and present, whether a collection ran in it, and the process's CPU time in it
+    /// (-1 where unknown). By CPU time instead (<paramref name="byCpu"/>), the intervals that cost the most work.
     /// </summary>
-    public List<(int Index, double Ms, double Update, double Draw, double Present, bool Collected)> Slowest()
+    public List<(int Index, double Ms, double Update, double Draw, double Present, bool Collected, double Cpu)> Slowest(bool byCpu = false)
     {
         int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
         var order = new List<int>(_intervals.Count - skip);
         for (int i = skip; i < _intervals.Count; i++) order.Add(i);
-        order.Sort((a, b) => _intervals[b].CompareTo(_intervals[a]));
-        var list = new List<(int, double, double, double, double, bool)>(SlowestListed);
+        var key = byCpu ? _cpu : _intervals;
+        order.Sort((a, b) => key[b].CompareTo(key[a]));
+        var list = new List<(int, double, double, double, double, bool, double)>(SlowestListed);
         for (int k = 0; k < order.Count && k < SlowestListed; k++)
         {
             int i = order[k];
             var (u, d, p) = _parts[i];
-            list.Add((i, _intervals[i], u, d, p, i > 0 && _collectedBy[i] != _collectedBy[i - 1]));
+            list.Add((i, _intervals[i], u, d, p, i > 0 && _collectedBy[i] != _collectedBy[i - 1], _cpu[i]));
         }
         return list;
+    }
+
+    /// <summary>The median and the largest of the process's CPU time per interval after the warm-up, in
+    /// milliseconds; (-1, -1) where the clock can't be read.</summary>
+    public (double Median, double Max) CpuPerInterval()
+    {
+        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        var cpu = new double[_cpu.Count - skip];
+        for (int i = skip; i < _cpu.Count; i++)
+        {
+            if (_cpu[i] < 0) return (-1, -1);
+            cpu[i - skip] = _cpu[i];
+        }
+        if (cpu.Length == 0) return (-1, -1);
+        Array.Sort(cpu);
+        return (Percentile(cpu, 0.5), cpu[^1]);
     }
 
     /// <summary>The process's largest resident set so far, in MiB.</summary>
@@ -299,8 +326,24 @@ public sealed class PerfRecorder
         w.WriteNumber("peak_rss_mb", Math.Round(PeakRssMb(), 1));
         // The managed heap's share of that, to tell the game's objects from textures and the driver.
         w.WriteNumber("gc_committed_mb", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), 1));
-        w.WriteStartArray("slowest_intervals");
-        foreach (var (index, ms, update, draw, present, collected) in Slowest())
+        var (cpuMedian, cpuMax) = CpuPerInterval();
+        if (cpuMedian >= 0)
+        {
+            // Work, not waiting: what the interval cost the process's threads, however late the machine ran them.
+            w.WriteNumber("frame_cpu_ms_median", Math.Round(cpuMedian, 4));
+            w.WriteNumber("frame_cpu_ms_max", Math.Round(cpuMax, 4));
+        }
+        var slowest = Slowest();
+        if (cpuMedian >= 0 && slowest.Count > 0) w.WriteNumber("frame_interval_max_cpu_ms", Math.Round(slowest[0].Cpu, 4));
+        WriteIntervals(w, "slowest_intervals", slowest);
+        if (cpuMedian >= 0) WriteIntervals(w, "costliest_intervals", Slowest(byCpu: true));
+        w.WriteEndObject();
+    }
+
+    private static void WriteIntervals(Utf8JsonWriter w, string name, List<(int Index, double Ms, double Update, double Draw, double Present, bool Collected, double Cpu)> list)
+    {
+        w.WriteStartArray(name);
+        foreach (var (index, ms, update, draw, present, collected, cpu) in list)
         {
             w.WriteStartObject();
             w.WriteNumber("interval", index);
@@ -309,9 +352,9 @@ public sealed class PerfRecorder
             w.WriteNumber("draw_ms", Math.Round(draw, 3));
             w.WriteNumber("present_ms", Math.Round(present, 3));
             w.WriteBoolean("collected", collected);
+            if (cpu >= 0) w.WriteNumber("cpu_ms", Math.Round(cpu, 3));
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        w.WriteEndObject();
     }
 }

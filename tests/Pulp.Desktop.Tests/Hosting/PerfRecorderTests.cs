@@ -109,4 +109,66 @@ public class PerfRecorderTests
             "present_ms_avg", "fill_screens_avg", "draw_calls_avg", "peak_rss_mb", "gc_committed_mb", "slowest_intervals" }, names);
         Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
     }
+
+    [Fact]
+    public void Each_interval_s_cpu_time_tells_a_long_wait_from_a_costly_frame()
+    {
+        var perf = new PerfRecorder(16);
+        perf.AddInterval(90, 80, 5, 5, cpuMs: 500); // in the warm-up: not counted
+        for (int i = 1; i < 200; i++)
+            perf.AddInterval(i == 150 ? 40 : 16, 1, 2, 3, cpuMs: i == 120 ? 35 : i % 2 == 0 ? 10 : 12);
+        Assert.Equal((12.0, 35.0), perf.CpuPerInterval());
+
+        // The longest interval waited (no more work than any); the costliest was no longer than the rest.
+        Assert.Equal((150, 10.0), (perf.Slowest()[0].Index, perf.Slowest()[0].Cpu));
+        Assert.Equal((120, 16.0, 35.0), (perf.Slowest(byCpu: true)[0].Index, perf.Slowest(byCpu: true)[0].Ms, perf.Slowest(byCpu: true)[0].Cpu));
+
+        var root = Report(perf);
+        Assert.Equal(12, root.GetProperty("frame_cpu_ms_median").GetDouble());
+        Assert.Equal(35, root.GetProperty("frame_cpu_ms_max").GetDouble());
+        Assert.Equal(10, root.GetProperty("frame_interval_max_cpu_ms").GetDouble());
+        Assert.Equal(120, root.GetProperty("costliest_intervals")[0].GetProperty("interval").GetInt32());
+        Assert.Equal(35, root.GetProperty("costliest_intervals")[0].GetProperty("cpu_ms").GetDouble());
+    }
+
+    [Fact]
+    public void Without_a_cpu_clock_the_report_leaves_the_cpu_figures_out()
+    {
+        var perf = new PerfRecorder(16);
+        for (int i = 0; i < 200; i++) perf.AddInterval(i == 100 ? 40 : 16, 1, 2, 3, cpuMs: i == 100 ? -1 : 10);
+        Assert.Equal((-1.0, -1.0), perf.CpuPerInterval());
+        var root = Report(perf);
+        foreach (var name in new[] { "frame_cpu_ms_median", "frame_cpu_ms_max", "frame_interval_max_cpu_ms", "costliest_intervals" })
+            Assert.False(root.TryGetProperty(name, out _), name);
+        // The slowest interval is the one whose CPU time is unknown: listed without it.
+        Assert.Equal(100, root.GetProperty("slowest_intervals")[0].GetProperty("interval").GetInt32());
+        Assert.False(root.GetProperty("slowest_intervals")[0].TryGetProperty("cpu_ms", out _));
+    }
+
+    [Fact]
+    public void Presents_read_the_process_cpu_clock_on_linux()
+    {
+        var perf = new PerfRecorder(16);
+        for (int i = 0; i < 3; i++)
+        {
+            perf.BeginFrame();
+            perf.EndUpdate();
+            perf.EndFrame();
+            perf.MarkPresent();
+        }
+        var (median, max) = perf.CpuPerInterval();
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.True(ProcessClock.Nanoseconds() > 0);
+            Assert.True(median >= 0 && max >= median, $"median {median}, max {max}");
+        }
+        else Assert.Equal((-1.0, -1.0), (median, max));
+    }
+
+    private static JsonElement Report(PerfRecorder perf)
+    {
+        var ms = new MemoryStream();
+        perf.Write(ms);
+        return JsonDocument.Parse(ms.ToArray()).RootElement.Clone();
+    }
 }
