@@ -63,10 +63,40 @@ internal static unsafe class BgraTextures
     }
 
     /// <summary>A texture of <paramref name="w"/> × <paramref name="h"/> with undefined contents, stored blue-first while
-    /// <see cref="Available"/> (a glyph page, which MonoGame then writes red-first, converted by the driver).</summary>
+    /// <see cref="Available"/> (a glyph page where one channel can't be had, which MonoGame then writes red-first,
+    /// converted by the driver).</summary>
     public static Texture2D CreateEmpty(GraphicsDevice device, int w, int h)
     {
         return (Available ? Stored(device, w, h, null) : null) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+    }
+
+    /// <summary>
+    /// A texture of one 8-bit channel read back as that value in all four (a glyph page: the font library writes glyphs
+    /// premultiplied, coverage in every channel of its red-first pixels, and the driver keeps only the red one). A page
+    /// takes a quarter of the memory and reads the same. Blue-first four channels (<see cref="CreateEmpty"/>) where the
+    /// driver can't swizzle.
+    /// </summary>
+    public static Texture2D CreateCoverage(GraphicsDevice device, int w, int h, out bool fourChannels)
+    {
+        fourChannels = false;
+        if (Available && GlFunctions.CanSwizzle)
+        {
+            var texture = BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+            if (HandleField!.GetValue(texture) is int name && name != 0)
+            {
+                // Errors left by others aren't ours to answer for (a few at most; a lost context keeps reporting one).
+                for (int i = 0; i < 8 && GlFunctions.GetError() != 0; i++) { }
+                int previous = GlFunctions.GetInteger(GlFunctions.TextureBinding2D);
+                GlFunctions.BindTexture(GlFunctions.Texture2DTarget, name);
+                GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.R8, w, h, GlFunctions.Red, GlFunctions.UnsignedByte, null);
+                for (int c = 0; c < 4; c++) GlFunctions.TexParameter(GlFunctions.Texture2DTarget, GlFunctions.TextureSwizzleR + c, GlFunctions.Red);
+                GlFunctions.BindTexture(GlFunctions.Texture2DTarget, previous);
+                if (GlFunctions.GetError() == 0) return texture;
+            }
+            texture.Dispose();
+        }
+        fourChannels = true;
+        return CreateEmpty(device, w, h);
     }
 
     /// <summary>A texture given blue-first storage (filled from <paramref name="bgra"/> when given): made without

@@ -16,6 +16,8 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<int, byte*> _getString;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int> _getError;
 
     /// <summary>True once <see cref="Load"/> found them all.</summary>
     public static bool Loaded { get; private set; }
@@ -43,11 +45,34 @@ internal static unsafe class GlFunctions
         _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
         _flush = (delegate* unmanaged<void>)flush;
         _getString = (delegate* unmanaged<int, byte*>)getString;
+        _texParameteri = (delegate* unmanaged<int, int, int, void>)Proc("glTexParameteri\0"u8);
+        _getError = (delegate* unmanaged<int>)Proc("glGetError\0"u8);
         Loaded = true;
         return true;
     }
 
     public static void BindTexture(int target, int texture) => _bindTexture(target, texture);
+
+    public const int R8 = 0x8229, Red = 0x1903, TextureSwizzleR = 0x8E42;
+
+    /// <summary>Whether a texture's channels can be read through a swizzle (GL 3.3, or the extension before it).</summary>
+    public static bool CanSwizzle
+    {
+        get
+        {
+            if (!Loaded || _texParameteri == null || _getError == null) return false;
+            var version = Marshal.PtrToStringAnsi((nint)_getString(0x1F02)) ?? "";
+            int dot = version.IndexOf('.');
+            if (dot < 1 || dot + 1 >= version.Length || !int.TryParse(version.AsSpan(0, dot), out int major)) return false;
+            int minor = version[dot + 1] - '0';
+            return major > 3 || (major == 3 && minor >= 3);
+        }
+    }
+
+    public static void TexParameter(int target, int name, int value) => _texParameteri(target, name, value);
+
+    /// <summary>The oldest GL error not yet read (0 for none), clearing it.</summary>
+    public static int GetError() => _getError == null ? 0 : _getError();
 
     public static int GetInteger(int name)
     {

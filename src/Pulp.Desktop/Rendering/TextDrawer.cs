@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Desktop.Text;
+using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -48,8 +49,9 @@ internal sealed class TextDrawer : IDisposable
     }
 
     /// <summary>
-    /// Gives every glyph page from now on the pixel order of the art (see <see cref="BgraTextures"/>), so text takes the
-    /// software renderer's fast path too. Called on the main thread once the graphics device exists, before any text
+    /// Puts every font on the shared glyph pages, made from now on in one channel read back as four
+    /// (<see cref="BgraTextures.CreateCoverage"/>: a quarter of the memory, 9 MB less at 1080×1920), or where the driver
+    /// can't, in the art's blue-first order (<see cref="BgraTextures"/>). Called on the main thread once the graphics device exists, before any text
     /// is drawn: the font systems are made earlier, off this thread, where there is no device to make pages with.
     /// </summary>
     public void Attach(GraphicsDevice device)
@@ -64,9 +66,16 @@ internal sealed class TextDrawer : IDisposable
 
     private void UsePages(FontSystem system) => _pages?.Use(system);
 
+    /// <summary>Environment variable that, set to <c>rgba</c>, keeps glyph pages in four channels (should a driver draw
+    /// one-channel pages wrongly).</summary>
+    public const string GlyphPagesVariable = "PULP_GLYPH_PAGES";
+
     private FontAtlas NewPage()
     {
-        var texture = BgraTextures.CreateEmpty(_device!, PageSize, PageSize);
+        bool fourChannels = string.Equals(Environment.GetEnvironmentVariable(GlyphPagesVariable), "rgba", StringComparison.OrdinalIgnoreCase);
+        var texture = fourChannels ? BgraTextures.CreateEmpty(_device!, PageSize, PageSize) : BgraTextures.CreateCoverage(_device!, PageSize, PageSize, out fourChannels);
+        if (_pageTextures.Count == 0)
+            Log.Info(fourChannels ? "text: glyph pages in four channels" : "text: glyph pages in one channel, read as four");
         _pageTextures.Add(texture);
         return new FontAtlas(PageSize, PageSize, 256, texture);
     }

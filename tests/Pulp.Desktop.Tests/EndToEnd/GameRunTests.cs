@@ -244,6 +244,41 @@ public sealed class GameRunTests : IDisposable
         Assert.InRange(barLight, 10, pictureLight * 0.6);
     }
 
+    // Glyph pages keep one channel, read back as four: every text must come out as it does from four-channel pages.
+    // The knife shop is the screen with the most text (names, prices, outlined titles).
+    [Fact]
+    public void Text_drawn_from_one_channel_glyph_pages_looks_as_it_does_from_four_channel_ones()
+    {
+        File.WriteAllText(_dir["shop.txt"], "20 click KnifeMenuButton\n");
+        PulpProcess.Result Shot(string name, Dictionary<string, string> env) =>
+            PulpProcess.Run(true, env, "--data-dir", _dir["data-" + name], "--seed", "3", "--window", "540x960", "--frames", "80",
+                "--fixed-step", "--input-script", _dir["shop.txt"], "--screenshot", _dir[name + ".png"]);
+        var one = Shot("one", new Dictionary<string, string>());
+        var four = Shot("four", new Dictionary<string, string> { [global::Pulp.Desktop.Rendering.TextDrawer.GlyphPagesVariable] = "rgba" });
+        Assert.True(one.ExitCode == 0, Describe(one));
+        Assert.True(four.ExitCode == 0, Describe(four));
+        Assert.Contains("glyph pages in one channel", one.Stdout + one.Stderr);
+        Assert.Contains("glyph pages in four channels", four.Stdout + four.Stderr);
+
+        using var a = Png.Load(_dir["one.png"]);
+        using var b = Png.Load(_dir["four.png"]);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // The two kinds of texture may take different paths through the software renderer, which can round a blended
+        // edge pixel one level apart; a wrong channel, a glyph not premultiplied or a missing one would be far more.
+        int differing = 0, worst = 0;
+        for (int y = 0; y < a.Height; y++)
+        for (int x = 0; x < a.Width; x++)
+        {
+            SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+            if (p == q) continue;
+            differing++;
+            worst = Math.Max(worst, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
+        }
+        Assert.InRange(worst, 0, 1);
+        Assert.InRange(differing, 0, a.Width * a.Height / 1000);
+        Assert.True(Png.DistinctColours(a) > 1000, "the shop is drawn");
+    }
+
     [Fact]
     public void F11_toggles_borderless_fullscreen_and_back_keeping_the_portrait_picture()
     {
