@@ -253,7 +253,7 @@ internal sealed class TextDrawer : IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            float width = font.MeasureString(line).X * glyphScale;
+            float width = LineWidth(font, line) * glyphScale;
             var at = new XnaVector2(MathF.Round(LineX(rect, width, align)), MathF.Round(y));
             int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
             area += GlyphArea(font, line) * glyphScale * glyphScale * copies;
@@ -343,6 +343,18 @@ internal sealed class TextDrawer : IDisposable
 
     // Keyed by the font at its size (fill and each outline ring are fonts of their own) and the line.
     private readonly Dictionary<(SpriteFontBase Font, string Line), float> _glyphAreas = new();
+    private readonly Dictionary<(SpriteFontBase Font, string Line), float> _lineWidths = new();
+
+    // A line's advance, measured once per font: most texts stay the same from frame to frame, and measuring each one
+    // every frame (every glyph and kerning pair looked up) was a fair part of drawing a screen full of them.
+    private float LineWidth(SpriteFontBase font, string line)
+    {
+        if (_lineWidths.TryGetValue((font, line), out float cached)) return cached;
+        if (_lineWidths.Count > 1024) _lineWidths.Clear();
+        float width = font.MeasureString(line).X;
+        _lineWidths[(font, line)] = width;
+        return width;
+    }
 
     /// <summary>The summed quads of a line's glyphs in a font at its size (measured once per font and line).</summary>
     private float GlyphArea(SpriteFontBase font, string line)
@@ -373,7 +385,7 @@ internal sealed class TextDrawer : IDisposable
         for (int i = 0; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
-            float width = font.MeasureString(lines[i]).X * glyphScale;
+            float width = LineWidth(font, lines[i]) * glyphScale;
             float x = LineX(rect, width, align);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);

@@ -33,6 +33,11 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool Destroyed;
+    // The component's own type, read once: finding a component of a sealed type compares it, and asking each
+    // component for its type on every lookup was most of the lookup (drawing the UI looks up several per element a frame).
+    internal readonly Type ExactType;
+
+    protected Component() => ExactType = GetType();
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;

@@ -116,7 +116,7 @@ public sealed class GameObject
             // part of drawing the UI, which asks every element for its rectangle, text, button and group every frame.
             var type = typeof(T);
             for (int i = 0; i < ComponentList.Count; i++)
-                if (ComponentList[i].GetType() == type && !ComponentList[i].Destroyed) return Unsafe.As<T>(ComponentList[i]);
+                if (ComponentList[i].ExactType == type && !ComponentList[i].Destroyed) return Unsafe.As<T>(ComponentList[i]);
             return null;
         }
         for (int i = 0; i < ComponentList.Count; i++)

@@ -18,6 +18,11 @@ public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // Components not started yet, in creation order: most of a scene's have started long ago, and going through all of
+    // them every frame to find the few that haven't was a noticeable part of a frame's update.
+    private readonly List<Component> _unstarted = new();
+    // Whether anything was destroyed since the lists were last tidied (most frames, nothing).
+    private bool _compactDue;
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _guiUsers = new();
     // Registered since the last update pass; merged in at its start, so a pass never sees its list shift under it.
@@ -183,6 +188,7 @@ public sealed class Scene
     private void Register(Component c)
     {
         _components.Add(c);
+        _unstarted.Add(c);
         _shape++;
         var (update, gui) = ComponentSteps.Of(c.GetType());
         if (update) _newUpdaters.Add(c);
@@ -324,6 +330,7 @@ public sealed class Scene
         foreach (var c in go.ComponentList) DestroyComponentCalls(c);
         Scheduler.DropObject(go);
         go.IsDestroyed = true;
+        _compactDue = true;
         go.SetActiveInHierarchyRaw(false);
         var parent = go.Transform.Parent;
         if (parent != null)
@@ -340,6 +347,7 @@ public sealed class Scene
         if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
         if (c.Awoken) c.OnDestroy();
         c.Destroyed = true;
+        _compactDue = true;
     }
 
     internal void DestroyComponent(Component c)
@@ -427,14 +435,20 @@ public sealed class Scene
 
     internal void RunStarts()
     {
-        for (int i = 0; i < _components.Count; i++)
+        if (_unstarted.Count == 0) return;
+        // A Start may add components: they join the list's end and are started in this same pass.
+        for (int i = 0; i < _unstarted.Count; i++)
         {
-            var c = _components[i];
+            var c = _unstarted[i];
             if (c.Started || !c.Awoken || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             if (!ShouldRun(c)) continue;
             c.Started = true;
             c.Start();
         }
+        int w = 0;
+        for (int r = 0; r < _unstarted.Count; r++)
+            if (!_unstarted[r].Started && !_unstarted[r].Destroyed) _unstarted[w++] = _unstarted[r];
+        if (w < _unstarted.Count) _unstarted.RemoveRange(w, _unstarted.Count - w);
     }
 
     internal void RunUpdates()
@@ -498,6 +512,8 @@ public sealed class Scene
 
     internal void Compact()
     {
+        if (!_compactDue) return;
+        _compactDue = false;
         if (DropDestroyed(_components)) _shape++;
         DropDestroyed(_updaters);
         DropDestroyed(_guiUsers);

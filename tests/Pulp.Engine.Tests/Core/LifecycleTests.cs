@@ -190,6 +190,45 @@ public class LifecycleTests
         Assert.Equal((1, 1), (r.Starts, r.Updates));
     }
 
+    // Starts are looked for among the components not started yet: one added by another's Start is started in the same
+    // frame, after it; one destroyed first, or shown only later, starts never or then; a started one never again.
+    [Fact]
+    public void Starts_follow_components_added_destroyed_and_shown_between_and_during_frames()
+    {
+        using var t = new TestScene(s =>
+        {
+            s.CreateObject("A").AddComponent<Spawner>();
+            s.CreateObject("Gone").AddComponent<Recorder>();
+            var hidden = s.CreateObject("Hidden");
+            hidden.AddComponent<Recorder>();
+            hidden.SetActive(false);
+        });
+        var gone = t.Get<Recorder>("Gone");
+        var hidden = t.Get("Hidden").GetComponent<Recorder>()!;
+        t.Scene.Destroy(gone.GameObject);
+        t.Calls.Clear();
+        t.Step(1);
+        Assert.Equal(new[] { "A.Start", "Spawned.Awake", "Spawned.OnEnable", "Spawned.Start" },
+            t.Calls.Lines.Where(l => !l.EndsWith(".Update", StringComparison.Ordinal)));
+
+        t.Step(2);
+        Assert.Equal(0, hidden.Starts);
+        hidden.GameObject.SetActive(true);
+        t.Step(2);
+        Assert.Equal(1, hidden.Starts);
+        Assert.Equal(0, gone.Starts);
+        Assert.Equal(1, t.Get<Recorder>("Spawned").Starts);
+    }
+
+    private sealed class Spawner : Component
+    {
+        protected internal override void Start()
+        {
+            Runtime.Services.Get<CallLog>().Add("A.Start");
+            GameObject.Scene!.CreateObject("Spawned").AddComponent<Recorder>();
+        }
+    }
+
     [Fact]
     public void A_required_component_exists_before_the_component_wakes()
     {
