@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Xna.Framework;
 
@@ -97,17 +96,6 @@ internal sealed class EmptyGame : Game
         w.WriteEndObject();
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    // CLOCK_PROCESS_CPUTIME_ID; Linux only, 0 elsewhere.
-    private static long CpuNanoseconds() =>
-        OperatingSystem.IsLinux() && ClockGetTime(2, out var t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
+    // The game's own reading of it (the same source file), 0 where it can't be read.
+    private static long CpuNanoseconds() => Math.Max(0, Pulp.Desktop.Hosting.ProcessClock.Nanoseconds());
 }
