@@ -4,7 +4,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Rendering;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Pulp.Desktop.Rendering;
 
@@ -28,22 +27,17 @@ internal sealed class SpriteSheets : IDisposable
     internal const int Gap = 2;
     private const int SheetWidth = 2040;
 
-    private readonly record struct Place(RenderTarget2D Sheet, int X, int Y, Texture2D From, string Folder);
+    private readonly record struct Place(Texture2D Sheet, int X, int Y, Texture2D From, string Folder);
 
     private readonly GraphicsDevice _device;
-    private readonly SpriteBatch _batch;
     private readonly HashSet<Sprite> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<Sprite>> _byFolder = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RenderTarget2D> _sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Place> _places = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _due = new();
-    private readonly List<RenderTarget2D> _retired = new();
+    private readonly List<Texture2D> _retired = new();
 
-    public SpriteSheets(GraphicsDevice device)
-    {
-        _device = device;
-        _batch = new SpriteBatch(device);
-    }
+    public SpriteSheets(GraphicsDevice device) => _device = device;
 
     /// <summary>Whether a sheet waits to be made (<see cref="Compose"/>).</summary>
     public bool Due => _due.Count > 0;
@@ -97,10 +91,10 @@ internal sealed class SpriteSheets : IDisposable
     }
 
     /// <summary>
-    /// Takes the next step towards the sheets that are due, from the pictures' current textures: a sheet's target is
-    /// made in one call and drawn in the next, so neither holds a frame up long (together some 5-10 ms, most of it the
-    /// first target's). Binding a target may clear the back buffer, so this is called only where the frame is about to
-    /// be drawn over all of it.
+    /// Takes the next step towards the sheets that are due, for the pictures' current textures: a worker reads the
+    /// pictures from the art cache (the texels their textures were made from) and lays them out, and a later call
+    /// uploads the sheet once that is done. Drawing the sheet into a render target instead held two frames up by 5-10 ms
+    /// (the software renderer built its pipelines for that target), and reading the textures back cost as much.
     /// </summary>
     public void Compose(SpriteTextures textures)
     {
@@ -115,60 +109,93 @@ internal sealed class SpriteSheets : IDisposable
             images[i] = textures.Image(sprites[i]);
             sizes[i] = new Point(images[i].Width, images[i].Height);
         }
-        if (_making is not { } making || making.Folder != folder || !making.Sizes.AsSpan().SequenceEqual(sizes))
+        if (_making is not { } making || making.Folder != folder || !SameTextures(making.Images, images))
         {
-            _making?.Sheet.Dispose();
             var (spots, width, height) = Layout(sizes);
-            var target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-                RenderTargetUsage.PreserveContents);
-            BgraTextures.Reorder(target);
-            // Bound and cleared now too, which takes part of the drawing step's cost into this one.
-            _device.SetRenderTarget(target);
-            _device.Clear(XnaColor.Transparent);
-            _device.SetRenderTarget(null);
-            _making = new Making(folder, target, sizes, spots, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bool bgra = BgraTextures.Available;
+            var pictures = sprites.ToArray();
+            var parts = new Part[images.Length];
+            for (int i = 0; i < images.Length; i++)
+                parts[i] = new Part(images[i].X, images[i].Y, images[i].Texture.Width, images[i].Texture.Height, images[i].Width, images[i].Height);
+            var laidOut = Task.Run(() => LayOut(parts, spots, Texels(textures, pictures, parts), width, height, bgra));
+            _making = new Making(folder, images, spots, width, height, laidOut, bgra);
             return;
         }
+        if (!making.Pixels.IsCompleted) return;
         _making = null;
         _due.RemoveAt(0);
-        Draw(making, sprites, images);
-        _device.SetRenderTarget(null);
-        Log.Info($"sheet {folder}: {sprites.Count} picture(s), {making.Sheet.Width}x{making.Sheet.Height}, " +
-            $"made in {making.MadeMs:0.0} + {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
-    }
-
-    // A sheet whose target is made and not yet drawn.
-    private sealed record Making(string Folder, RenderTarget2D Sheet, Point[] Sizes, Point[] Spots, double MadeMs);
-
-    private Making? _making;
-
-    private void Draw(Making making, List<Sprite> sprites, SpriteImage[] images)
-    {
-        var (folder, sheet, spots) = (making.Folder, making.Sheet, making.Spots);
+        var sheet = BgraTextures.Create(_device, making.Width, making.Height, making.Pixels.Result, making.Bgra);
         // The frame about to be drawn may still have pictures on the sheet this one replaces.
         if (_sheets.Remove(folder, out var old)) _retired.Add(old);
         _sheets[folder] = sheet;
-        // Cleared when it was made, and kept since (its contents are preserved).
-        _device.SetRenderTarget(sheet);
-        // Blended over see-through texels at one texel per pixel, a texture's texels land unchanged.
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        for (int i = 0; i < images.Length; i++)
+        for (int i = 0; i < sprites.Count; i++)
+            _places[sprites[i]] = new Place(sheet, making.Spots[i].X, making.Spots[i].Y, images[i].Texture, folder);
+        Log.Info($"sheet {folder}: {sprites.Count} picture(s), {sheet.Width}x{sheet.Height}, " +
+            $"laid out on a worker, uploaded in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+    }
+
+    private static bool SameTextures(SpriteImage[] a, SpriteImage[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!ReferenceEquals(a[i].Texture, b[i].Texture)) return false;
+        return true;
+    }
+
+    // A sheet whose pictures were read back and are being laid out.
+    private sealed record Making(string Folder, SpriteImage[] Images, Point[] Spots, int Width, int Height, Task<byte[]> Pixels,
+        bool Bgra);
+
+    private Making? _making;
+
+    /// <summary>The texels each picture's texture holds (its kept part, red-first), read again from the art (worker
+    /// thread); a picture that can't be read is left see-through, as it is drawn.</summary>
+    private static byte[][] Texels(SpriteTextures textures, Sprite[] sprites, Part[] parts)
+    {
+        var texels = new byte[parts.Length][];
+        for (int i = 0; i < parts.Length; i++)
         {
-            var image = images[i];
-            int px = spots[i].X + image.X, py = spots[i].Y + image.Y, w = image.Texture.Width, h = image.Texture.Height;
-            Copy(image.Texture, 0, 0, w, h, px, py);
-            bool top = image.Y == 0, bottom = image.Y + h == image.Height, left = image.X == 0, right = image.X + w == image.Width;
-            if (top) Copy(image.Texture, 0, 0, w, 1, px, py - 1);
-            if (bottom) Copy(image.Texture, 0, h - 1, w, 1, px, py + h);
-            if (left) Copy(image.Texture, 0, 0, 1, h, px - 1, py);
-            if (right) Copy(image.Texture, w - 1, 0, 1, h, px + w, py);
-            if (top && left) Copy(image.Texture, 0, 0, 1, 1, px - 1, py - 1);
-            if (top && right) Copy(image.Texture, w - 1, 0, 1, 1, px + w, py - 1);
-            if (bottom && left) Copy(image.Texture, 0, h - 1, 1, 1, px - 1, py + h);
-            if (bottom && right) Copy(image.Texture, w - 1, h - 1, 1, 1, px + w, py + h);
-            _places[sprites[i]] = new Place(sheet, spots[i].X, spots[i].Y, image.Texture, folder);
+            var part = parts[i];
+            texels[i] = new byte[part.Width * part.Height * 4];
+            var whole = new byte[part.WholeWidth * part.WholeHeight * 4];
+            if (!textures.RasterizeInto(sprites[i], part.WholeWidth, part.WholeHeight, whole)) continue;
+            for (int y = 0; y < part.Height; y++)
+                Buffer.BlockCopy(whole, ((part.Y + y) * part.WholeWidth + part.X) * 4, texels[i], y * part.Width * 4, part.Width * 4);
         }
-        _batch.End();
+        return texels;
+    }
+
+    /// <summary>The part of a picture its texture keeps: where it lies in the whole picture, and both sizes.</summary>
+    internal readonly record struct Part(int X, int Y, int Width, int Height, int WholeWidth, int WholeHeight);
+
+    /// <summary>
+    /// The sheet's pixels (red-first, turned blue-first when <paramref name="bgra"/>): each picture's texels where its
+    /// kept part lies within it at its spot, see-through elsewhere, and where the kept part reaches the picture's edge,
+    /// its edge texels repeated one texel into the gap, as sampling past its own texture's edge repeats them.
+    /// </summary>
+    internal static byte[] LayOut(Part[] parts, Point[] spots, byte[][] texels, int width, int height, bool bgra)
+    {
+        var sheet = new byte[width * height * 4];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            int w = part.Width, h = part.Height;
+            int px = spots[i].X + part.X, py = spots[i].Y + part.Y;
+            bool top = part.Y == 0, bottom = part.Y + h == part.WholeHeight, left = part.X == 0, right = part.X + w == part.WholeWidth;
+            // Rows first (the picture and its side columns), then the repeated top and bottom rows, corners included.
+            for (int y = 0; y < h; y++)
+            {
+                int from = y * w * 4, to = ((py + y) * width + px) * 4;
+                Buffer.BlockCopy(texels[i], from, sheet, to, w * 4);
+                if (left) Buffer.BlockCopy(texels[i], from, sheet, to - 4, 4);
+                if (right) Buffer.BlockCopy(texels[i], from + (w - 1) * 4, sheet, to + w * 4, 4);
+            }
+            int x0 = left ? px - 1 : px, span = (w + (left ? 1 : 0) + (right ? 1 : 0)) * 4;
+            if (top) Buffer.BlockCopy(sheet, (py * width + x0) * 4, sheet, ((py - 1) * width + x0) * 4, span);
+            if (bottom) Buffer.BlockCopy(sheet, ((py + h - 1) * width + x0) * 4, sheet, ((py + h) * width + x0) * 4, span);
+        }
+        if (bgra) BgraTextures.Swizzle(sheet);
+        return sheet;
     }
 
     /// <summary>Lets go of the sheets replaced by <see cref="Compose"/>, once the frame that may draw from them is drawn.</summary>
@@ -210,17 +237,12 @@ internal sealed class SpriteSheets : IDisposable
         return (spots, width, height);
     }
 
-    private void Copy(Texture2D texture, int x, int y, int w, int h, int toX, int toY) =>
-        _batch.Draw(texture, new Vector2(toX, toY), new Rectangle(x, y, w, h), XnaColor.White);
-
     public void Dispose()
     {
         FrameDrawn();
-        _making?.Sheet.Dispose();
         _making = null;
         foreach (var sheet in _sheets.Values) sheet.Dispose();
         _sheets.Clear();
         _places.Clear();
-        _batch.Dispose();
     }
 }

@@ -386,7 +386,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             _renderer.Scale = _box.Scale;
             _renderer.Record(_session.Runtime.Scene, _session.Runtime.Gui, picture, _backBuffer.X, _backBuffer.Y, Bars);
             PresentHeld();
-            // The back buffer is drawn over whole next, so a sheet may be made now (its target binding may clear it).
+            // A sheet's next step: its pictures read back, or the sheet uploaded once laid out (a copy each).
             if (_sheets is { Due: true }) _sheets.Compose(_textures);
             _renderer.Replay();
             _sheets?.FrameDrawn();
