@@ -124,6 +124,12 @@ internal sealed class SpriteSheets : IDisposable
         if (!making.Pixels.IsCompleted) return;
         _making = null;
         _due.RemoveAt(0);
+        if (!making.Pixels.IsCompletedSuccessfully)
+        {
+            Log.Warn($"sheet {folder} could not be made ({making.Pixels.Exception?.GetBaseException().Message}); " +
+                "its pictures are drawn from their own textures");
+            return;
+        }
         var sheet = BgraTextures.Create(_device, making.Width, making.Height, making.Pixels.Result, making.Bgra);
         // The frame about to be drawn may still have pictures on the sheet this one replaces.
         if (_sheets.Remove(folder, out var old)) _retired.Add(old);
@@ -142,7 +148,7 @@ internal sealed class SpriteSheets : IDisposable
         return true;
     }
 
-    // A sheet whose pictures were read back and are being laid out.
+    // A sheet whose pictures are being read and laid out on a worker.
     private sealed record Making(string Folder, SpriteImage[] Images, Point[] Spots, int Width, int Height, Task<byte[]> Pixels,
         bool Bgra);
 

@@ -51,8 +51,9 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>
     /// Puts every font on the shared glyph pages, made from now on in one channel read back as four
     /// (<see cref="BgraTextures.CreateCoverage"/>: a quarter of the memory, 9 MB less at 1080×1920), or where the driver
-    /// can't, in the art's blue-first order (<see cref="BgraTextures"/>). Called on the main thread once the graphics device exists, before any text
-    /// is drawn: the font systems are made earlier, off this thread, where there is no device to make pages with.
+    /// can't, in the art's blue-first order (<see cref="BgraTextures"/>). Called on the main thread once the graphics
+    /// device exists, before any text is drawn: the font systems are made earlier, off this thread, where there is no
+    /// device to make pages with.
     /// </summary>
     public void Attach(GraphicsDevice device)
     {
