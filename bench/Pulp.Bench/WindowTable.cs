@@ -151,7 +151,13 @@ internal static class WindowTable
 
     private static double Median(List<Run> runs, string kind, string size, string field)
     {
-        var xs = runs.Where(r => r.Kind == kind && r.Size == size && r.Values.ContainsKey(field)).Select(r => r.Values[field]).OrderBy(x => x).ToArray();
+        return MedianOf(runs.Where(r => r.Kind == kind && r.Size == size && r.Values.ContainsKey(field)).Select(r => r.Values[field]));
+    }
+
+    /// <summary>The median of the values that are numbers; NaN for none.</summary>
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        var xs = values.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToArray();
         if (xs.Length == 0) return double.NaN;
         return xs.Length % 2 == 1 ? xs[xs.Length / 2] : (xs[xs.Length / 2 - 1] + xs[xs.Length / 2]) / 2;
     }
@@ -200,21 +206,15 @@ internal static class WindowTable
         sb.AppendLine();
         // Per long run: the longest interval over the median, and what that interval cost in CPU time (every thread of
         // the process) over the median interval's: an interval that ran long on no more work waited on the machine.
-        string Long(Dictionary<string, double> v)
-        {
-            double median = v.GetValueOrDefault("frame_interval_ms_median"), longest = v.GetValueOrDefault("frame_interval_ms_max");
-            double cpuMedian = v.GetValueOrDefault("frame_cpu_ms_median"), cpuLongest = v.GetValueOrDefault("frame_interval_max_cpu_ms");
-            string work = cpuMedian > 0 ? $", its CPU {(cpuLongest / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's" : "";
-            return $"{F(longest, " ms")} = {(median > 0 ? (longest / median).ToString("0.0", CultureInfo.InvariantCulture) : "—")}× {F(median, " ms")}{work}";
-        }
         double Ratio(Dictionary<string, double> v) =>
             v.GetValueOrDefault("frame_interval_ms_median") > 0 ? v.GetValueOrDefault("frame_interval_ms_max") / v["frame_interval_ms_median"] : double.NaN;
-        double MedianOf(IEnumerable<double> xs)
-        {
-            var a = xs.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToArray();
-            return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
-        }
         string R(double x) => double.IsNaN(x) ? "—" : x.ToString("0.0", CultureInfo.InvariantCulture) + "×";
+        string Long(Dictionary<string, double> v)
+        {
+            double cpuMedian = v.GetValueOrDefault("frame_cpu_ms_median"), cpuLongest = v.GetValueOrDefault("frame_interval_max_cpu_ms");
+            string work = cpuMedian > 0 ? $", its CPU {(cpuLongest / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's" : "";
+            return $"{F(v.GetValueOrDefault("frame_interval_ms_max"), " ms")} = {R(Ratio(v))} {F(v.GetValueOrDefault("frame_interval_ms_median"), " ms")}{work}";
+        }
         sb.AppendLine($"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960 (goal ≤ 2× the median): " +
                       $"Pulp's autoplay {R(MedianOf(longRuns.Select(r => Ratio(r.Game))))} (median of the runs), the empty window's own {R(MedianOf(longRuns.Select(r => Ratio(r.Empty))))}");
         for (int i = 0; i < longRuns.Count; i++)

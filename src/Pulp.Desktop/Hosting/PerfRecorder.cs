@@ -198,7 +198,7 @@ public sealed class PerfRecorder
         long allocSum = 0;
         int allocFrames = 0;
         for (int i = WarmupFrames; i < _count; i++) { allocSum += _allocated[i]; allocFrames++; }
-        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        int skip = IntervalWarmup;
         var intervals = new double[_intervals.Count - skip];
         _intervals.CopyTo(skip, intervals, 0, intervals.Length);
         int slowest = -1;
@@ -232,6 +232,9 @@ public sealed class PerfRecorder
             parts.Present);
     }
 
+    // Intervals of the warm-up left out of their figures, when the run is long enough to have more.
+    private int IntervalWarmup => _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+
     /// <summary>How many of the slowest intervals the report lists.</summary>
     public const int SlowestListed = 8;
 
@@ -242,7 +245,7 @@ public sealed class PerfRecorder
     /// </summary>
     public List<(int Index, double Ms, double Update, double Draw, double Present, bool Collected, double Cpu)> Slowest(bool byCpu = false)
     {
-        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        int skip = IntervalWarmup;
         var order = new List<int>(_intervals.Count - skip);
         for (int i = skip; i < _intervals.Count; i++) order.Add(i);
         var key = byCpu ? _cpu : _intervals;
@@ -261,7 +264,7 @@ public sealed class PerfRecorder
     /// milliseconds; (-1, -1) where the clock can't be read.</summary>
     public (double Median, double Max) CpuPerInterval()
     {
-        int skip = _intervals.Count > 2 * WarmupFrames ? WarmupFrames : 0;
+        int skip = IntervalWarmup;
         var cpu = new double[_cpu.Count - skip];
         for (int i = skip; i < _cpu.Count; i++)
         {

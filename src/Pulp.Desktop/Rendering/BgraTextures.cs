@@ -81,18 +81,10 @@ internal static unsafe class BgraTextures
         fourChannels = false;
         if (Available && GlFunctions.CanSwizzle)
         {
-            var texture = BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            if (HandleField!.GetValue(texture) is int name && name != 0)
-            {
-                // Errors left by others aren't ours to answer for (a few at most; a lost context keeps reporting one).
-                for (int i = 0; i < 8 && GlFunctions.GetError() != 0; i++) { }
-                int previous = GlFunctions.GetInteger(GlFunctions.TextureBinding2D);
-                GlFunctions.BindTexture(GlFunctions.Texture2DTarget, name);
-                GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.R8, w, h, GlFunctions.Red, GlFunctions.UnsignedByte, null);
-                for (int c = 0; c < 4; c++) GlFunctions.TexParameter(GlFunctions.Texture2DTarget, GlFunctions.TextureSwizzleR + c, GlFunctions.Red);
-                GlFunctions.BindTexture(GlFunctions.Texture2DTarget, previous);
-                if (GlFunctions.GetError() == 0) return texture;
-            }
+            var texture = NewTexture(device, w, h);
+            // Errors left by others aren't ours to answer for (a few at most; a lost context keeps reporting one).
+            for (int i = 0; i < 8 && GlFunctions.GetError() != 0; i++) { }
+            if (Store(texture, w, h, null, coverage: true) && GlFunctions.GetError() == 0) return texture;
             texture.Dispose();
         }
         fourChannels = true;
@@ -103,7 +95,7 @@ internal static unsafe class BgraTextures
     /// MonoGame's own storage where <see cref="BareTexture"/> can, else the usual way first. Null when GL refused both.</summary>
     private static Texture2D? Stored(GraphicsDevice device, int w, int h, byte* bgra)
     {
-        var texture = BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        var texture = NewTexture(device, w, h);
         if (Store(texture, w, h, bgra)) return texture;
         texture.Dispose();
         return null;
@@ -116,12 +108,23 @@ internal static unsafe class BgraTextures
         if (Available) Store(texture, texture.Width, texture.Height, null);
     }
 
-    private static bool Store(Texture2D texture, int w, int h, byte* bgra)
+    // Without MonoGame's own storage where BareTexture can make one, else the usual way.
+    private static Texture2D NewTexture(GraphicsDevice device, int w, int h) =>
+        BareTexture.TryCreate(device, w, h) ?? new Texture2D(device, w, h, false, SurfaceFormat.Color);
+
+    /// <summary>Gives a texture new storage through GL: blue-first four channels filled from <paramref name="bgra"/>
+    /// (undefined when null), or with <paramref name="coverage"/> one undefined channel read back in all four.</summary>
+    private static bool Store(Texture2D texture, int w, int h, byte* bgra, bool coverage = false)
     {
         if (HandleField!.GetValue(texture) is not int name || name == 0) return false;
         int previous = GlFunctions.GetInteger(GlFunctions.TextureBinding2D);
         GlFunctions.BindTexture(GlFunctions.Texture2DTarget, name);
-        GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.Rgba, w, h, GlFunctions.Bgra, GlFunctions.UnsignedByte, bgra);
+        if (coverage)
+        {
+            GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.R8, w, h, GlFunctions.Red, GlFunctions.UnsignedByte, null);
+            for (int c = 0; c < 4; c++) GlFunctions.TexParameter(GlFunctions.Texture2DTarget, GlFunctions.TextureSwizzleR + c, GlFunctions.Red);
+        }
+        else GlFunctions.TexImage2D(GlFunctions.Texture2DTarget, 0, GlFunctions.Rgba, w, h, GlFunctions.Bgra, GlFunctions.UnsignedByte, bgra);
         // MonoGame remembers what it bound; leave it so.
         GlFunctions.BindTexture(GlFunctions.Texture2DTarget, previous);
         return true;

@@ -254,11 +254,11 @@ internal sealed class TextDrawer : IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            float width = LineWidth(font, line) * glyphScale;
+            float width = Measured(font, line).Width * glyphScale;
             var at = new XnaVector2(MathF.Round(LineX(rect, width, align)), MathF.Round(y));
             int copies = 1 + (hasShadow ? 1 : 0) + (fillSeeThrough ? 1 : 0);
-            area += GlyphArea(font, line) * glyphScale * glyphScale * copies;
-            if (ring != null) area += GlyphArea(ring, line) * glyphScale * glyphScale;
+            area += Measured(font, line).Area * glyphScale * glyphScale * copies;
+            if (ring != null) area += Measured(ring, line).Area * glyphScale * glyphScale;
             if (hasShadow) font.DrawText(batch, line, at + shadowOffsetPx, shadowTint, 0f, default, scale);
             ring?.DrawText(batch, line, at, outlineTint, 0f, default, scale);
             if (fillSeeThrough && underTint.A > 0) font.DrawText(batch, line, at, underTint, 0f, default, scale);
@@ -343,29 +343,22 @@ internal sealed class TextDrawer : IDisposable
     }
 
     // Keyed by the font at its size (fill and each outline ring are fonts of their own) and the line.
-    private readonly Dictionary<(SpriteFontBase Font, string Line), float> _glyphAreas = new();
-    private readonly Dictionary<(SpriteFontBase Font, string Line), float> _lineWidths = new();
+    private readonly Dictionary<(SpriteFontBase Font, string Line), (float Width, float Area)> _measured = new();
 
-    // A line's advance, measured once per font: most texts stay the same from frame to frame, and measuring each one
-    // every frame (every glyph and kerning pair looked up) was a fair part of drawing a screen full of them.
-    private float LineWidth(SpriteFontBase font, string line)
+    /// <summary>
+    /// A line's advance and the summed quads of its glyphs in a font at its size, measured once per font and line: most
+    /// texts stay the same from frame to frame, and measuring each one every frame (every glyph and kerning pair looked
+    /// up) was a fair part of drawing a screen full of them.
+    /// </summary>
+    private (float Width, float Area) Measured(SpriteFontBase font, string line)
     {
-        if (_lineWidths.TryGetValue((font, line), out float cached)) return cached;
-        if (_lineWidths.Count > 1024) _lineWidths.Clear();
-        float width = font.MeasureString(line).X;
-        _lineWidths[(font, line)] = width;
-        return width;
-    }
-
-    /// <summary>The summed quads of a line's glyphs in a font at its size (measured once per font and line).</summary>
-    private float GlyphArea(SpriteFontBase font, string line)
-    {
-        if (_glyphAreas.TryGetValue((font, line), out float cached)) return cached;
-        if (_glyphAreas.Count > 1024) _glyphAreas.Clear();
+        if (_measured.TryGetValue((font, line), out var cached)) return cached;
+        if (_measured.Count > 1024) _measured.Clear();
         float area = 0f;
         foreach (var g in font.GetGlyphs(line, XnaVector2.Zero)) area += (float)g.Bounds.Width * g.Bounds.Height;
-        _glyphAreas[(font, line)] = area;
-        return area;
+        var measured = (font.MeasureString(line).X, area);
+        _measured[(font, line)] = measured;
+        return measured;
     }
 
     /// <summary>
@@ -386,7 +379,7 @@ internal sealed class TextDrawer : IDisposable
         for (int i = 0; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
-            float width = LineWidth(font, lines[i]) * glyphScale;
+            float width = Measured(font, lines[i]).Width * glyphScale;
             float x = LineX(rect, width, align);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);

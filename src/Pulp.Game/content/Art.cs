@@ -43,7 +43,7 @@ public static class Art
 
     internal static Vector2 ViewBoxSize(string svg)
     {
-        if (Quoted(svg, "viewBox=\"", 0) is { } box)
+        if (Quoted(svg, "viewBox=\"") is { } box)
         {
             var parts = box.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4)
@@ -63,11 +63,11 @@ public static class Art
     // The attributes are read by plain searching rather than with regular expressions: every picture's size is read
     // while the game starts, and the expressions' machinery cost some half a megabyte of the process's peak.
 
-    /// <summary>The text between <paramref name="opening"/> (ending in a quote) and the next quote, from
-    /// <paramref name="start"/> on; null when there is none.</summary>
-    private static string? Quoted(string svg, string opening, int start)
+    /// <summary>The text between the first <paramref name="opening"/> (ending in a quote) and the next quote; null when
+    /// there is none.</summary>
+    private static string? Quoted(string svg, string opening)
     {
-        int at = svg.IndexOf(opening, start, StringComparison.Ordinal);
+        int at = svg.IndexOf(opening, StringComparison.Ordinal);
         if (at < 0) return null;
         int from = at + opening.Length, end = svg.IndexOf('"', from);
         return end < 0 ? null : svg[from..end];
