@@ -21,7 +21,7 @@ namespace Pulp.Desktop.Rendering;
 internal sealed class SceneRenderer
 {
     private const float Deg2Rad = MathF.PI / 180f;
-    private const float PressScale = 0.95f;
+    private const float HoverScale = 1.06f, PressScale = 0.95f;
     private static readonly EngineColor GuiFill = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
 
@@ -585,11 +585,13 @@ internal sealed class SceneRenderer
             if (button != null && button.IsActiveAndEnabled)
             {
                 visual = button.Visual;
-                if (visual == ButtonVisual.Pressed)
+                // Pressed sinks a little; hovered lifts a little, as the bright art can't be tinted any brighter.
+                if (visual is ButtonVisual.Pressed or ButtonVisual.Hover)
                 {
+                    float scale = visual == ButtonVisual.Pressed ? PressScale : HoverScale;
                     var centre = r.Center * k + t;
-                    t = t * PressScale + centre * (1f - PressScale);
-                    k *= PressScale;
+                    t = t * scale + centre * (1f - scale);
+                    k *= scale;
                 }
             }
             r = new RectF(r.X * k + t.X, r.Y * k + t.Y, r.Width * k, r.Height * k);

@@ -9,17 +9,42 @@ namespace Pulp.Desktop.Window;
 /// <summary>
 /// Turns the mouse, touch, keyboard and the first gamepad into the engine's raw input, once per frame before the
 /// frame runs. Positions go through the letterbox into reference pixels; Space, Enter and pad A are a tap that
-/// touches no UI, and the pad's Back button is the Back action. Alt+Enter belongs to the window (fullscreen), so Enter with Alt held is not passed on.
+/// touches no UI, the pad's B and Back buttons are the Back action, and the d-pad and left stick move the focus. Alt+Enter belongs to the window (fullscreen), so Enter with Alt held is not passed on.
 /// </summary>
 internal sealed class InputFeeder
 {
-    private static readonly (XnaKeys Xna, Key Key)[] KeyMap =
+    private static readonly (XnaKeys Xna, Key Key)[] KeyMap = BuildKeyMap();
+
+    private static (XnaKeys, Key)[] BuildKeyMap()
     {
-        (XnaKeys.Escape, Key.Escape), (XnaKeys.Delete, Key.Delete), (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter),
-        (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12), (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right),
-        (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down), (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
-        (XnaKeys.M, Key.M), (XnaKeys.P, Key.P), (XnaKeys.S, Key.S),
+        var map = new List<(XnaKeys, Key)>
+        {
+            (XnaKeys.Escape, Key.Escape), (XnaKeys.Delete, Key.Delete), (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter),
+            (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
+            (XnaKeys.Tab, Key.Tab), (XnaKeys.Back, Key.Backspace),
+        };
+        // Letters and function keys share their names; digits are D0…D9 on both sides.
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            string name = key.ToString();
+            bool letter = name.Length == 1;
+            bool digit = name.Length == 2 && name[0] == 'D' && char.IsDigit(name[1]);
+            bool function = name.Length >= 2 && name[0] == 'F' && char.IsDigit(name[1]);
+            if ((letter || digit || function) && Enum.TryParse<XnaKeys>(name, out var xna)) map.Add((xna, key));
+        }
+        return map.ToArray();
+    }
+
+    // The pad's buttons as the engine names them.
+    private static readonly (Buttons Xna, PadButton Pad)[] PadMap =
+    {
+        (Buttons.A, PadButton.A), (Buttons.B, PadButton.B), (Buttons.X, PadButton.X), (Buttons.Y, PadButton.Y),
+        (Buttons.Start, PadButton.Start), (Buttons.Back, PadButton.Back), (Buttons.DPadUp, PadButton.Up),
+        (Buttons.DPadDown, PadButton.Down), (Buttons.DPadLeft, PadButton.Left), (Buttons.DPadRight, PadButton.Right),
     };
+
+    private int _padIndex = -1;
+    private bool _padsBroken;
 
     private bool _touchBroken;
 
@@ -60,19 +85,49 @@ internal sealed class InputFeeder
             input.SetKey(key, down);
         }
 
-        bool padA = false, padBack = false;
+        input.SetKey(Key.Shift, keys.IsKeyDown(XnaKeys.LeftShift) || keys.IsKeyDown(XnaKeys.RightShift));
+        FeedPad(input);
+    }
+
+    /// <summary>
+    /// The first connected pad, looked for again whenever the one in use goes away, so a pad plugged in at any time is
+    /// used. Space, Enter and pad A tap through the engine's own mapping; the host only reports what is held.
+    /// </summary>
+    private void FeedPad(InputState input)
+    {
+        if (_padsBroken) return;
         try
         {
-            var pad = GamePad.GetState(PlayerIndex.One);
-            padA = pad.IsConnected && pad.Buttons.A == ButtonState.Pressed;
-            // Phones report their hardware back key as the pad's Back button.
-            padBack = pad.IsConnected && pad.Buttons.Back == ButtonState.Pressed;
+            GamePadState pad = default;
+            bool connected = false;
+            if (_padIndex >= 0)
+            {
+                pad = GamePad.GetState(_padIndex);
+                connected = pad.IsConnected;
+            }
+            if (!connected)
+            {
+                _padIndex = -1;
+                for (int i = 0; i < GamePad.MaximumGamePadCount && i < 4; i++)
+                {
+                    pad = GamePad.GetState(i);
+                    if (!pad.IsConnected) continue;
+                    _padIndex = i;
+                    connected = true;
+                    break;
+                }
+            }
+            input.SetPadConnected(connected);
+            if (!connected) return;
+            for (int i = 0; i < PadMap.Length; i++) input.SetPadButton(PadMap[i].Pad, pad.IsButtonDown(PadMap[i].Xna));
+            var stick = pad.ThumbSticks.Left;
+            input.SetPadStick(new System.Numerics.Vector2(stick.X, stick.Y));
         }
         catch (Exception)
         {
-            // Pads are optional; a backend without them reads as none connected.
+            // Pads are optional; a backend without them reads as none connected from now on.
+            _padsBroken = true;
+            input.SetPadConnected(false);
         }
-        input.SetVirtualPress(keys.IsKeyDown(XnaKeys.Space) || (keys.IsKeyDown(XnaKeys.Enter) && !alt) || padA);
-        input.SetActionButton(InputAction.Back, padBack);
     }
 }

@@ -337,6 +337,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         runtime.Frame(dt);
         if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
+        UpdateCursor(runtime.Scene.EventSystem.Hovered != null);
         _session.Driver.EndFrame();
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
@@ -508,6 +509,24 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _backBuffer = new Point(w, h);
         _box = Letterbox.Fit(w, h);
         if (_textures != null) _textures.PictureScale = _box.Scale;
+    }
+
+    private bool _handCursor;
+
+    /// <summary>A hand over a button the pointer would press, the arrow elsewhere.</summary>
+    private void UpdateCursor(bool overButton)
+    {
+        if (overButton == _handCursor) return;
+        _handCursor = overButton;
+        try
+        {
+            Mouse.SetCursor(overButton ? MouseCursor.Hand : MouseCursor.Arrow);
+        }
+        catch (Exception e)
+        {
+            // A cursor the platform can't make is only a look; the game plays on with the arrow.
+            Log.Info($"window: no hand cursor ({e.Message})");
+        }
     }
 
     private void HandleFocus()

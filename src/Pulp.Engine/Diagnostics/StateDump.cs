@@ -51,6 +51,16 @@ public static class StateDump
         w.WriteNumber("frame", runtime.FrameNumber);
         w.WriteString("scene", scene.Name);
         WriteFloat(w, "time", scene.Clock.Time);
+        // The focused button (whether or not its ring shows) and the device the player used last.
+        var focused = scene.EventSystem.Focused;
+        if (focused != null) w.WriteString("focus", focused.GameObject.Path);
+        else w.WriteNull("focus");
+        w.WriteString("device", runtime.Input.LastDevice switch
+        {
+            Input.InputDevice.Keyboard => "keyboard",
+            Input.InputDevice.Pad => "pad",
+            _ => "pointer",
+        });
 
         w.WriteStartObject("store");
         IReadOnlyList<KeyValuePair<string, int>> pairs;

@@ -4,33 +4,38 @@ namespace Pulp.Engine.Input;
 
 /// <summary>
 /// Per-frame input as the game sees it. The host (or a script) feeds raw state with <see cref="SetPointer"/>,
-/// <see cref="SetKey"/> and <see cref="SetVirtualPress"/> before the frame; the engine latches edges at the start
-/// of the frame. Pointer positions are reference-canvas pixels (540×960); <see cref="PointerPosition"/>
-/// counts from the bottom-left, <see cref="PointerPositionTopLeft"/> from the top-left. Game code asks for
-/// <see cref="InputAction"/>s rather than keys: <see cref="ActionDown"/> to look, <see cref="TakeAction"/> to act on one
-/// press once in a frame however many components listen.
+/// <see cref="SetKey"/>, <see cref="SetPadButton"/>, <see cref="SetPadStick"/> and <see cref="SetVirtualPress"/> before
+/// the frame; the engine latches edges at the start of the frame. Pointer positions are reference-canvas pixels
+/// (540×960); <see cref="PointerPosition"/> counts from the bottom-left, <see cref="PointerPositionTopLeft"/> from the
+/// top-left. Game code asks for <see cref="InputAction"/>s rather than keys: <see cref="ActionDown"/> to look,
+/// <see cref="TakeAction"/> to act on one press once in a frame however many components listen.
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 32;
+    private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
+    private static readonly int PadCount = (int)Enum.GetValues<PadButton>().Max() + 1;
+
+    /// <summary>How far the stick must be pushed to count as a direction (and as the pad being used).</summary>
+    public const float StickDeadZone = 0.5f;
+
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _rawPad = new bool[PadCount];
+    private readonly bool[] _pad = new bool[PadCount];
+    private readonly bool[] _prevPad = new bool[PadCount];
+    private Vector2 _rawStick, _stick, _prevStick;
+    private bool _rawPadConnected, _padConnected, _prevPadConnected;
     private bool _rawPointer, _pointer, _prevPointer;
     private bool _rawVirtual, _virtual, _prevVirtual;
     private Vector2 _rawPos = new(270, 480);
+    private Vector2 _prevPos = new(270, 480);
     // Taps injected by code (the autoplayer): 1 = press at the next frame, 2 = release at the one after.
     private int _injectedPointer;
     private Vector2 _injectedAt;
     private int _injectedVirtual;
     private readonly byte[] _injectedKeys = new byte[KeyCount];
-
-    // Which keys stand for which action; the host feeds pad buttons that mean an action through SetActionButton.
-    private static readonly (Key Key, InputAction Action)[] KeyActions =
-    {
-        (Key.Escape, InputAction.Back),
-        (Key.Delete, InputAction.EraseProgress),
-    };
+    private readonly byte[] _injectedPad = new byte[PadCount];
 
     private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
     private readonly bool[] _rawActionButtons = new bool[ActionCount];
@@ -43,6 +48,9 @@ public sealed class InputState
 
     /// <summary>When false every query reads as nothing pressed (the window lost focus).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The device of the last press or pointer move: prompts and the focus ring follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>Pointer (left mouse or touch) position, reference pixels from the top-left.</summary>
     public Vector2 PointerPositionTopLeft { get; private set; } = new(270, 480);
@@ -65,8 +73,36 @@ public sealed class InputState
     /// <summary>The real pointer was released this frame.</summary>
     public bool ScreenPointerUp => Enabled && !_pointer && _prevPointer;
 
+    /// <summary>The real pointer moved this frame (by more than a pixel): hover takes over from the focus ring.</summary>
+    public bool PointerMoved { get; private set; }
+
     /// <summary>Space, Enter or pad A went down: a tap that touches no UI element.</summary>
     public bool VirtualPressDown => Enabled && _virtual && !_prevVirtual;
+
+    /// <summary>Space, Enter or pad A was released this frame.</summary>
+    public bool VirtualPressUp => Enabled && !_virtual && _prevVirtual;
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool PadConnected => _padConnected;
+
+    /// <summary>The pad that was connected last frame is gone this frame.</summary>
+    public bool PadDisconnected => _prevPadConnected && !_padConnected;
+
+    /// <summary>The left stick, each axis −1…1 (y up).</summary>
+    public Vector2 PadStick => Enabled ? _stick : default;
+
+    /// <summary>Any key, pad button or the pointer went down this frame.</summary>
+    public bool AnyPressDown
+    {
+        get
+        {
+            if (!Enabled) return false;
+            if (ScreenPointerDown || VirtualPressDown) return true;
+            for (int i = 1; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) return true;
+            for (int i = 0; i < PadCount; i++) if (_pad[i] && !_prevPad[i]) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// The action's press began this frame: a mapped key or pad button went down (for <see cref="InputAction.Tap"/>,
@@ -78,10 +114,31 @@ public sealed class InputState
         if (action == InputAction.Tap) return PointerDown;
         int a = (int)action;
         if (_actionButtons[a] && !_prevActionButtons[a]) return true;
-        for (int i = 0; i < KeyActions.Length; i++)
-            if (KeyActions[i].Action == action && GetKeyDown(KeyActions[i].Key)) return true;
-        return false;
+        return Held(action, _keys, _pad, _stick) && !Held(action, _prevKeys, _prevPad, _prevStick);
     }
+
+    /// <summary>The action's keys or buttons are held (for <see cref="InputAction.Tap"/>, <see cref="PointerHeld"/>).</summary>
+    public bool ActionHeld(InputAction action)
+    {
+        if (!Enabled) return false;
+        if (action == InputAction.Tap) return PointerHeld;
+        return _actionButtons[(int)action] || Held(action, _keys, _pad, _stick);
+    }
+
+    // Which keys, pad buttons and stick directions stand for which action.
+    private static bool Held(InputAction action, bool[] keys, bool[] pad, Vector2 stick) => action switch
+    {
+        InputAction.Back => keys[(int)Key.Escape] || pad[(int)PadButton.B] || pad[(int)PadButton.Back],
+        InputAction.EraseProgress => keys[(int)Key.Delete],
+        InputAction.Pause => pad[(int)PadButton.Start],
+        InputAction.NavigateUp => keys[(int)Key.Up] || pad[(int)PadButton.Up] || stick.Y >= StickDeadZone,
+        InputAction.NavigateDown => keys[(int)Key.Down] || pad[(int)PadButton.Down] || stick.Y <= -StickDeadZone,
+        InputAction.NavigateLeft => keys[(int)Key.Left] || pad[(int)PadButton.Left] || stick.X <= -StickDeadZone,
+        InputAction.NavigateRight => keys[(int)Key.Right] || pad[(int)PadButton.Right] || stick.X >= StickDeadZone,
+        InputAction.FocusNext => keys[(int)Key.Tab] && !keys[(int)Key.Shift],
+        InputAction.FocusPrevious => keys[(int)Key.Tab] && keys[(int)Key.Shift],
+        _ => false,
+    };
 
     /// <summary>
     /// True once per frame for an action whose press began this frame: the first caller owns the press, later callers
@@ -95,7 +152,7 @@ public sealed class InputState
         return true;
     }
 
-    /// <summary>Raw state of a pad or host button that means <paramref name="action"/> (the pad's Back button).</summary>
+    /// <summary>Raw state of a host button that means <paramref name="action"/>.</summary>
     public void SetActionButton(InputAction action, bool held) => _rawActionButtons[(int)action] = held;
 
     public bool GetKeyDown(Key key) => Enabled && _keys[(int)key] && !_prevKeys[(int)key];
@@ -103,6 +160,10 @@ public sealed class InputState
     public bool GetKey(Key key) => Enabled && _keys[(int)key];
 
     public bool GetKeyUp(Key key) => Enabled && !_keys[(int)key] && _prevKeys[(int)key];
+
+    public bool GetPadButtonDown(PadButton button) => Enabled && _pad[(int)button] && !_prevPad[(int)button];
+
+    public bool GetPadButton(PadButton button) => Enabled && _pad[(int)button];
 
     /// <summary>Raw pointer state in reference pixels from the top-left.</summary>
     public void SetPointer(bool held, Vector2 topLeftPosition)
@@ -116,7 +177,24 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held) => _rawKeys[(int)key] = held;
 
-    /// <summary>Raw state of the keys and pad buttons that count as a tap.</summary>
+    /// <summary>Raw state of one pad button.</summary>
+    public void SetPadButton(PadButton button, bool held) => _rawPad[(int)button] = held;
+
+    /// <summary>Raw left stick, each axis −1…1 with y up.</summary>
+    public void SetPadStick(Vector2 stick) => _rawStick = stick;
+
+    /// <summary>Whether a pad is connected; a pad that goes away releases everything it held.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        _rawPadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(_rawPad);
+            _rawStick = default;
+        }
+    }
+
+    /// <summary>Raw state of a press that counts as a tap on top of Space, Enter and pad A.</summary>
     public void SetVirtualPress(bool held) => _rawVirtual = held;
 
     /// <summary>Queues a pointer tap at a canvas point (top-left pixels): pressed next frame, released the frame after,
@@ -133,21 +211,29 @@ public sealed class InputState
     /// <summary>Queues a key press for the next frame and its release for the one after, whatever the device reports.</summary>
     public void InjectKeyTap(Key key) => _injectedKeys[(int)key] = 1;
 
+    /// <summary>Queues a pad button press for the next frame and its release for the one after.</summary>
+    public void InjectPadTap(PadButton button) => _injectedPad[(int)button] = 1;
+
     /// <summary>Latches raw state into this frame's state; edges compare with the previous frame.</summary>
     public void BeginFrame()
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
-        for (int i = 0; i < KeyCount; i++)
-        {
-            if (_injectedKeys[i] == 1) { _keys[i] = true; _injectedKeys[i] = 2; }
-            else if (_injectedKeys[i] == 2) { _keys[i] = false; _injectedKeys[i] = 0; }
-        }
+        Latch(_injectedKeys, _keys);
+        Array.Copy(_pad, _prevPad, PadCount);
+        Array.Copy(_rawPad, _pad, PadCount);
+        Latch(_injectedPad, _pad);
+        _prevStick = _stick;
+        _stick = _rawStick;
+        _prevPadConnected = _padConnected;
+        _padConnected = _rawPadConnected;
         Array.Copy(_actionButtons, _prevActionButtons, ActionCount);
         Array.Copy(_rawActionButtons, _actionButtons, ActionCount);
         Array.Clear(_actionTaken);
         _prevPointer = _pointer;
         _prevVirtual = _virtual;
+        _prevPos = PointerPositionTopLeft;
+        bool injectedPointer = _injectedPointer != 0;
         if (_injectedPointer == 1)
         {
             _pointer = true;
@@ -165,9 +251,35 @@ public sealed class InputState
             _pointer = _rawPointer;
             PointerPositionTopLeft = _rawPos;
         }
-        if (_injectedVirtual == 1) { _virtual = true; _injectedVirtual = 2; }
-        else if (_injectedVirtual == 2) { _virtual = false; _injectedVirtual = 0; }
-        else _virtual = _rawVirtual;
+        bool injectedVirtual;
+        if (_injectedVirtual == 1) { injectedVirtual = true; _injectedVirtual = 2; }
+        else if (_injectedVirtual == 2) { injectedVirtual = false; _injectedVirtual = 0; }
+        else injectedVirtual = _rawVirtual;
+        _virtual = injectedVirtual || _keys[(int)Key.Space] || _keys[(int)Key.Enter] || _pad[(int)PadButton.A];
+        PointerMoved = Vector2.DistanceSquared(_prevPos, PointerPositionTopLeft) > 1f && !injectedPointer;
+        UpdateDevice();
+    }
+
+    private static void Latch(byte[] injected, bool[] state)
+    {
+        for (int i = 0; i < injected.Length; i++)
+        {
+            if (injected[i] == 1) { state[i] = true; injected[i] = 2; }
+            else if (injected[i] == 2) { state[i] = false; injected[i] = 0; }
+        }
+    }
+
+    private void UpdateDevice()
+    {
+        if (!Enabled) return;
+        if (PointerMoved || (_pointer && !_prevPointer)) LastDevice = InputDevice.Pointer;
+        for (int i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_prevKeys[i]) { LastDevice = InputDevice.Keyboard; break; }
+        bool stickPushed = MathF.Max(MathF.Abs(_stick.X), MathF.Abs(_stick.Y)) >= StickDeadZone;
+        bool stickWas = MathF.Max(MathF.Abs(_prevStick.X), MathF.Abs(_prevStick.Y)) >= StickDeadZone;
+        if (stickPushed && !stickWas) LastDevice = InputDevice.Pad;
+        for (int i = 0; i < PadCount; i++)
+            if (_pad[i] && !_prevPad[i]) { LastDevice = InputDevice.Pad; break; }
     }
 
     /// <summary>Forgets everything held (focus lost): no edge fires when focus returns with a key still down.</summary>
@@ -175,6 +287,8 @@ public sealed class InputState
     {
         Array.Clear(_rawKeys);
         Array.Clear(_rawActionButtons);
+        Array.Clear(_rawPad);
+        _rawStick = default;
         _rawPointer = false;
         _rawVirtual = false;
     }

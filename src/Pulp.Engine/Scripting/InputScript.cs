@@ -7,7 +7,7 @@ namespace Pulp.Engine.Scripting;
 /// <summary>
 /// A scripted input run: lines of <c>&lt;frame&gt; &lt;command&gt; [args]</c>, frames counted from 1, each command
 /// applied before that frame is stepped. Blank lines and <c>#</c> comments (whole-line, or after whitespace) are
-/// ignored. Commands: <c>tap [x y]</c>, <c>down [x y]</c>, <c>up [x y]</c>, <c>key NAME</c>, <c>click NAME</c>,
+/// ignored. Commands: <c>tap [x y]</c>, <c>down [x y]</c>, <c>up [x y]</c>, <c>key NAME</c>, <c>pad NAME</c>, <c>click NAME</c>,
 /// <c>screenshot PATH</c>, <c>dump PATH</c>, <c>quit</c>. Points are reference pixels from the top-left
 /// (centre 270 480 when left out). Commands keep file order within a frame.
 /// </summary>
@@ -88,7 +88,15 @@ public sealed class InputScript
                 if (args.Length == 0) throw new InputScriptException(line, "key: missing key name");
                 if (!TryParseKey(args, out var key))
                     throw new InputScriptException(line, $"key: unknown key \"{args}\" (known: {KnownKeys()})");
-                return new(line, frame, ScriptCommandKind.Key, default, key, "");
+                return new(line, frame, ScriptCommandKind.Key, default, key, args.Equals(ShiftTab, StringComparison.OrdinalIgnoreCase) ? ShiftArgument : "");
+            case "pad":
+                if (args.Length == 0) throw new InputScriptException(line, "pad: missing button name");
+                // The pad itself coming and going: "pad connect" and "pad disconnect".
+                if (args.Equals(PadConnect, StringComparison.OrdinalIgnoreCase) || args.Equals(PadDisconnect, StringComparison.OrdinalIgnoreCase))
+                    return new(line, frame, ScriptCommandKind.Pad, default, Key.None, args.ToLowerInvariant());
+                if (!Enum.TryParse<PadButton>(args, ignoreCase: true, out var button) || !Enum.IsDefined(button) || char.IsDigit(args[0]))
+                    throw new InputScriptException(line, $"pad: unknown button \"{args}\" (known: {string.Join(' ', Enum.GetNames<PadButton>())})");
+                return new(line, frame, ScriptCommandKind.Pad, default, Key.None, "", button);
             case "click":
                 var target = Unquote(args);
                 if (target.Length == 0) throw new InputScriptException(line, "click: missing object name");
@@ -127,8 +135,20 @@ public sealed class InputScript
         return v;
     }
 
+    /// <summary>Arguments of a pad line that plug the pad in or pull it out rather than press a button.</summary>
+    public const string PadConnect = "connect", PadDisconnect = "disconnect";
+
+    /// <summary>The script's name for Tab pressed with Shift held.</summary>
+    public const string ShiftTab = "ShiftTab";
+
+    /// <summary>The argument of a key line that holds Shift with its key.</summary>
+    public const string ShiftArgument = "shift";
+
     private static bool TryParseKey(string name, out Key key)
     {
+        if (name.Equals(ShiftTab, StringComparison.OrdinalIgnoreCase)) { key = Key.Tab; return true; }
+        // Digits may be written bare: "key 7" is D7.
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') { key = Key.D0 + (name[0] - '0'); return true; }
         foreach (var k in Enum.GetValues<Key>())
         {
             if (k == Key.None) continue;
@@ -138,7 +158,7 @@ public sealed class InputScript
         return false;
     }
 
-    private static string KnownKeys() => string.Join(' ', Enum.GetNames<Key>().Where(n => n != nameof(Key.None)));
+    private static string KnownKeys() => string.Join(' ', Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).Append(ShiftTab));
 
     private static string Unquote(string s) =>
         s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s.Substring(1, s.Length - 2) : s;

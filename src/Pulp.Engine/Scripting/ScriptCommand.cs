@@ -5,6 +5,6 @@ namespace Pulp.Engine.Scripting;
 
 /// <summary>
 /// One parsed script line: the frame it applies before, what it does and its argument
-/// (a point in reference pixels from the top-left, a key, an object name or a file path).
+/// (a point in reference pixels from the top-left, a key, a pad button, an object name or a file path).
 /// </summary>
-public readonly record struct ScriptCommand(int Line, int Frame, ScriptCommandKind Kind, Vector2 Position, Key Key, string Argument);
+public readonly record struct ScriptCommand(int Line, int Frame, ScriptCommandKind Kind, Vector2 Position, Key Key, string Argument, PadButton Pad = PadButton.A);

@@ -9,8 +9,10 @@ public enum ScriptCommandKind
     Down,
     /// <summary>Release the pointer.</summary>
     Up,
-    /// <summary>Press a key for one frame.</summary>
+    /// <summary>Press a key for one frame (with Shift held, for <c>key ShiftTab</c>).</summary>
     Key,
+    /// <summary>Press a pad button for one frame.</summary>
+    Pad,
     /// <summary>Tap the centre of an active UI element found by name.</summary>
     Click,
     /// <summary>Save the picture on screen as a PNG.</summary>

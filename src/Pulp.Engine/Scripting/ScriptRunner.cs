@@ -18,7 +18,7 @@ public sealed class ScriptRunner
     private readonly List<Release> _releases = new();
     private int _cursor;
 
-    private readonly record struct Release(long Frame, bool Pointer, Key Key, Vector2 Position);
+    private readonly record struct Release(long Frame, bool Pointer, Key Key, Vector2 Position, PadButton? Pad = null, bool Shift = false);
 
     public ScriptRunner(InputScript script)
     {
@@ -58,7 +58,12 @@ public sealed class ScriptRunner
             var r = _releases[i];
             if (r.Frame > frame) continue;
             if (r.Pointer) input.SetPointer(false, r.Position);
-            else SetKey(input, r.Key, false);
+            else if (r.Pad is { } pad) input.SetPadButton(pad, false);
+            else
+            {
+                input.SetKey(r.Key, false);
+                if (r.Shift) input.SetKey(Key.Shift, false);
+            }
             _releases.RemoveAt(i--);
         }
 
@@ -78,8 +83,20 @@ public sealed class ScriptRunner
                     input.SetPointer(false, c.Position);
                     break;
                 case ScriptCommandKind.Key:
-                    SetKey(input, c.Key, true);
-                    _releases.Add(new Release(frame + 1L, false, c.Key, default));
+                    bool shift = c.Argument == InputScript.ShiftArgument;
+                    if (shift) input.SetKey(Key.Shift, true);
+                    input.SetKey(c.Key, true);
+                    _releases.Add(new Release(frame + 1L, false, c.Key, default, null, shift));
+                    break;
+                case ScriptCommandKind.Pad:
+                    if (c.Argument.Length > 0)
+                    {
+                        input.SetPadConnected(c.Argument == InputScript.PadConnect);
+                        break;
+                    }
+                    input.SetPadConnected(true);
+                    input.SetPadButton(c.Pad, true);
+                    _releases.Add(new Release(frame + 1L, false, Key.None, default, c.Pad));
                     break;
                 case ScriptCommandKind.Click:
                     Press(input, ClickPoint(runtime.Scene, c), frame);
@@ -107,13 +124,6 @@ public sealed class ScriptRunner
     {
         input.SetPointer(true, at);
         _releases.Add(new Release(frame + 1L, true, Key.None, at));
-    }
-
-    // Space and Enter count as a tap in the host too, so a scripted key behaves like the real one.
-    private static void SetKey(InputState input, Key key, bool held)
-    {
-        input.SetKey(key, held);
-        if (key is Key.Space or Key.Enter) input.SetVirtualPress(held);
     }
 
     private static Vector2 ClickPoint(Scene scene, in ScriptCommand c)

@@ -5,24 +5,64 @@ using Pulp.Engine.Input;
 namespace Pulp.Engine.Ui;
 
 /// <summary>
-/// Routes the pointer to UI: hover, press and click on buttons, and the selected element. A press on a button selects
-/// it; a press anywhere else (or a key or pad tap) clears the selection. The topmost element under the pointer takes the press.
+/// Routes input to UI: hover, press and click on buttons, the keyboard and pad focus, and the selected element.
+/// A pointer press on a button selects it; a press anywhere else (or a key or pad tap) clears the selection. The
+/// topmost element under the pointer takes the press. The focus belongs to the <see cref="FocusScope"/> drawn on
+/// top: the arrows, d-pad and stick move it, Tab walks it, and Enter, Space or pad A press the focused button just as
+/// a click does. While a button has the focus it is the selected element, so a key tap presses it and throws nothing.
 /// </summary>
 public sealed class EventSystem
 {
+    /// <summary>Seconds a held direction waits before it repeats, and between repeats after that.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
+
+    private static readonly InputAction[] MoveActions =
+    {
+        InputAction.NavigateUp, InputAction.NavigateDown, InputAction.NavigateLeft, InputAction.NavigateRight,
+        InputAction.FocusNext, InputAction.FocusPrevious,
+    };
+
+    // Canvas directions (y down) of the four navigation actions.
+    private static readonly Vector2[] MoveDirections = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<UiGroup> _groups = new();
+    private readonly List<UiButton> _scopeButtons = new();
+    private readonly float[] _heldFor = new float[MoveActions.Length];
+    private readonly float[] _nextRepeat = new float[MoveActions.Length];
     private UiButton? _pressed;
+    private UiButton? _keyPressed;
+    private UiButton? _hovered;
+    private GameObject? _pointerSelected;
+    private bool _ringWasShown;
 
     internal EventSystem(Scene scene) => _scene = scene;
 
-    /// <summary>The selected UI element, or null.</summary>
-    public GameObject? Selected { get; set; }
+    /// <summary>
+    /// The selected UI element, or null: the focused button while there is one, else the button a pointer pressed last
+    /// (until a press elsewhere). Setting it sets the pointer's selection.
+    /// </summary>
+    public GameObject? Selected
+    {
+        get => Focused?.GameObject ?? _pointerSelected;
+        set => _pointerSelected = value;
+    }
+
+    /// <summary>The button under the pointer while the pointer leads (the host shows a hand cursor over it), or null.</summary>
+    public UiButton? Hovered => _hovered;
 
     /// <summary>True when the pointer is over a UI element that takes presses.</summary>
     public bool PointerOverUi { get; private set; }
 
-    private readonly List<UiGroup> _groups = new();
+    /// <summary>The screen on top that owns the focus, or null (play with no panel shown).</summary>
+    public FocusScope? TopScope { get; private set; }
+
+    /// <summary>The focused button of the screen on top, whether or not its ring shows.</summary>
+    public UiButton? Focused => TopScope?.Focused;
+
+    /// <summary>The focus ring shows: a button is focused and the last input came from the keyboard or a pad.</summary>
+    public bool FocusVisible { get; private set; }
 
     /// <summary>
     /// True while a modal group (a panel or dialog) is shown. It takes every press outside its own buttons, so nothing
@@ -44,20 +84,26 @@ public sealed class EventSystem
         var pos = input.PointerPositionTopLeft;
         HitTest(pos, out var overButton, out var overUi);
         PointerOverUi = overUi;
-        SetHover(overButton);
+        // While the keys or a pad lead, the ring shows where a press lands; a resting mouse shows no hover beside it.
+        SetHover(input.LastDevice == InputDevice.Pointer ? overButton : null);
 
-        if (input.VirtualPressDown)
-            Selected = null;
+        TopScope = FindTopScope();
+        var scope = TopScope;
+        if (scope != null && scope.Focused != null && !CanFocus(scope, scope.Focused))
+            scope.Focused = scope.DefaultFocus != null && CanFocus(scope, scope.DefaultFocus) ? scope.DefaultFocus : null;
 
         if (input.ScreenPointerDown)
         {
+            // The pointer takes over: a key press under way ends, and the screen forgets its keyboard focus.
+            CancelKeyPress();
+            if (scope != null) scope.Focused = null;
             if (overButton != null)
             {
-                Selected = overButton.GameObject;
+                _pointerSelected = overButton.GameObject;
                 _pressed = overButton;
                 overButton.Pressed = true;
             }
-            else Selected = null;
+            else _pointerSelected = null;
         }
 
         if (input.ScreenPointerUp)
@@ -70,9 +116,168 @@ public sealed class EventSystem
                 if (pressed == overButton && pressed.IsActiveAndEnabled) pressed.Click();
             }
         }
+
+        if (scope != null) Navigate(input, scope);
+        else ResetRepeats();
+
+        KeyPress(input, scope);
+        FocusVisible = Focused != null && input.LastDevice != InputDevice.Pointer;
+        _ringWasShown = FocusVisible;
     }
 
-    private UiButton? _hovered;
+    /// <summary>Clears the focus of the screen on top (Back in the menu): the next navigation press brings it back.</summary>
+    public void ClearFocus()
+    {
+        CancelKeyPress();
+        if (TopScope != null) TopScope.Focused = null;
+        FocusVisible = false;
+    }
+
+    private void KeyPress(InputState input, FocusScope? scope)
+    {
+        var focused = scope?.Focused;
+        if (input.VirtualPressDown)
+        {
+            if (focused == null) _pointerSelected = null;
+            else
+            {
+                // The same wait as a pointer press: a button that just popped up ignores a press meant for what was there.
+                CancelKeyPress();
+                if (AcceptsPresses(focused.GameObject))
+                {
+                    _keyPressed = focused;
+                    focused.Pressed = true;
+                }
+            }
+        }
+        if (input.VirtualPressUp && _keyPressed != null)
+        {
+            var pressed = _keyPressed;
+            _keyPressed = null;
+            pressed.Pressed = false;
+            if (pressed == focused && pressed.IsActiveAndEnabled) pressed.Click();
+        }
+    }
+
+    private void CancelKeyPress()
+    {
+        if (_keyPressed != null) _keyPressed.Pressed = false;
+        _keyPressed = null;
+    }
+
+    private void Navigate(InputState input, FocusScope scope)
+    {
+        float dt = _scene.Clock.UnscaledDeltaTime;
+        for (int i = 0; i < MoveActions.Length; i++)
+        {
+            var action = MoveActions[i];
+            bool fire;
+            if (input.ActionDown(action))
+            {
+                fire = input.TakeAction(action);
+                _heldFor[i] = 0f;
+                _nextRepeat[i] = RepeatDelay;
+            }
+            else if (input.ActionHeld(action))
+            {
+                _heldFor[i] += dt;
+                fire = _heldFor[i] >= _nextRepeat[i];
+                if (fire) _nextRepeat[i] += RepeatInterval;
+            }
+            else
+            {
+                _heldFor[i] = 0f;
+                continue;
+            }
+            if (fire) Move(scope, i);
+        }
+    }
+
+    private void ResetRepeats() => Array.Clear(_heldFor);
+
+    private void Move(FocusScope scope, int move)
+    {
+        CollectButtons(scope);
+        var from = scope.Focused;
+        if (from == null)
+        {
+            var entry = scope.Entry;
+            scope.Focused = entry != null && CanFocus(scope, entry) ? entry : FocusNavigator.InReadingOrder(_scopeButtons, null, 1);
+            return;
+        }
+        // A press that brings the ring back shows where the focus is rather than moving it unseen.
+        if (!_ringWasShown) return;
+        CancelKeyPress();
+        UiButton? next = move switch
+        {
+            < 4 => FocusNavigator.Towards(_scopeButtons, from, MoveDirections[move]),
+            4 => FocusNavigator.InReadingOrder(_scopeButtons, from, 1),
+            _ => FocusNavigator.InReadingOrder(_scopeButtons, from, -1),
+        };
+        if (next != null) scope.Focused = next;
+    }
+
+    private void CollectButtons(FocusScope scope)
+    {
+        _scopeButtons.Clear();
+        Collect(scope.GameObject, scope, _scopeButtons);
+    }
+
+    private static void Collect(GameObject go, FocusScope scope, List<UiButton> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go != scope.GameObject && go.GetComponent<FocusScope>() is { } nested && nested.Enabled) return;
+        var b = go.GetComponent<UiButton>();
+        if (b != null && IsFocusable(b)) into.Add(b);
+        for (int i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), scope, into);
+    }
+
+    private static bool IsFocusable(UiButton b) =>
+        b.IsActiveAndEnabled && b.Interactable && b.Focusable && b.GetComponent<UiRect>() is { Enabled: true };
+
+    private static bool CanFocus(FocusScope scope, UiButton b)
+    {
+        if (!IsFocusable(b)) return false;
+        for (var p = b.GameObject; p != null; p = p.Parent)
+            if (p == scope.GameObject) return true;
+        return false;
+    }
+
+    private bool AcceptsPresses(GameObject go)
+    {
+        double now = _scene.Clock.Time;
+        for (var p = go; p != null; p = p.Parent)
+        {
+            var g = p.GetComponent<UiGroup>();
+            if (g != null && g.IsActiveAndEnabled && !g.AcceptsPresses(now)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The open scope drawn last: canvases in sorting order, each in hierarchy order.</summary>
+    private FocusScope? FindTopScope()
+    {
+        SortedCanvases();
+        FocusScope? top = null;
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) FindScope(_canvases[i].GameObject, ref top);
+        return top;
+    }
+
+    private static void FindScope(GameObject go, ref FocusScope? top)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var s = go.GetComponent<FocusScope>();
+        if (s != null && s.IsOpen) top = s;
+        for (int i = 0; i < go.ChildCount; i++) FindScope(go.GetChild(i), ref top);
+    }
+
+    private void SortedCanvases()
+    {
+        _scene.FindObjectsOfType(_canvases);
+        // Later canvases (higher sorting order) draw on top, so they win.
+        _canvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+    }
 
     private void SetHover(UiButton? b)
     {
@@ -87,9 +292,7 @@ public sealed class EventSystem
     {
         button = null;
         overUi = false;
-        _scene.FindObjectsOfType(_canvases);
-        // Later canvases (higher sorting order) draw on top, so they win.
-        _canvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        SortedCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!_canvases[i].IsActiveAndEnabled) continue;

@@ -4,7 +4,8 @@ using Pulp.Engine.Core;
 namespace Pulp.Engine.Ui;
 
 /// <summary>
-/// A pressable element. A press on it makes it the event system's selected element; releasing over it clicks:
+/// A pressable element. A press on it makes it the event system's selected element; releasing over it clicks (as does
+/// Enter, Space or pad A while it has the keyboard and pad focus):
 /// the scene's bindings run first, then listeners added by code. Drawn through the image on its object, tinted by state.
 /// </summary>
 [RequiresComponent(typeof(UiRect))]
@@ -14,6 +15,8 @@ public sealed class UiButton : Component
     [SceneField] public List<ButtonBinding> OnClick = new();
     /// <summary>Played on every click, for buttons whose handlers make no sound of their own.</summary>
     [SceneField] public AudioSource? ClickSound;
+    /// <summary>False for buttons that only swallow presses (a backdrop): keyboard and pad focus pass them by.</summary>
+    [SceneField] public bool Focusable = true;
 
     private readonly List<Action> _listeners = new();
     internal bool Hovered;

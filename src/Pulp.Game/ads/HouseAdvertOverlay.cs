@@ -3,10 +3,12 @@ using System.Numerics;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Input;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Content;
 using Pulp.Game.Scenes;
+using Pulp.Game.Ui;
 
 namespace Pulp.Game.Ads;
 
@@ -22,7 +24,8 @@ public sealed class HouseAdvertOverlay : Component
     public const string ForfeitWarning = "Closing before the end forfeits the reward";
     private const string RewardedCaption = "Puppy Paradise\nAdopt, play, cuddle!", InterstitialCaption = "Gem Garden\nMatch 3 - play free!";
     private const string RewardIn = "Reward in ", AdEndsIn = "Ad ends in ", Seconds = " s";
-    private const string RewardEarned = "Reward earned! Close to collect", TapToContinue = "Tap X to continue";
+    private const string RewardEarned = "Reward earned! Close to collect";
+    public const string ClickToContinue = "Click X to continue", KeysToContinue = "Press Space to continue", PadToContinue = "Press A to continue";
 
     private HouseAdvertService? _service;
     private GameObject? _banner;
@@ -36,6 +39,8 @@ public sealed class HouseAdvertOverlay : Component
     private bool _rewarded;
     private float _left;
     private int _shownSeconds = -1;
+    private InputDevice _shownDevice;
+    private FocusScope? _focus;
 
     public bool FullScreenShowing => _fullScreen != null && _fullScreen.ActiveSelf;
 
@@ -66,8 +71,10 @@ public sealed class HouseAdvertOverlay : Component
         var full = kit.Ui("AdFullScreen", root, 0, 0, Canvas.Width, Canvas.Height);
         overlay._fullImage = full.AddComponent<UiImage>();
         // The advert swallows presses and key taps, so tapping it never throws a knife or starts play behind it.
-        full.AddComponent<UiButton>();
+        full.AddComponent<UiButton>().Focusable = false;
         full.AddComponent<UiGroup>().Modal = true;
+        // Focus comes to the close button once closing no longer forfeits anything (see UpdateCountdownText).
+        overlay._focus = full.AddComponent<FocusScope>();
 
         // The words sit on a dark plate in the calm lower third of the art, readable whatever the picture is.
         var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, RewardedCardHeight);
@@ -78,7 +85,7 @@ public sealed class HouseAdvertOverlay : Component
         overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -70, 440, 56), "", 20, Palette.Gold, bold: false);
         // Their words are set as an advert shows; the renderer prepares the glyphs ahead from these.
         overlay._caption.LaterText = RewardedCaption + InterstitialCaption;
-        overlay._countdownText.LaterText = RewardIn + Seconds + RewardEarned + AdEndsIn + TapToContinue;
+        overlay._countdownText.LaterText = RewardIn + Seconds + RewardEarned + AdEndsIn + ClickToContinue + KeysToContinue + PadToContinue;
         overlay._warning.LaterText = ForfeitWarning;
 
         var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
@@ -160,12 +167,16 @@ public sealed class HouseAdvertOverlay : Component
     {
         if (_countdownText == null) return;
         int secs = (int)MathF.Ceiling(_left);
-        if (secs == _shownSeconds) return;
+        var device = Runtime.Input.LastDevice;
+        if (secs == _shownSeconds && device == _shownDevice) return;
+        if (secs <= 0 && _shownSeconds != 0 && _focus != null && _focus.Focused == null) _focus.Focus(_close);
         _shownSeconds = secs;
+        _shownDevice = device;
         if (_warning != null) _warning.Text = _rewarded && secs > 0 ? ForfeitWarning : "";
         if (_rewarded)
             _countdownText.Text = secs > 0 ? RewardIn + secs.ToString(CultureInfo.InvariantCulture) + Seconds : RewardEarned;
         else
-            _countdownText.Text = secs > 0 ? AdEndsIn + secs.ToString(CultureInfo.InvariantCulture) + Seconds : TapToContinue;
+            _countdownText.Text = secs > 0 ? AdEndsIn + secs.ToString(CultureInfo.InvariantCulture) + Seconds
+                : DevicePrompt.Pick(device, ClickToContinue, KeysToContinue, PadToContinue);
     }
 }

@@ -14,9 +14,11 @@ namespace Pulp.Game.Play;
 /// <see cref="CompleteLevel"/>, <see cref="Fail"/>, <see cref="AskToLeave"/>, <see cref="ReturnToMenu"/> (the one
 /// way back, shared by next level, declining and leaving), the knife menu and the shop. <see cref="state"/> is the
 /// one answer to "where is the game", worked out from what those transitions showed, so it never disagrees with the
-/// screen. Once per frame, whatever number of buttons exist, it owns the Back action (the knife menu closes, play
-/// asks to leave, everything else ignores it), the EraseProgress action (honoured while a menu, panel or dialog is
-/// shown) and the advert-status labels, which keep a refusal readable for a while.
+/// screen. Once per frame, whatever number of buttons exist, it owns the Back action (the knife menu and the shop
+/// close, the leave-level question answers NO, play asks to leave, the menu hides its focus; the level-end panels and
+/// adverts ignore it, as the player must choose), the pad's Start (during play it asks to leave), the EraseProgress
+/// action (honoured while a menu, panel or dialog is shown) and the advert-status labels, which keep a refusal
+/// readable for a while.
 /// </summary>
 public sealed class GameFlow : Component
 {
@@ -41,6 +43,14 @@ public sealed class GameFlow : Component
     /// <summary>The advert-status labels, in scene order; a refusal goes to the first one on screen.</summary>
     [SceneField] public List<UiText> statusLabels = new();
     [SceneField] public float refusalSeconds = 2.5f;
+    /// <summary>The leave-level question's NO: Back presses it.</summary>
+    [SceneField] public UiButton? exitNoButton;
+    /// <summary>The shop's close button: Back presses it.</summary>
+    [SceneField] public UiButton? shopCloseButton;
+    /// <summary>The knife menu's focus: each opening starts on the selected knife's tile.</summary>
+    [SceneField] public FocusScope? knifeMenuFocus;
+    /// <summary>The knife tiles by knife index.</summary>
+    [SceneField] public List<UiButton> knifeTiles = new();
 
     /// <summary>
     /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
@@ -69,6 +79,7 @@ public sealed class GameFlow : Component
         var input = Runtime.Input;
         // Back first, then the wipe: both in one frame close the knife menu and erase.
         if (input.TakeAction(InputAction.Back)) Back();
+        if (input.TakeAction(InputAction.Pause) && state == FlowState.Playing && !Scene.EventSystem.ModalShown) AskToLeave();
         if (input.TakeAction(InputAction.EraseProgress) && AnyScreenShown()) this.Progress().EraseAll();
         RefreshAdvertStatus();
     }
@@ -94,9 +105,13 @@ public sealed class GameFlow : Component
         Refresh();
     }
 
-    /// <summary>The bar is full: the level-complete panel opens.</summary>
+    /// <summary>
+    /// The bar is full: the level-complete panel opens. A leave-level question still open (Back pressed while the last
+    /// knife flew) closes: the level is won, and leaving it now would clear what it kept.
+    /// </summary>
     public void CompleteLevel()
     {
+        game?.backKeyPanel?.SetActive(false);
         game?.levelCompletePanel?.SetActive(true);
         Refresh();
     }
@@ -147,6 +162,8 @@ public sealed class GameFlow : Component
     {
         _knifeMenuOpen = true;
         knifeMenuPanel?.SetActive(true);
+        int selected = this.Progress().ReadInt(SavedProgressStore.SelectedKnife, 0);
+        if (knifeMenuFocus != null && selected >= 0 && selected < knifeTiles.Count) knifeMenuFocus.Focus(knifeTiles[selected]);
         Refresh();
     }
 
@@ -187,6 +204,16 @@ public sealed class GameFlow : Component
                 // A dialog still fading out keeps the presses: a second one would stack over it.
                 if (!Scene.EventSystem.ModalShown) AskToLeave();
                 break;
+            case FlowState.ConfirmExit:
+                exitNoButton?.Click();
+                break;
+            case FlowState.Shop:
+                shopCloseButton?.Click();
+                break;
+            case FlowState.Menu:
+                Scene.EventSystem.ClearFocus();
+                break;
+            // The level-end panels ask for a choice, and a full-screen advert closes only by its own button.
         }
     }
 

@@ -51,6 +51,7 @@ public sealed class MainScene : ISceneBuilder
 
         var ui = new Screens(kit, flow, camera.GetComponent<AudioListener>(), counter.GetComponent<CoinScript>());
         ui.Build();
+        ui.FocusRingCanvas();
         ui.PauseScreen();
 
         gm.scoreText = ui.Score;

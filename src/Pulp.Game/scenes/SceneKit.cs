@@ -139,5 +139,27 @@ internal sealed class SceneKit
         return b;
     }
 
+    /// <summary>A key cap with its name on it ("SPACE"), drawn in the art's style, for prompts.</summary>
+    public GameObject KeyGlyph(string name, GameObject parent, float x, float y, string label, float height = 34)
+    {
+        var go = Ui(name, parent, x, y, height * 2f, height);
+        Image(go, "ui/glyph_key", raycast: false);
+        var t = Text(Ui(name + "Label", go, 0, height * 0.06f, height * 1.8f, height * 0.7f), label, height * 0.44f, Palette.Ink, bold: true);
+        t.ShadowColor = Color.Clear;
+        return go;
+    }
+
+    /// <summary>A pad's face button (A green, B red) with its letter, for prompts.</summary>
+    public GameObject PadGlyph(string name, GameObject parent, float x, float y, string letter, float size = 38)
+    {
+        var go = Ui(name, parent, x, y, size, size);
+        Image(go, "ui/glyph_pad", letter == "B" ? Color.Hex("#ef4444") : Color.Hex("#22c55e"), raycast: false);
+        var t = Text(Ui(name + "Label", go, 0, 1, size, size * 0.8f), letter, size * 0.6f, Color.White, bold: true);
+        t.OutlineColor = Palette.Ink;
+        t.OutlineWidth = 2f;
+        t.ShadowColor = Color.Clear;
+        return go;
+    }
+
     public static void Bind(UiButton button, Component target, string method) => button.OnClick.Add(new ButtonBinding(target, method));
 }

@@ -18,7 +18,8 @@ namespace Pulp.Game.Scenes;
 /// <summary>The screen UI: menu overlay, HUD, the level-end, exit and shop panels and the knife menu.</summary>
 internal sealed class Screens
 {
-    public const string ThrowHintText = "Tap to throw";
+    public const string ThrowHintText = "Click to throw", ThrowHintKeys = "Press Space to throw", ThrowHintPad = "Press A to throw";
+    public const string PlayPrompt = "CLICK TO PLAY", PlayPromptKeys = "PRESS SPACE TO PLAY", PlayPromptPad = "PRESS A TO PLAY";
 
     private readonly SceneKit _kit;
     private readonly GameFlow _flow;
@@ -72,15 +73,17 @@ internal sealed class Screens
         var root = _kit.Ui("Feedback", Canvas, 0, 0, 540, 960);
 
         var hint = _kit.Ui("ThrowHint", root, 22, -372, 270, 70);
-        var hintCard = _kit.Ui("Card", hint, 0, 0, 270, 70);
+        var hintCard = _kit.Ui("Card", hint, 0, 0, 330, 70);
         _kit.Image(hintCard, "ui/scrim", raycast: false);
-        var hand = _kit.Ui("Hand", hintCard, -94, 4, 54, 54);
+        var hand = _kit.Ui("Hand", hintCard, -122, 4, 54, 54);
         _kit.Image(hand, "ui/icon_hand", raycast: false);
         var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
-        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 190, 50), ThrowHintText, 28, Color.White);
+        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 250, 50), ThrowHintText, 28, Color.White);
         hintText.ShadowColor = Color.Clear;
+        Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -118, 2, "SPACE", 30), _kit.PadGlyph("PadGlyph", hintCard, -118, 2, "A"),
+            (ThrowHintText, 28f, 28f), (ThrowHintKeys, 22f, 36f), (ThrowHintPad, 24f, 24f));
         var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
@@ -120,14 +123,33 @@ internal sealed class Screens
         var holder = _kit.Ui("PauseOverlay", canvas, 0, 0, 540, 960);
         var shade = _kit.Ui("Shade", holder, 0, 0, 540, 960);
         _kit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));
-        // Takes the click that brings the focus back, so that click throws nothing.
-        shade.AddComponent<UiButton>();
+        // Takes the click that brings the focus back, so that click throws nothing; the keys pass it by.
+        shade.AddComponent<UiButton>().Focusable = false;
         var plate = _kit.Ui("Plate", shade, 0, 0, 460, 130);
         _kit.Image(plate, "ui/scrim", raycast: false);
         var icon = _kit.Ui("Icon", plate, 0, 30, 44, 44);
         _kit.Image(icon, "ui/icon_pause", raycast: false);
-        _kit.Text(_kit.Ui("Text", plate, 0, -26, 440, 44), PauseOverlay.Caption, 28, Color.White);
-        holder.AddComponent<PauseOverlay>().shade = shade;
+        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -26, 440, 44), PauseOverlay.Caption, 26, Color.White);
+        caption.LaterText = PauseOverlay.AllCaptions;
+        // Modal, so the press that ends a pause for a pad that went away throws nothing behind it.
+        shade.AddComponent<UiGroup>().Modal = true;
+        shade.AddComponent<FocusScope>();
+        var overlay = holder.AddComponent<PauseOverlay>();
+        overlay.shade = shade;
+        overlay.caption = caption;
+        overlay.flow = _flow;
+    }
+
+    /// <summary>The focus ring, on a canvas of its own above the panels and adverts and under the pause screen.</summary>
+    public void FocusRingCanvas()
+    {
+        var canvas = _kit.Obj("FocusRingCanvas");
+        canvas.AddComponent<Canvas>().SortingOrder = 150;
+        canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        var ring = _kit.Ui("FocusRing", canvas, 0, 0, 100, 100);
+        var ringComponent = canvas.AddComponent<FocusRing>();
+        ringComponent.image = _kit.Image(ring, "ui/scrim", raycast: false);
+        ringComponent.image.Enabled = false;
     }
 
     private void Hud()
@@ -158,6 +180,21 @@ internal sealed class Screens
         Outline(saveNotice, 2);
         saveNotice.Enabled = false;
         saveNotice.GameObject.AddComponent<SaveProblemNotice>();
+    }
+
+    /// <summary>Makes <paramref name="text"/> speak of the device in hand, each with its glyph, size and place.</summary>
+    private static void Prompt(UiText text, GameObject? pointerGlyph, GameObject keyGlyph, GameObject padGlyph,
+        (string Words, float Size, float X) pointer, (string Words, float Size, float X) keys, (string Words, float Size, float X) pad)
+    {
+        var prompt = text.GameObject.AddComponent<DevicePrompt>();
+        prompt.text = text;
+        prompt.words.AddRange(new[] { pointer.Words, keys.Words, pad.Words });
+        prompt.wordsSize.AddRange(new[] { pointer.Size, keys.Size, pad.Size });
+        prompt.wordsX.AddRange(new[] { pointer.X, keys.X, pad.X });
+        prompt.glyphs.AddRange(new[] { pointerGlyph, keyGlyph, padGlyph });
+        text.LaterText = prompt.AllWords;
+        keyGlyph.SetActive(false);
+        padGlyph.SetActive(false);
     }
 
     private UiText BarEnd(string name, GameObject bar, float x, string art)
@@ -193,8 +230,10 @@ internal sealed class Screens
         _kit.Image(tagPlate, "ui/scrim", raycast: false);
         _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 340, 40), "Slice  -  Squeeze  -  Sip", 24, Color.White);
 
-        var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, "TAP TO PLAY", 40, Color.White);
+        var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, PlayPrompt, 40, Color.White);
         Outline(hint, 4);
+        Prompt(hint, null, _kit.KeyGlyph("KeyGlyph", menu, -200, 10, "SPACE", 36), _kit.PadGlyph("PadGlyph", menu, -150, 10, "A", 44),
+            (PlayPrompt, 40f, 0f), (PlayPromptKeys, 30f, 40f), (PlayPromptPad, 34f, 26f));
         var pulse = hint.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
@@ -217,6 +256,8 @@ internal sealed class Screens
 
         ShopButton = _kit.RoundButton("ShopButton", menu, 150, -70, "ui/icon_shop");
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
+        // The menu keeps its first tap: no focus until the first arrow, Tab or pad press, which lands on KNIVES.
+        menu.AddComponent<FocusScope>().FirstFocus = knives;
 
         foreach (var (name, x, text) in new[] { ("SoundCaption", -150f, "SOUND"), ("KnivesCaption", 0f, "KNIVES"), ("ShopCaption", 150f, "SHOP") })
         {
@@ -332,6 +373,7 @@ internal sealed class Screens
         ShowStored(adds, SavedProgressStore.LevelCoins, "Adds +", " coins").Factor = ButtonManager.DoubleCoinsFactor;
         StatusLabel(LevelComplete, -212);
         Confetti(LevelComplete);
+        LevelComplete.AddComponent<FocusScope>().DefaultFocus = next;
         LevelComplete.SetActive(false);
     }
 
@@ -386,6 +428,7 @@ internal sealed class Screens
         noText.OutlineColor = Color.Clear;
         noText.ShadowColor = Color.Clear;
         Handler(no, nameof(ButtonManager.NoThanks), Fail);
+        Fail.AddComponent<FocusScope>().DefaultFocus = watch;
         Fail.SetActive(false);
     }
 
@@ -398,6 +441,9 @@ internal sealed class Screens
         Handler(yes, nameof(ButtonManager.ExitYes), Exit);
         var no = _kit.Button("ExitNoButton", row, 100, 0, "ui/button_green", "NO", 180, 84);
         Handler(no, nameof(ButtonManager.ExitNo), Exit);
+        // Back answers NO, and NO is where the focus starts: leaving takes a deliberate choice.
+        _flow.exitNoButton = no;
+        Exit.AddComponent<FocusScope>().DefaultFocus = no;
         Exit.SetActive(false);
     }
 
@@ -457,6 +503,9 @@ internal sealed class Screens
         Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
         _flow.knifeBackButton = back.GameObject;
         _kit.Audio(back.GameObject, GameSounds.Click, 0.9f);
+        // The flow focuses the selected knife's tile each time the menu opens.
+        _flow.knifeMenuFocus = KnifeMenu.AddComponent<FocusScope>();
+        foreach (var t in tiles) _flow.knifeTiles.Add(t.GetComponent<UiButton>()!);
         KnifeMenu.SetActive(false);
     }
 
@@ -496,6 +545,8 @@ internal sealed class Screens
         var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 212, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
         Shop.AddComponent<ShopController>().closeButton = close;
+        _flow.shopCloseButton = close;
+        Shop.AddComponent<FocusScope>().DefaultFocus = knives;
         Shop.SetActive(false);
     }
 }

@@ -49,7 +49,7 @@ public class InputScriptTests
     [InlineData("4 down x 2", "script line 2: down: \"x\" is not a number")]
     [InlineData("4 up 1 NaN", "script line 2: up: \"NaN\" is not a number")]
     [InlineData("4 key", "script line 2: key: missing key name")]
-    [InlineData("4 key Q", "script line 2: key: unknown key \"Q\"")]
+    [InlineData("4 key Hyper", "script line 2: key: unknown key \"Hyper\"")]
     [InlineData("4 key None", "script line 2: key: unknown key \"None\"")]
     [InlineData("4 click", "script line 2: click: missing object name")]
     [InlineData("4 screenshot", "script line 2: screenshot: missing file path")]

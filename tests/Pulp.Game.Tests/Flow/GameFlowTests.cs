@@ -52,9 +52,10 @@ public class GameFlowTests
 
         g.Click(ButtonManager.KnifeBackButton);
         Assert.Equal(FlowState.Shop, g.Flow.state);
-        // Back over the shop is ignored: nothing closes, nothing opens.
+        // Back over the shop closes it, as its close button does; nothing else opens.
         g.Key(Key.Escape);
-        Assert.Equal(FlowState.Shop, g.Flow.state);
+        Assert.Equal(FlowState.Menu, g.Flow.state);
+        Assert.False(g.Game.buttonPanel!.ActiveSelf);
         Assert.False(g.Game.backKeyPanel!.ActiveSelf);
     }
 

@@ -25,6 +25,8 @@ public class TextContrastTests
         ["ui/button_round"] = Color.Hex("#f6e8d2"),
         ["ui/icon_star"] = Color.Hex("#ffc21a"),
         ["ui/scrim"] = Color.Hex("#1e1030").WithAlpha(0.78f),
+        // The key cap of the keyboard prompts.
+        ["ui/glyph_key"] = Color.Hex("#efe2cc"),
         // The dark band of the banner, where its words go.
         ["ads/banner"] = Color.Hex("#5f1790"),
     };
