@@ -243,8 +243,8 @@ public static class HostProgram
             rt.LoadScene(builder);
             // Still off the game's thread in a window run: the first fruit copied in play needn't wait on reflection.
             rt.Scene.PrepareCopies();
-            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt);
-            var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames) : null;
+            if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt, options.PlayWith);
+            var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames, options.PlayWith) : null;
             var made = new GameSession(options, dataDir, rt, script, perf, chaos);
             if (firstShown != null)
             {

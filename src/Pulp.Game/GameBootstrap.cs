@@ -22,18 +22,19 @@ public static class GameBootstrap
     }
 
     /// <summary>Adds the autoplayer (attract mode) to the loaded scene; it plays through the player's own input.</summary>
-    public static void EnableAutoPlay(GameRuntime runtime)
+    public static void EnableAutoPlay(GameRuntime runtime, Bot.PlayWith playWith = Bot.PlayWith.Pointer)
     {
         // Whatever scene is loaded at this moment may already have one (asked twice); the host calls this from outside.
         if (runtime.Scene.FindObjectOfType<Bot.AutoPlayer>() != null) return;
-        runtime.Scene.CreateObject("AutoPlayer").AddComponent<Bot.AutoPlayer>();
+        runtime.Scene.CreateObject("AutoPlayer").AddComponent<Bot.AutoPlayer>().playWith = playWith;
     }
 
     /// <summary>
     /// Adds the seeded chaos player to the loaded scene for <paramref name="chaosFrames"/> frames of careless play
     /// and its recovery; call <see cref="Bot.ChaosRun.AfterFrame"/> after every frame.
     /// </summary>
-    public static Bot.ChaosRun EnableChaos(GameRuntime runtime, int seed, int chaosFrames) => new(runtime, seed, chaosFrames);
+    public static Bot.ChaosRun EnableChaos(GameRuntime runtime, int seed, int chaosFrames, Bot.PlayWith playWith = Bot.PlayWith.Pointer) =>
+        new(runtime, seed, chaosFrames, playWith);
 
     /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
     public static ISceneBuilder? CreateScene(string name) => name switch

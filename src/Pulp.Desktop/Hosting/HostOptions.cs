@@ -6,7 +6,7 @@ namespace Pulp.Desktop.Hosting;
 /// <summary>
 /// The game's command line: <c>pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N]
 /// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]
-/// [--chaos]</c>.
+/// [--chaos] [--play-with pointer|keyboard|pad]</c>.
 /// Options also take the <c>--name=value</c> form; a repeated option keeps its last value.
 /// </summary>
 public sealed class HostOptions
@@ -14,7 +14,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "            [--chaos]\n" +
+        "            [--chaos] [--play-with pointer|keyboard|pad]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
@@ -34,6 +34,7 @@ public sealed class HostOptions
         "  --autoplay           attract mode: the game plays itself through the player's input\n" +
         "  --chaos              seeded careless play for --frames frames (default 20000), then a fixed\n" +
         "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
+        "  --play-with DEVICE   the one device --autoplay and --chaos use: pointer (default), keyboard or pad\n" +
         "  --version            print the version";
 
     /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
@@ -56,6 +57,10 @@ public sealed class HostOptions
 
     /// <summary>The seeded chaos player with its invariant checks (implies a fixed step).</summary>
     public bool Chaos { get; private set; }
+
+    /// <summary>The device the autoplayer or the chaos player uses.</summary>
+    public Pulp.Game.Bot.PlayWith PlayWith { get; private set; }
+    private bool _playWithGiven;
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
@@ -112,6 +117,7 @@ public sealed class HostOptions
                 case "--edit": NoValue(); o.Edit = true; break;
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--chaos": NoValue(); o.Chaos = true; break;
+                case "--play-with": o.PlayWith = ParseDevice(name, Value()); o._playWithGiven = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
                 case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
@@ -125,8 +131,18 @@ public sealed class HostOptions
         if (o.Headless && o.Screenshot != null) throw new OptionsException("screenshots need a window");
         if (o.Chaos && (o.AutoPlay || o.InputScript != null || o.Edit))
             throw new OptionsException("--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit");
+        if (o._playWithGiven && !o.AutoPlay && !o.Chaos)
+            throw new OptionsException("--play-with goes with --autoplay or --chaos");
         return o;
     }
+
+    private static Pulp.Game.Bot.PlayWith ParseDevice(string name, string text) => text.ToLowerInvariant() switch
+    {
+        "pointer" => Pulp.Game.Bot.PlayWith.Pointer,
+        "keyboard" => Pulp.Game.Bot.PlayWith.Keyboard,
+        "pad" => Pulp.Game.Bot.PlayWith.Pad,
+        _ => throw new OptionsException($"{name}: expected pointer, keyboard or pad, found \"{text}\""),
+    };
 
     private static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"{name} needs a value") : value;

@@ -27,6 +27,8 @@ public sealed class EventSystem
 
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
+    // Apart from the hit test's list: the focus is looked up from inside code that may be walking that one.
+    private readonly List<Canvas> _scopeCanvases = new();
     private readonly List<UiGroup> _groups = new();
     private readonly List<UiButton> _scopeButtons = new();
     private readonly float[] _heldFor = new float[MoveActions.Length];
@@ -55,14 +57,23 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a UI element that takes presses.</summary>
     public bool PointerOverUi { get; private set; }
 
-    /// <summary>The screen on top that owns the focus, or null (play with no panel shown).</summary>
-    public FocusScope? TopScope { get; private set; }
+    /// <summary>The screen on top that owns the focus, or null (play with no panel shown), as the scene is now.</summary>
+    public FocusScope? TopScope => FindTopScope();
 
-    /// <summary>The focused button of the screen on top, whether or not its ring shows.</summary>
-    public UiButton? Focused => TopScope?.Focused;
+    /// <summary>The focused button of the screen on top, whether or not its ring shows, as the scene is now.</summary>
+    public UiButton? Focused
+    {
+        get
+        {
+            var scope = FindTopScope();
+            return scope == null ? null : Valid(scope);
+        }
+    }
 
     /// <summary>The focus ring shows: a button is focused and the last input came from the keyboard or a pad.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible => _lastDevice != InputDevice.Pointer && Focused != null;
+
+    private InputDevice _lastDevice;
 
     /// <summary>
     /// True while a modal group (a panel or dialog) is shown. It takes every press outside its own buttons, so nothing
@@ -87,10 +98,9 @@ public sealed class EventSystem
         // While the keys or a pad lead, the ring shows where a press lands; a resting mouse shows no hover beside it.
         SetHover(input.LastDevice == InputDevice.Pointer ? overButton : null);
 
-        TopScope = FindTopScope();
-        var scope = TopScope;
-        if (scope != null && scope.Focused != null && !CanFocus(scope, scope.Focused))
-            scope.Focused = scope.DefaultFocus != null && CanFocus(scope, scope.DefaultFocus) ? scope.DefaultFocus : null;
+        _lastDevice = input.LastDevice;
+        var scope = FindTopScope();
+        if (scope != null) scope.Focused = Valid(scope);
 
         if (input.ScreenPointerDown)
         {
@@ -121,16 +131,24 @@ public sealed class EventSystem
         else ResetRepeats();
 
         KeyPress(input, scope);
-        FocusVisible = Focused != null && input.LastDevice != InputDevice.Pointer;
-        _ringWasShown = FocusVisible;
+        _ringWasShown = scope?.Focused != null && input.LastDevice != InputDevice.Pointer;
+    }
+
+    /// <summary>The scope's focused button if it can still take the focus, else its default if that can, else none.</summary>
+    private static UiButton? Valid(FocusScope scope)
+    {
+        var f = scope.Focused;
+        if (f == null || CanFocus(scope, f)) return f;
+        return scope.DefaultFocus != null && CanFocus(scope, scope.DefaultFocus) ? scope.DefaultFocus : null;
     }
 
     /// <summary>Clears the focus of the screen on top (Back in the menu): the next navigation press brings it back.</summary>
     public void ClearFocus()
     {
         CancelKeyPress();
-        if (TopScope != null) TopScope.Focused = null;
-        FocusVisible = false;
+        var scope = FindTopScope();
+        if (scope != null) scope.Focused = null;
+        _ringWasShown = false;
     }
 
     private void KeyPress(InputState input, FocusScope? scope)
@@ -254,19 +272,23 @@ public sealed class EventSystem
         return true;
     }
 
-    /// <summary>The open scope drawn last: canvases in sorting order, each in hierarchy order.</summary>
+    /// <summary>The open scope drawn last (canvases in sorting order, each in hierarchy order), unless a panel drawn
+    /// after it covers it.</summary>
     private FocusScope? FindTopScope()
     {
-        SortedCanvases();
+        _scene.FindObjectsOfType(_scopeCanvases);
+        _scopeCanvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         FocusScope? top = null;
-        for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsActiveAndEnabled) FindScope(_canvases[i].GameObject, ref top);
+        for (int i = 0; i < _scopeCanvases.Count; i++)
+            if (_scopeCanvases[i].IsActiveAndEnabled) FindScope(_scopeCanvases[i].GameObject, ref top);
         return top;
     }
 
     private static void FindScope(GameObject go, ref FocusScope? top)
     {
         if (!go.ActiveInHierarchy) return;
+        // A shown panel covers every screen drawn before it, even while it fades in or out and takes no presses.
+        if (go.GetComponent<UiGroup>() is { Modal: true } g && g.IsActiveAndEnabled) top = null;
         var s = go.GetComponent<FocusScope>();
         if (s != null && s.IsOpen) top = s;
         for (int i = 0; i < go.ChildCount; i++) FindScope(go.GetChild(i), ref top);

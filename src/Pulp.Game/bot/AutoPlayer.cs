@@ -24,6 +24,11 @@ public sealed class AutoPlayer : Component
     [SceneField] public int MissEvery = 15;
     /// <summary>Throw anyway after this long without a predicted hit.</summary>
     [SceneField] public float Patience = 2.5f;
+    /// <summary>The one device it plays with: taps and clicks, or only keys, or only a pad.</summary>
+    [SceneField] public PlayWith playWith = PlayWith.Pointer;
+
+    private PlayerHands? _hands;
+    private PlayerHands Hands => _hands ??= new PlayerHands(playWith);
 
     private const float KnifeTipOffset = 0.65f;
     /// <summary>From the fruit's centre to beyond the outer edge of its ring of parts.</summary>
@@ -73,15 +78,16 @@ public sealed class AutoPlayer : Component
                 if (!this.Adverts().IsRewardedReady && now - _panelSeen < AdvertWait) return;
                 if (this.Adverts().IsRewardedReady)
                 {
-                    _askedForAdvert = true;
-                    _panelSeen = now;
-                    Press(PlayView.FindUnder(panel, "WatchVideoButton"));
+                    if (Press(PlayView.FindUnder(panel, "WatchVideoButton")))
+                    {
+                        _askedForAdvert = true;
+                        _panelSeen = now;
+                    }
                     return;
                 }
             }
             // Read again before the next press; a press that changed nothing is followed by the way out.
-            _panelSeen = now;
-            Press(PlayView.WayOut(panel));
+            if (Press(PlayView.WayOut(panel))) _panelSeen = now;
             return;
         }
         _panel = null;
@@ -104,11 +110,7 @@ public sealed class AutoPlayer : Component
         bool go = (missOnPurpose
             ? !WouldHit(knife, gm.currentFruit, GapHalfWidth)
             : WouldHit(knife, gm.currentFruit, HitHalfWidth)) || now - _waitingSince > Patience;
-        if (go)
-        {
-            Tap();
-            Throws++;
-        }
+        if (go && Tap()) Throws++;
     }
 
     private readonly List<KnifeScript> _knives = new(4);
@@ -152,18 +154,21 @@ public sealed class AutoPlayer : Component
         return false;
     }
 
-    private void Tap()
+    /// <summary>A tap that starts play or throws; false when the press went to putting the menu's focus away first.</summary>
+    private bool Tap()
     {
-        Runtime.Input.InjectVirtualTap();
+        bool tapped = Hands.Tap(Scene, Runtime.Input);
         _lastAction = Scene.Clock.Time;
-        _waitingSince = -1;
+        if (tapped) _waitingSince = -1;
+        return tapped;
     }
 
-    private void Press(GameObject? target)
+    /// <summary>One step towards pressing <paramref name="target"/> (a click, or a focus move); true when it pressed.</summary>
+    private bool Press(GameObject? target)
     {
-        var rect = target?.GetComponent<UiRect>();
-        if (rect == null) return;
-        Runtime.Input.InjectPointerTap(rect.CanvasRect.Center);
+        if (target?.GetComponent<UiRect>() == null) return false;
+        bool pressed = Hands.Press(Scene, Runtime.Input, target);
         _lastAction = Scene.Clock.Time;
+        return pressed;
     }
 }

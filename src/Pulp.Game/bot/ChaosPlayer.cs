@@ -10,15 +10,16 @@ using Pulp.Game.Ui;
 namespace Pulp.Game.Bot;
 
 /// <summary>
-/// A careless player with a seed: for a number of frames it taps anywhere at random moments, presses Space, Enter and
-/// Escape (rarely Delete), presses whatever buttons are on screen (covered ones included, as a finger would) and
-/// closes adverts early or late, all through the player's own input. Then it recovers the game the one fixed way:
-/// close the advert, take the shown panel's way out, tap, until play runs again.
+/// A careless player with a seed: for a number of frames it taps anywhere at random moments, presses Space, Enter,
+/// Escape, the arrows and Tab (rarely Delete), presses whatever buttons are on screen (covered ones included, as a
+/// finger would) and closes adverts early or late, all through the player's own input. With the keyboard or a pad
+/// alone it uses only that device: its keys or buttons, and the focus to reach a button. Then it recovers the game the
+/// one fixed way: close the advert, take the shown panel's way out, tap, until play runs again.
 /// </summary>
 public sealed class ChaosPlayer : Component
 {
-    /// <summary>Game seconds between two steps of the recovery.</summary>
-    public const float RecoveryStepSeconds = 0.4f;
+    /// <summary>Game seconds between two steps of the recovery (the keys and pads take a few steps to reach a button).</summary>
+    public const float RecoveryStepSeconds = 0.4f, FocusRecoveryStepSeconds = 0.25f;
 
     /// <summary>Where a recovery tap lands: the play field below the fruit, clear of every menu button.</summary>
     public static readonly Vector2 FieldPoint = new(270f, 720f);
@@ -31,6 +32,7 @@ public sealed class ChaosPlayer : Component
     private double _closeAdvertAt = -1;
     private double _nextRecoveryStep;
     private double _aimUntil = -1;
+    private PlayerHands _hands = new(PlayWith.Pointer);
 
     /// <summary>Inputs given so far (taps, key presses, button presses), recovery included.</summary>
     public int EventsTried { get; private set; }
@@ -42,8 +44,9 @@ public sealed class ChaosPlayer : Component
     public double RecoveryStartedAt { get; private set; }
 
     /// <summary>Sets the seed of the player's own choices (kept apart from the game's) and how many frames it plays.</summary>
-    public void Begin(int seed, int chaosFrames)
+    public void Begin(int seed, int chaosFrames, PlayWith playWith = PlayWith.Pointer)
     {
+        _hands = new PlayerHands(playWith);
         _random = new GameRandom(unchecked(seed * 31 + 7));
         _chaosFrames = chaosFrames;
         _framesDone = 0;
@@ -68,8 +71,8 @@ public sealed class ChaosPlayer : Component
         {
             // A tap is down one frame and up the next, so the fastest fingers press every other frame.
             if ((_burstLeft-- & 1) == 0) return;
-            if (_random.Range(0, 2) == 0) input.InjectVirtualTap();
-            else input.InjectPointerTap(RandomPoint());
+            if (_random.Range(0, 2) == 0) _hands.Tap(input);
+            else _hands.TapAt(Scene, input, RandomPoint());
             EventsTried++;
             return;
         }
@@ -93,11 +96,12 @@ public sealed class ChaosPlayer : Component
         int roll = _random.Range(0, 100);
         if (roll < 15) _aimUntil = Scene.Clock.Time + _random.Range(1f, 8f);
         else if (roll < 32) PressAnyButton();
-        else if (roll < 55) { input.InjectPointerTap(RandomPoint()); EventsTried++; }
-        else if (roll < 84) { input.InjectVirtualTap(); EventsTried++; }
-        else if (roll < 92) { input.InjectKeyTap(Key.Escape); EventsTried++; }
+        else if (roll < 50) { _hands.TapAt(Scene, input, RandomPoint()); EventsTried++; }
+        else if (roll < 74) { _hands.Tap(input); EventsTried++; }
+        else if (roll < 82) { _hands.Back(input); EventsTried++; }
+        else if (roll < 92) { Navigate(input); EventsTried++; }
         else if (roll < 99) _burstLeft = 2 * _random.Range(2, 5);
-        else { input.InjectKeyTap(Key.Delete); EventsTried++; }
+        else { EraseOrPause(input); EventsTried++; }
     }
 
     /// <summary>Now and then the player plays well for a moment: Space just as the knife lines up with a part, so
@@ -107,7 +111,7 @@ public sealed class ChaosPlayer : Component
         var knife = PlayView.WaitingKnife(Scene);
         if (knife == null || knife.throwLocked || knife.gameStarted == 0 || Scene.EventSystem.ModalShown) return false;
         if (!AutoPlayer.WouldHit(knife, Scene.FindObjectOfType<GameManager>()?.currentFruit)) return false;
-        Runtime.Input.InjectVirtualTap();
+        _hands.Tap(Runtime.Input);
         EventsTried++;
         return true;
     }
@@ -125,17 +129,39 @@ public sealed class ChaosPlayer : Component
 
     private void Press(GameObject? target)
     {
-        var rect = target?.GetComponent<UiRect>();
-        if (rect == null) return;
-        Runtime.Input.InjectPointerTap(rect.CanvasRect.Center);
+        if (target?.GetComponent<UiRect>() == null) return;
+        _hands.Press(Scene, Runtime.Input, target);
         EventsTried++;
+    }
+
+    /// <summary>A focus move: an arrow, Tab or Shift+Tab on the keys; the d-pad or the stick on a pad.</summary>
+    private void Navigate(InputState input)
+    {
+        int which = _random.Range(0, 6);
+        if (_hands.Device == PlayWith.Pad)
+        {
+            if (which >= 4) input.SetPadStick(which == 4 ? new Vector2(0f, -0.9f) : Vector2.Zero);
+            else input.InjectPadTap(PadButton.Up + which);
+            return;
+        }
+        if (which == 5) input.InjectKeyTap(Key.Shift);
+        input.InjectKeyTap(which switch { 0 => Key.Up, 1 => Key.Down, 2 => Key.Left, 3 => Key.Right, _ => Key.Tab });
+    }
+
+    /// <summary>The rare presses: Delete on the keys (any device's player may reach for it), Start on a pad.</summary>
+    private void EraseOrPause(InputState input)
+    {
+        if (_hands.Device == PlayWith.Pad) input.InjectPadTap(PadButton.Start);
+        else input.InjectKeyTap(Key.Delete);
     }
 
     /// <summary>One step of the fixed recovery every 0.4 s: the advert, else the top panel's way out, else a tap.</summary>
     private void Recover()
     {
         if (Scene.Clock.Time < _nextRecoveryStep) return;
-        _nextRecoveryStep = Scene.Clock.Time + RecoveryStepSeconds;
+        // A pushed stick is let go of first.
+        Runtime.Input.SetPadStick(Vector2.Zero);
+        _nextRecoveryStep = Scene.Clock.Time + (_hands.Device == PlayWith.Pointer ? RecoveryStepSeconds : FocusRecoveryStepSeconds);
         if (PlayView.IsPlaying(Scene)) return;
         if (PlayView.AdvertShowing(Scene))
         {
@@ -148,7 +174,7 @@ public sealed class ChaosPlayer : Component
             Press(PlayView.WayOut(panel));
             return;
         }
-        Runtime.Input.InjectPointerTap(FieldPoint);
+        _hands.TapAt(Scene, Runtime.Input, FieldPoint);
         EventsTried++;
     }
 }

@@ -19,12 +19,12 @@ public sealed class ChaosRun
     private readonly ChaosPlayer _player;
     private readonly PlayInvariants _checks;
 
-    public ChaosRun(GameRuntime runtime, int seed, int chaosFrames)
+    public ChaosRun(GameRuntime runtime, int seed, int chaosFrames, PlayWith playWith = PlayWith.Pointer)
     {
         _runtime = runtime;
         Seed = seed;
         _player = runtime.Scene.CreateObject("ChaosPlayer").AddComponent<ChaosPlayer>();
-        _player.Begin(seed, chaosFrames);
+        _player.Begin(seed, chaosFrames, playWith);
         _checks = new PlayInvariants(runtime.Scene, runtime.Services.Get<SavedProgressStore>());
     }
 

@@ -12,7 +12,8 @@ namespace Pulp.Game.Bot;
 /// level never shows the fail panel; one waiting knife, flying knives gone 1 s after their throw, no lock outliving
 /// its drink or its failed attempt, nor a hidden knife its miss; coins never negative, every change of the balance
 /// explained by one event, and no more coins than the drinks served paid out; no count of pieces past the fruit's parts;
-/// the selected knife owned. <see cref="Check"/> names the first breach.
+/// the selected knife owned; the focus, if any, on a visible, enabled button of the screen on top, never behind a
+/// panel and never during play. <see cref="Check"/> names the first breach.
 /// </summary>
 public sealed class PlayInvariants
 {
@@ -63,7 +64,32 @@ public sealed class PlayInvariants
     /// <summary>Runs every check on the state the last frame left; returns the breached invariant, or null.</summary>
     public string? Check()
     {
-        return Panels() ?? Knives() ?? Coins() ?? Pieces() ?? SelectedKnife();
+        return Panels() ?? Knives() ?? Coins() ?? Pieces() ?? SelectedKnife() ?? Focus();
+    }
+
+    private string? Focus()
+    {
+        var events = _scene.EventSystem;
+        var focused = events.Focused;
+        if (focused == null) return null;
+        if (PlayView.IsPlaying(_scene)) return $"{focused.GameObject.Path} has the focus during play";
+        if (!focused.IsActiveAndEnabled || !focused.Interactable || !focused.GameObject.ActiveInHierarchy)
+            return $"the focus is on {focused.GameObject.Path}, which is hidden or disabled";
+        if (events.TopScope == null || !Under(focused.GameObject, events.TopScope.GameObject))
+            return $"the focus is on {focused.GameObject.Path}, not on the screen on top";
+        // What covers the screen, told apart from the event system's own view: the advert, else the last panel shown.
+        var cover = PlayView.AdvertShowing(_scene) ? _scene.Find(HouseAdvertOverlayName) : PlayView.TopPanel(_scene);
+        if (cover != null && !Under(focused.GameObject, cover))
+            return $"the focus is on {focused.GameObject.Path}, behind {cover.Name}";
+        return null;
+    }
+
+    private const string HouseAdvertOverlayName = "AdFullScreen";
+
+    private static bool Under(GameObject go, GameObject root)
+    {
+        for (var p = go; p != null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 
     private string? Panels()
