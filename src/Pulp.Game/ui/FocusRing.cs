@@ -19,7 +19,7 @@ public sealed class FocusRing : Component
     /// <summary>The bands, outwards from the button's edge: dark, bright, dark (reference pixels).</summary>
     public const float InnerBand = 3f, BrightBand = 3.5f, OuterBand = 2f;
     public static readonly Color Dark = Palette.Ink;
-    public static readonly Color Bright = Color.Hex("#ffd43b");
+    public static readonly Color Bright = Color.White;
 
     [SceneField] public UiImage? image;
 

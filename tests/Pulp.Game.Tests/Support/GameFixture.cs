@@ -118,6 +118,27 @@ public sealed class GameFixture : IDisposable
         Step();
     }
 
+    /// <summary>A pad button pressed for one frame and released the next.</summary>
+    public void Pad(PadButton button)
+    {
+        Runtime.Input.SetPadConnected(true);
+        Runtime.Input.SetPadButton(button, true);
+        Step();
+        Runtime.Input.SetPadButton(button, false);
+        Step();
+    }
+
+    /// <summary>Shift+Tab pressed for one frame and released the next.</summary>
+    public void ShiftTab()
+    {
+        Runtime.Input.SetKey(Pulp.Engine.Input.Key.Shift, true);
+        Key(Pulp.Engine.Input.Key.Tab);
+        Runtime.Input.SetKey(Pulp.Engine.Input.Key.Shift, false);
+    }
+
+    /// <summary>The path of the focused button, or null.</summary>
+    public string? FocusName => Scene.EventSystem.Focused?.GameObject.Name;
+
     /// <summary>Clicks the active UI object with this name at its centre.</summary>
     public void Click(string name)
     {
