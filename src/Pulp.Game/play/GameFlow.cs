@@ -1,6 +1,7 @@
 using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
+using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Input;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
@@ -113,6 +114,7 @@ public sealed class GameFlow : Component
     {
         game?.backKeyPanel?.SetActive(false);
         game?.levelCompletePanel?.SetActive(true);
+        Log.Info("flow: level complete");
         Refresh();
     }
 
@@ -124,6 +126,7 @@ public sealed class GameFlow : Component
     {
         game?.backKeyPanel?.SetActive(false);
         game?.failPanel?.SetActive(true);
+        Log.Info("flow: attempt failed");
         Refresh();
     }
 
