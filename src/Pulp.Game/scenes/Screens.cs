@@ -18,8 +18,6 @@ namespace Pulp.Game.Scenes;
 /// <summary>The screen UI: menu overlay, HUD, the level-end, exit and shop panels and the knife menu.</summary>
 internal sealed class Screens
 {
-    public const string ThrowHintText = "Click to throw", ThrowHintKeys = "Press Space to throw", ThrowHintPad = "Press A to throw";
-    public const string PlayPrompt = "CLICK TO PLAY", PlayPromptKeys = "PRESS SPACE TO PLAY", PlayPromptPad = "PRESS A TO PLAY";
 
     private readonly SceneKit _kit;
     private readonly GameFlow _flow;
@@ -80,10 +78,10 @@ internal sealed class Screens
         var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
-        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 250, 50), ThrowHintText, 28, Color.White);
+        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 250, 50), PromptTexts.Throw, 28, Color.White);
         hintText.ShadowColor = Color.Clear;
         Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -118, 2, "SPACE", 30), _kit.PadGlyph("PadGlyph", hintCard, -118, 2, "A"),
-            (ThrowHintText, 28f, 28f), (ThrowHintKeys, 22f, 36f), (ThrowHintPad, 24f, 24f));
+            (PromptTexts.Throw, 28f, 28f), (PromptTexts.ThrowKeys, 22f, 36f), (PromptTexts.ThrowPad, 24f, 24f));
         var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
@@ -230,10 +228,10 @@ internal sealed class Screens
         _kit.Image(tagPlate, "ui/scrim", raycast: false);
         _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 340, 40), "Slice  -  Squeeze  -  Sip", 24, Color.White);
 
-        var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, PlayPrompt, 40, Color.White);
+        var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, PromptTexts.Play, 40, Color.White);
         Outline(hint, 4);
         Prompt(hint, null, _kit.KeyGlyph("KeyGlyph", menu, -200, 10, "SPACE", 36), _kit.PadGlyph("PadGlyph", menu, -150, 10, "A", 44),
-            (PlayPrompt, 40f, 0f), (PlayPromptKeys, 30f, 40f), (PlayPromptPad, 34f, 26f));
+            (PromptTexts.Play, 40f, 0f), (PromptTexts.PlayKeys, 30f, 40f), (PromptTexts.PlayPad, 34f, 26f));
         var pulse = hint.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);

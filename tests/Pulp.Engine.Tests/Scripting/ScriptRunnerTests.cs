@@ -207,4 +207,52 @@ public class ScriptRunnerTests
         Assert.Equal(7, driver.FramesRun);
         Assert.True(driver.Finished);
     }
+
+    [Theory]
+    [InlineData("3 pad A", PadButton.A)]
+    [InlineData("3 pad start", PadButton.Start)]
+    [InlineData("3 pad Left", PadButton.Left)]
+    public void A_pad_line_presses_in_its_frame_and_releases_in_the_next(string script, PadButton button)
+    {
+        var rt = TinyScene.Start();
+        var runner = new ScriptRunner(InputScript.Parse(script));
+        for (int f = 1; f <= 4; f++)
+        {
+            runner.BeforeFrame(rt);
+            rt.Frame(1f / 60f);
+            Assert.Equal(f == 3, rt.Input.GetPadButton(button));
+        }
+        Assert.True(rt.Input.PadConnected);
+    }
+
+    [Fact]
+    public void Shift_tab_holds_shift_with_tab_and_lets_both_go()
+    {
+        var rt = TinyScene.Start();
+        var runner = new ScriptRunner(InputScript.Parse("2 key ShiftTab"));
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        Assert.True(rt.Input.ActionDown(InputAction.FocusPrevious));
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        Assert.False(rt.Input.GetKey(Key.Shift));
+        Assert.False(rt.Input.GetKey(Key.Tab));
+    }
+
+    [Fact]
+    public void Pad_connect_and_disconnect_lines_plug_the_pad_in_and_out()
+    {
+        var rt = TinyScene.Start();
+        var runner = new ScriptRunner(InputScript.Parse("1 pad connect\n3 pad disconnect"));
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        Assert.True(rt.Input.PadConnected);
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        runner.BeforeFrame(rt);
+        rt.Frame(1f / 60f);
+        Assert.True(rt.Input.PadDisconnected);
+    }
 }
