@@ -59,4 +59,25 @@ public class AutoPlayerTests
         }
         Assert.True(checks.LevelsCompleted >= 10, $"only {checks.LevelsCompleted} levels");
     }
+
+    [Theory]
+    [InlineData(PlayWith.Keyboard, 3)]
+    [InlineData(PlayWith.Pad, 4)]
+    public void With_the_keyboard_or_a_pad_alone_it_plays_every_panel_and_advert_through_the_focus(PlayWith device, int seed)
+    {
+        using var g = new GameFixture(seed: seed, houseAdverts: true);
+        GameBootstrap.EnableAutoPlay(g.Runtime, device);
+        bool pointerUsed = false;
+        bool sawFail = false;
+        for (int frame = 0; frame < 60000; frame++)
+        {
+            g.Step();
+            pointerUsed |= g.Runtime.Input.ScreenPointerDown;
+            sawFail |= g.Game.failPanel!.ActiveSelf;
+        }
+        Assert.False(pointerUsed);
+        Assert.True(sawFail);
+        Assert.True(g.House!.RewardedShows > 0 && g.House.InterstitialShows > 0);
+        Assert.True(g.Progress.ReadInt(SavedProgressStore.CurrentLevel, 0) >= 11, "ten levels completed in 60,000 frames");
+    }
 }
