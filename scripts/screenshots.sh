@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the README pictures with the game itself: play, a level-complete panel and the knife shop.
+# Makes the README pictures with the game itself: play, a level-complete panel, the knife shop and a focus ring.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
@@ -41,4 +41,13 @@ cat > "$work/shop.txt" <<SCRIPT
 101 quit
 SCRIPT
 run --data-dir "$work/shop" --seed 2 --window 540x960 --input-script "$work/shop.txt"
-echo "docs/play.png docs/level-complete.png docs/knife-shop.png"
+# The focus ring: the keyboard-only autoplayer's first failed attempt, its panel on screen with CONTINUE focused.
+frame=$("${pulp[@]}" --headless --autoplay --play-with keyboard --fixed-step --frames 20000 --seed 3 --data-dir "$work/findfail" 2>&1 \
+  | sed -n 's/.*autoplay: FailPanel on screen at frame \([0-9]*\).*/\1/p' | head -1)
+[[ -n "$frame" ]] || { echo "the autoplayer did not miss" >&2; exit 1; }
+cat > "$work/focus.txt" <<SCRIPT
+$((frame + 30)) screenshot docs/focus-ring.png
+$((frame + 31)) quit
+SCRIPT
+run --autoplay --play-with keyboard --data-dir "$work/focus" --seed 3 --window 540x960 --input-script "$work/focus.txt"
+echo "docs/play.png docs/level-complete.png docs/knife-shop.png docs/focus-ring.png"
