@@ -21,7 +21,7 @@ namespace Pulp.Desktop.Rendering;
 internal sealed class SceneRenderer
 {
     private const float Deg2Rad = MathF.PI / 180f;
-    private const float HoverScale = 1.06f, PressScale = 0.95f;
+    private const float HoverScale = 1.08f, HoverLift = 4f, PressScale = 0.95f;
     private static readonly EngineColor GuiFill = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly EngineColor GuiText = new(1f, 1f, 1f, 0.95f);
 
@@ -591,6 +591,7 @@ internal sealed class SceneRenderer
                     float scale = visual == ButtonVisual.Pressed ? PressScale : HoverScale;
                     var centre = r.Center * k + t;
                     t = t * scale + centre * (1f - scale);
+                    if (visual == ButtonVisual.Hover) t.Y -= HoverLift * k;
                     k *= scale;
                 }
             }

@@ -127,7 +127,7 @@ internal sealed class Screens
         _kit.Image(plate, "ui/scrim", raycast: false);
         var icon = _kit.Ui("Icon", plate, 0, 30, 44, 44);
         _kit.Image(icon, "ui/icon_pause", raycast: false);
-        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -26, 440, 44), PauseOverlay.Caption, 26, Color.White);
+        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -30, 440, 64), PauseOverlay.Caption, 26, Color.White);
         caption.LaterText = PauseOverlay.AllCaptions;
         // Modal, so the press that ends a pause for a pad that went away throws nothing behind it.
         shade.AddComponent<UiGroup>().Modal = true;

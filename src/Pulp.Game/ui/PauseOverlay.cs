@@ -15,7 +15,7 @@ public sealed class PauseOverlay : Component
     public const string Caption = "Paused \u2014 click to resume";
     public const string KeyboardCaption = "Paused \u2014 press Space to resume";
     public const string PadCaption = "Paused \u2014 press A to resume";
-    public const string PadGoneCaption = "Controller disconnected \u2014 press any key or button";
+    public const string PadGoneCaption = "Controller disconnected \u2014\npress any key or button";
     internal const string AllCaptions = Caption + KeyboardCaption + PadCaption + PadGoneCaption;
 
     [SceneField] public GameObject? shade;
