@@ -71,6 +71,13 @@ public class HostOptionsTests
         Assert.Equal(4, o.Seed);
     }
 
+    [Theory]
+    [InlineData("--autoplay", Pulp.Game.Bot.PlayWith.Pointer)]
+    [InlineData("--autoplay --play-with keyboard", Pulp.Game.Bot.PlayWith.Keyboard)]
+    [InlineData("--chaos --play-with=PAD", Pulp.Game.Bot.PlayWith.Pad)]
+    public void The_bots_play_with_the_device_asked_for(string line, Pulp.Game.Bot.PlayWith device) =>
+        Assert.Equal(device, HostOptions.Parse(line.Split(' ')).PlayWith);
+
     [Fact]
     public void An_input_script_implies_fixed_steps_and_the_last_repeat_wins()
     {
@@ -100,6 +107,8 @@ public class HostOptionsTests
     [InlineData("--chaos --autoplay", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
     [InlineData("--chaos --input-script s.txt", "--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit")]
     [InlineData("--chaos=on", "--chaos takes no value")]
+    [InlineData("--autoplay --play-with mouse", "--play-with: expected pointer, keyboard or pad, found \"mouse\"")]
+    [InlineData("--play-with keyboard", "--play-with goes with --autoplay or --chaos")]
     [InlineData("--data-dir --headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]
     [InlineData("--state-dump --perf p.json", "--state-dump needs a value, found the option \"--perf\" (write ./--perf for a path)")]
     [InlineData("--data-dir=--headless", "--data-dir needs a value, found the option \"--headless\" (write ./--headless for a path)")]
