@@ -119,6 +119,7 @@ public static class HostProgram
         string dataDir = null!;
         DataFolderLock? folderLock = null;
         PerfRecorder? perf = null;
+        HostSettings hostSettings = null!;
 
         // The data folder, its lock and the log; an exit code when the run can't go on.
         int? Prelude()
@@ -156,6 +157,8 @@ public static class HostProgram
             Log.OpenFile(Path.Combine(dataDir, LogFileName));
             Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
                      + (seed.HasValue ? $", seed {seed}" : ""));
+            // The player's settings and the window's place; one read, for the session and the window.
+            hostSettings = HostSettings.Load(dataDir);
             // Made before the session, so a window run's start-up marks count from before it exists.
             perf = options.Perf != null ? new PerfRecorder(options.Frames ?? 4096) : null;
             return null;
@@ -239,6 +242,7 @@ public static class HostProgram
             store = opened;
             var rt = new GameRuntime(opened, seed, options.Edit);
             runtime = rt;
+            SettingsKeeper.Attach(rt, hostSettings, dataDir, options.ReducedMotion);
             GameBootstrap.Install(rt, dataDir);
             rt.LoadScene(builder);
             // Still off the game's thread in a window run: the first fruit copied in play needn't wait on reflection.
@@ -280,7 +284,7 @@ public static class HostProgram
                 else
                 {
                     if (gameFailure != null) ExceptionDispatchInfo.Throw(gameFailure);
-                    var settings = HostSettings.Load(dataDir);
+                    var settings = hostSettings;
                     var window = WindowHost.InitialSize(options, settings);
                     var fontsMade = fonts!;
                     var sessionMade = prepared!;

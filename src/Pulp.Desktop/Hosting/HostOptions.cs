@@ -6,7 +6,7 @@ namespace Pulp.Desktop.Hosting;
 /// <summary>
 /// The game's command line: <c>pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N]
 /// [--fixed-step] [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]
-/// [--chaos] [--play-with pointer|keyboard|pad]</c>.
+/// [--chaos] [--play-with pointer|keyboard|pad] [--reduced-motion]</c>.
 /// Options also take the <c>--name=value</c> form; a repeated option keeps its last value.
 /// </summary>
 public sealed class HostOptions
@@ -14,7 +14,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "            [--chaos] [--play-with pointer|keyboard|pad]\n" +
+        "            [--chaos] [--play-with pointer|keyboard|pad] [--reduced-motion]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
@@ -35,6 +35,7 @@ public sealed class HostOptions
         "  --chaos              seeded careless play for --frames frames (default 20000), then a fixed\n" +
         "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
         "  --play-with DEVICE   the one device --autoplay and --chaos use: pointer (default), keyboard or pad\n" +
+        "  --reduced-motion     start with the screen shake off and effects reduced (settings.json unchanged)\n" +
         "  --version            print the version";
 
     /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
@@ -57,6 +58,9 @@ public sealed class HostOptions
 
     /// <summary>The seeded chaos player with its invariant checks (implies a fixed step).</summary>
     public bool Chaos { get; private set; }
+
+    /// <summary>Start with the shake off and effects reduced, without changing the saved settings.</summary>
+    public bool ReducedMotion { get; private set; }
 
     /// <summary>The device the autoplayer or the chaos player uses.</summary>
     public Pulp.Game.Bot.PlayWith PlayWith { get; private set; }
@@ -117,6 +121,7 @@ public sealed class HostOptions
                 case "--edit": NoValue(); o.Edit = true; break;
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--chaos": NoValue(); o.Chaos = true; break;
+                case "--reduced-motion": NoValue(); o.ReducedMotion = true; break;
                 case "--play-with": o.PlayWith = ParseDevice(name, Value()); o._playWithGiven = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
                 case "--version": NoValue(); o.ShowVersion = true; break;

@@ -91,6 +91,15 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = windowSize.Y;
     }
 
+    /// <summary>Where the window is put once it exists (null: where the platform puts it).</summary>
+    public Point? StartPosition { get; set; }
+
+    /// <summary>The windowed window's place on screen (kept while fullscreen), or null before it has one.</summary>
+    public Point? WindowedPosition => _windowedPosition;
+
+    private Point? _windowedPosition;
+    private DisplaySettings? _display;
+
     /// <summary>Set when a script line failed while running (exit code 4).</summary>
     public InputScriptException? ScriptError { get; private set; }
 
@@ -117,6 +126,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             }
         });
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (StartPosition is { } at)
+        {
+            Window.Position = at;
+            _windowedPosition = at;
+        }
     }
 
     protected override void LoadContent()
@@ -171,6 +185,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         runtime.Audio = (Pulp.Engine.Audio.IAudioOutput?)_audio ?? runtime.Audio;
         runtime.Device = _feedback;
         if (_session.Script != null) _session.Script.ScreenshotHook = SaveScreenshot;
+        // Fullscreen as remembered, and the volume and vsync as set; every later change applies at once.
+        _display = new DisplaySettings(runtime.Settings, _audio, () => _graphics.IsFullScreen, ToggleFullscreen, SetVsync);
 
         // Sprites made in code rather than shipped as files still need drawing before the first frame.
         var sprites = new HashSet<Sprite>(start.SceneSprites, ReferenceEqualityComparer.Instance);
@@ -338,6 +354,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         runtime.Frame(dt);
         if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
         UpdateCursor(runtime.Scene.EventSystem.Hovered != null);
+        var client = Window.ClientBounds;
+        runtime.Window = new Pulp.Engine.Core.WindowBounds(client.X, client.Y, client.Width, client.Height);
+        runtime.IsFullscreen = _graphics.IsFullScreen;
         _session.Driver.EndFrame();
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
@@ -561,10 +580,20 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _prevToggle = toggle;
     }
 
+    private void SetVsync(bool on)
+    {
+        // Scripted runs step as fast as they can whatever the setting.
+        bool want = on && !_session.Options.FixedStep;
+        if (_graphics.SynchronizeWithVerticalRetrace == want) return;
+        _graphics.SynchronizeWithVerticalRetrace = want;
+        _graphics.ApplyChanges();
+    }
+
     private void ToggleFullscreen()
     {
         if (!_graphics.IsFullScreen)
         {
+            _windowedPosition = Window.Position;
             var pp = GraphicsDevice.PresentationParameters;
             _windowedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -581,7 +610,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _resizing = true;
         _graphics.ApplyChanges();
         _resizing = false;
+        // Back from fullscreen (with no window manager to place it) the window goes where it was, all of it on screen.
+        if (!_graphics.IsFullScreen && _windowedPosition is { } was && ScreenArea.Usable() is { } area)
+            Window.Position = ScreenArea.Fit(area, _windowedSize, was).Location;
         UpdateLayout();
+        // F11 and Alt+Enter change the setting too, so fullscreen is remembered.
+        if (!_started) return;
+        var settings = _session.Runtime.Settings;
+        if (settings.Fullscreen != _graphics.IsFullScreen)
+        {
+            settings.Fullscreen = _graphics.IsFullScreen;
+            settings.NotifyChanged();
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -21,7 +21,9 @@ internal static class WindowHost
         Task<HashSet<Engine.Rendering.Sprite>> firstShown, PerfRecorder? perf, TextWriter stderr)
     {
         using var owned = game;
-        game.Begin(start, firstShown, perf, InitialSize(options, settings));
+        var place = InitialPlace(options, settings);
+        game.Begin(start, firstShown, perf, place.Size);
+        game.StartPosition = options.Window == null ? place.Location : null;
         game.Run();
         // A set-up that failed throws here, as it would have before the window opened.
         var started = start.GetAwaiter().GetResult();
@@ -35,13 +37,36 @@ internal static class WindowHost
             var last = game.WindowedSize;
             settings.WindowWidth = last.X;
             settings.WindowHeight = last.Y;
-            settings.Save(dataDir);
+            if (game.WindowedPosition is { } at)
+            {
+                settings.WindowX = at.X;
+                settings.WindowY = at.Y;
+            }
+            // The game's settings as they are now; the window's place with them.
+            settings.Save(dataDir, started.Session.Runtime.Settings);
         }
         if (game.ScriptError != null) throw game.ScriptError;
         return HostProgram.ExitOk;
     }
 
     /// <summary>The size the window opens at.</summary>
-    public static Point InitialSize(HostOptions options, HostSettings settings) =>
-        options.Window is { } w ? new Point(w.Width, w.Height) : new Point(settings.WindowWidth, settings.WindowHeight);
+    public static Point InitialSize(HostOptions options, HostSettings settings) => InitialPlace(options, settings).Size;
+
+    /// <summary>
+    /// Where the window opens: at --window's size; else the remembered size and place brought onto the screen's work
+    /// area; else, on a first run, the largest 9:16 window in 90 % of that area, centred.
+    /// </summary>
+    public static Rectangle InitialPlace(HostOptions options, HostSettings settings)
+    {
+        if (options.Window is { } w) return new Rectangle(0, 0, w.Width, w.Height);
+        var area = ScreenArea.Usable();
+        if (settings.WindowWidth is { } sw && settings.WindowHeight is { } sh)
+        {
+            var size = new Point(sw, sh);
+            Point? at = settings.WindowX is { } x && settings.WindowY is { } y ? new Point(x, y) : null;
+            return area is { } a ? ScreenArea.Fit(a, size, at) : new Rectangle(at?.X ?? 0, at?.Y ?? 0, sw, sh);
+        }
+        return area is { } usable ? ScreenArea.FirstWindow(usable)
+            : new Rectangle(0, 0, HostSettings.DefaultWidth, HostSettings.DefaultHeight);
+    }
 }

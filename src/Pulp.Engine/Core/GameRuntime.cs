@@ -36,7 +36,16 @@ public sealed class GameRuntime : IDisposable
         CosmeticRandom = new GameRandom(seed.HasValue ? unchecked(seed.Value * 7919 + 17) : null);
         EditMode = editMode;
         Scene = new Scene(this, "empty");
+        // The keys follow the settings from the first change on (the host's load of settings.json included).
+        Settings.Changed += () => Input.SetKeyBindings(Settings.TapKeys, Settings.BackKeys);
     }
+
+    /// <summary>The window on screen and whether it fills the screen; null without a window (headless runs).</summary>
+    public WindowBounds? Window { get; set; }
+    public bool IsFullscreen { get; set; }
+
+    /// <summary>The player's settings in force (volume, shake, effects, keys…); the host loads, applies and saves them.</summary>
+    public Preferences.GameSettings Settings { get; } = new();
 
     public Scene Scene { get; private set; }
 

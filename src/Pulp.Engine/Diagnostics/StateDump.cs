@@ -61,6 +61,19 @@ public static class StateDump
             Input.InputDevice.Pad => "pad",
             _ => "pointer",
         });
+        WriteSettings(w, runtime.Settings);
+        if (runtime.Window is { } win)
+        {
+            w.WritePropertyName("window");
+            w.WriteStartArray();
+            w.WriteNumberValue(win.X);
+            w.WriteNumberValue(win.Y);
+            w.WriteNumberValue(win.Width);
+            w.WriteNumberValue(win.Height);
+            w.WriteEndArray();
+        }
+        else w.WriteNull("window");
+        w.WriteBoolean("fullscreen", runtime.IsFullscreen);
 
         w.WriteStartObject("store");
         IReadOnlyList<KeyValuePair<string, int>> pairs;
@@ -119,6 +132,33 @@ public static class StateDump
         w.WriteEndObject();
     }
 
+    /// <summary>The settings in force, named as settings.json names them.</summary>
+    public static void WriteSettings(Utf8JsonWriter w, Preferences.GameSettings s, string name = "settings")
+    {
+        w.WriteStartObject(name);
+        WriteSettingsBody(w, s);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The settings' members, for a writer inside an object (settings.json writes the same).</summary>
+    public static void WriteSettingsBody(Utf8JsonWriter w, Preferences.GameSettings s)
+    {
+        w.WriteNumber("effectsVolume", s.EffectsVolume);
+        w.WriteString("screenShake", s.ScreenShake.ToString().ToLowerInvariant());
+        w.WriteString("effects", s.Effects.ToString().ToLowerInvariant());
+        w.WriteBoolean("vibration", s.Vibration);
+        w.WriteBoolean("fullscreen", s.Fullscreen);
+        w.WriteBoolean("vsync", s.Vsync);
+        w.WriteStartObject("keys");
+        w.WriteStartArray("tap");
+        foreach (var k in s.TapKeys) w.WriteStringValue(k.ToString());
+        w.WriteEndArray();
+        w.WriteStartArray("back");
+        foreach (var k in s.BackKeys) w.WriteStringValue(k.ToString());
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
     private static void WriteComponent(Utf8JsonWriter w, Component c)
     {
         var written = new HashSet<string>(StringComparer.Ordinal);
@@ -165,6 +205,15 @@ public static class StateDump
                 break;
             case AudioSource src:
                 w.WriteNumber("plays", src.PlayCount); Mark("plays");
+                break;
+            case CameraShake shake:
+                w.WritePropertyName("offset");
+                w.WriteStartArray();
+                w.WriteNumberValue(shake.Offset.X);
+                w.WriteNumberValue(shake.Offset.Y);
+                w.WriteEndArray();
+                Mark("offset");
+                WriteFloat(w, "angle", shake.Angle); Mark("angle");
                 break;
         }
 

@@ -37,6 +37,10 @@ public sealed class InputState
     private readonly byte[] _injectedKeys = new byte[KeyCount];
     private readonly byte[] _injectedPad = new byte[PadCount];
 
+    // The keys that tap and the keys that mean Back: the player may choose them.
+    private Key[] _tapKeys = { Key.Space, Key.Enter };
+    private Key[] _backKeys = { Key.Escape };
+
     private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
     private readonly bool[] _rawActionButtons = new bool[ActionCount];
     private readonly bool[] _actionButtons = new bool[ActionCount];
@@ -126,9 +130,22 @@ public sealed class InputState
     }
 
     // Which keys, pad buttons and stick directions stand for which action.
-    private static bool Held(InputAction action, bool[] keys, bool[] pad, Vector2 stick) => action switch
+    private static bool AnyOf(Key[] which, bool[] keys)
     {
-        InputAction.Back => keys[(int)Key.Escape] || pad[(int)PadButton.B] || pad[(int)PadButton.Back],
+        for (int i = 0; i < which.Length; i++) if (keys[(int)which[i]]) return true;
+        return false;
+    }
+
+    /// <summary>The keys that tap (Space and Enter unless the player chose others) and the keys that mean Back (Esc).</summary>
+    public void SetKeyBindings(IReadOnlyList<Key> tap, IReadOnlyList<Key> back)
+    {
+        _tapKeys = tap.ToArray();
+        _backKeys = back.ToArray();
+    }
+
+    private bool Held(InputAction action, bool[] keys, bool[] pad, Vector2 stick) => action switch
+    {
+        InputAction.Back => AnyOf(_backKeys, keys) || pad[(int)PadButton.B] || pad[(int)PadButton.Back],
         InputAction.EraseProgress => keys[(int)Key.Delete],
         InputAction.Pause => pad[(int)PadButton.Start],
         InputAction.NavigateUp => keys[(int)Key.Up] || pad[(int)PadButton.Up] || stick.Y >= StickDeadZone,
@@ -255,7 +272,7 @@ public sealed class InputState
         if (_injectedVirtual == 1) { injectedVirtual = true; _injectedVirtual = 2; }
         else if (_injectedVirtual == 2) { injectedVirtual = false; _injectedVirtual = 0; }
         else injectedVirtual = _rawVirtual;
-        _virtual = injectedVirtual || _keys[(int)Key.Space] || _keys[(int)Key.Enter] || _pad[(int)PadButton.A];
+        _virtual = injectedVirtual || AnyOf(_tapKeys, _keys) || _pad[(int)PadButton.A];
         PointerMoved = Vector2.DistanceSquared(_prevPos, PointerPositionTopLeft) > 1f && !injectedPointer;
         UpdateDevice();
     }

@@ -96,10 +96,15 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => _playing = false;
 
-    /// <summary>Emits <paramref name="n"/> particles now.</summary>
+    /// <summary>Share of the particles kept while the player's effects are reduced (1: all of them).</summary>
+    [SceneField] public float ReducedShare = 1f;
+
+    /// <summary>Emits <paramref name="n"/> particles now (fewer while effects are reduced).</summary>
     public void Emit(int n)
     {
         if (_particles.Length == 0) EnsureCapacity();
+        if (ReducedShare < 1f && Runtime.Settings.Effects == Preferences.EffectsLevel.Reduced)
+            n = (int)MathF.Ceiling(n * Math.Clamp(ReducedShare, 0f, 1f));
         var rnd = Runtime.CosmeticRandom;
         var origin3 = Transform.Position;
         var origin = new Vector2(origin3.X, origin3.Y);

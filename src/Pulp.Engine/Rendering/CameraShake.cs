@@ -33,6 +33,10 @@ public sealed class CameraShake : Component
         }
     }
 
+    /// <summary>The camera's drawn shake this frame: its offset and its roll in degrees.</summary>
+    public Vector2 Offset { get; private set; }
+    public float Angle { get; private set; }
+
     /// <summary>The last shake requested (for tests and dumps).</summary>
     public Vector4 LastRequest { get; private set; }
 
@@ -70,10 +74,13 @@ public sealed class CameraShake : Component
                 env = s.FadeOut > 0 ? 1f - outAge / s.FadeOut : 0f;
             }
             if (env <= 0) { s.Live = false; continue; }
-            float amp = s.Magnitude * env;
+            // The player's shake setting scales every shake: full, half, or none.
+            float amp = s.Magnitude * env * Runtime.Settings.ShakeScale;
             offset += new Vector2(Noise(s.Tick + s.SeedX), Noise(s.Tick + s.SeedY)) * amp * PositionInfluence;
             roll += Noise(s.Tick + s.SeedR) * amp * RotationInfluence;
         }
+        Offset = offset;
+        Angle = roll;
         var cam = GameObject.GetComponent<Camera>();
         if (cam != null)
         {

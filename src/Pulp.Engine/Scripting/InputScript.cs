@@ -144,7 +144,8 @@ public sealed class InputScript
     /// <summary>The argument of a key line that holds Shift with its key.</summary>
     public const string ShiftArgument = "shift";
 
-    private static bool TryParseKey(string name, out Key key)
+    /// <summary>A key by the name scripts and settings.json use (case ignored; digits bare or as D0…D9).</summary>
+    public static bool TryParseKey(string name, out Key key)
     {
         if (name.Equals(ShiftTab, StringComparison.OrdinalIgnoreCase)) { key = Key.Tab; return true; }
         // Digits may be written bare: "key 7" is D7.

@@ -57,7 +57,9 @@ public sealed class CutCallout : Component
             word.SetActive(false);
             return;
         }
-        float pop = _age < 0.12f ? 0.4f + 0.8f * (_age / 0.12f) : 1.2f - 0.2f * MathF.Min(1f, (_age - 0.12f) / 0.12f);
+        // With effects reduced the word just shows, without its pop.
+        float pop = Runtime.Settings.Effects == Pulp.Engine.Preferences.EffectsLevel.Reduced ? 1f
+            : _age < 0.12f ? 0.4f + 0.8f * (_age / 0.12f) : 1.2f - 0.2f * MathF.Min(1f, (_age - 0.12f) / 0.12f);
         word.Transform.LocalScale = new Vector3(pop, pop, 1f);
         float fade = ShowSeconds - _age < 0.3f ? (ShowSeconds - _age) / 0.3f : 1f;
         if (text != null)

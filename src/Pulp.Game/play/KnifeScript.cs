@@ -100,7 +100,8 @@ public sealed class KnifeScript : Component
             var sr = SceneKnife?.GetComponent<SpriteRenderer>();
             if (sr != null) sr.Enabled = false;
             flow?.cameraShake?.ShakeOnce(2f, 30f, 0f, 0.5f);
-            Runtime.Device.Vibrate();
+            // The player may have turned the pad's rumble off.
+            if (Runtime.Settings.Vibration) Runtime.Device.Vibrate();
             if (failEffect != null)
             {
                 failEffect.SetActive(false);

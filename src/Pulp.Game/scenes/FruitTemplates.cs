@@ -149,6 +149,7 @@ internal static class FruitTemplates
             new Vector2(2.5f, 6f), new Vector2(0.1f, 0.22f), new Vector2(0.4f, 0.8f), -10f, 60);
         fx.SpreadDegrees = 110f;
         fx.Drag = 0.5f;
+        fx.ReducedShare = 0.5f;
         kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
         splash.SetActive(false);
         piece.SetActive(false);

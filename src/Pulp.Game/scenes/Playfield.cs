@@ -90,6 +90,7 @@ internal static class Playfield
         var flash = kit.Obj("Flash", fail);
         kit.Sprite(flash, "ui/vignette", 150, BackdropSize, new Color(1f, 0.15f, 0.15f, 0f));
         flash.AddComponent<Animator>().Controller = SceneAnimations.Flash();
+        flash.AddComponent<FullEffectsOnly>().target = flash.GetComponent<SpriteRenderer>();
         var shards = kit.Obj("Shards", fail, 0, 3.4f);
         kit.Burst(shards, "particles/spark", Color.White, Color.Hex("#ff8a8a"), 16,
             new Vector2(2f, 5f), new Vector2(0.15f, 0.3f), new Vector2(0.3f, 0.6f), -4f, 140);

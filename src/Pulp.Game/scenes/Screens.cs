@@ -329,6 +329,7 @@ internal sealed class Screens
         p.ScreenSpace = true;
         p.SpreadDegrees = 150f;
         p.Drag = 1.2f;
+        p.ReducedShare = 1f / 3f;
         p.SpinSpeed = 360f;
         p.MaxParticles = 60;
     }
