@@ -44,6 +44,12 @@ public sealed class GameRuntime : IDisposable
     public WindowBounds? Window { get; set; }
     public bool IsFullscreen { get; set; }
 
+    /// <summary>Set by the game's Quit: the host saves and ends the run with exit code 0.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run (the player chose Quit).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The player's settings in force (volume, shake, effects, keys…); the host loads, applies and saves them.</summary>
     public Preferences.GameSettings Settings { get; } = new();
 

@@ -174,6 +174,15 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => Enabled && _keys[(int)key] && !_prevKeys[(int)key];
 
+    /// <summary>The first key (in the order of <see cref="Key"/>) that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        if (!Enabled) return Key.None;
+        for (int i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_prevKeys[i] && i != (int)Key.Shift) return (Key)i;
+        return Key.None;
+    }
+
     public bool GetKey(Key key) => Enabled && _keys[(int)key];
 
     public bool GetKeyUp(Key key) => Enabled && !_keys[(int)key] && _prevKeys[(int)key];

@@ -48,6 +48,8 @@ public sealed class FrameDriver
     {
         FramesRun++;
         if (AfterFrame != null && !AfterFrame()) Finished = true;
+        // The player chose Quit: the run ends after this frame, as at the end of a script.
+        if (_runtime.QuitRequested) Finished = true;
         if (MaxFrames.HasValue) { if (FramesRun >= MaxFrames.Value) Finished = true; }
         else if (Script != null && FramesRun >= Script.EndFrame) Finished = true;
     }

@@ -15,7 +15,7 @@ namespace Pulp.Engine.Storage;
 /// value reads as absent instead of granting free coins, and a damaged file is moved aside, never deleted.
 /// Not thread-safe: use it from the game thread.
 /// </summary>
-public sealed class IntStore : IDisposable
+public sealed partial class IntStore : IDisposable
 {
     private const int TagSize = 32;
     private const int SecretSize = 32;
@@ -34,7 +34,8 @@ public sealed class IntStore : IDisposable
     private readonly SqliteParameter? _keyParameter;
     private readonly SqliteParameter? _valueParameter;
     private readonly byte[] _tagBuffer = new byte[TagSize];
-    private readonly byte[] _secret;
+    // Read from the file; a restored backup brings its own.
+    private byte[] _secret;
     private readonly Func<DateTime> _now;
     private bool _disposed;
 
@@ -280,19 +281,7 @@ public sealed class IntStore : IDisposable
         }
 
         string path = DatabasePath!;
-        string backup = FreeName(path + ".backup-" + _now().ToString(StampFormat, CultureInfo.InvariantCulture));
-        try
-        {
-            // The backup has to hold what the player sees right now, unsaved writes included.
-            FlushCore();
-            using var target = new SqliteConnection(ConnectionString(backup));
-            target.Open();
-            _connection.BackupDatabase(target);
-        }
-        catch (SqliteException e)
-        {
-            throw new IOException($"could not back up {path} to {backup} ({e.Message}); nothing was erased", e);
-        }
+        string backup = BackUp("nothing was erased");
         Log.Info($"backed up {path} to {backup} before erasing all saved values");
 
         try
@@ -310,6 +299,27 @@ public sealed class IntStore : IDisposable
         }
         _values.Clear();
         _dirty.Clear();
+    }
+
+    /// <summary>Copies the database, unsaved writes included, to a new <c>&lt;path&gt;.backup-&lt;stamp&gt;</c>; returns its path.</summary>
+    /// <exception cref="IOException">The copy failed; <paramref name="consequence"/> says what that left undone.</exception>
+    private string BackUp(string consequence)
+    {
+        string path = DatabasePath!;
+        string backup = FreeName(path + BackupMark + _now().ToString(StampFormat, CultureInfo.InvariantCulture));
+        try
+        {
+            // The backup has to hold what the player sees right now, unsaved writes included.
+            FlushCore();
+            using var target = new SqliteConnection(ConnectionString(backup));
+            target.Open();
+            _connection!.BackupDatabase(target);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not back up {path} to {backup} ({e.Message}); {consequence}", e);
+        }
+        return backup;
     }
 
     /// <summary>Flushes pending writes and closes the file.</summary>

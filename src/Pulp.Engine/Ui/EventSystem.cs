@@ -76,6 +76,12 @@ public sealed class EventSystem
     private InputDevice _lastDevice;
 
     /// <summary>
+    /// While true (a screen waiting for "press a key"), keys neither move the focus nor press the focused button: the
+    /// screen that asked reads them itself.
+    /// </summary>
+    public bool CapturingKeys { get; set; }
+
+    /// <summary>
     /// True while a modal group (a panel or dialog) is shown. It takes every press outside its own buttons, so nothing
     /// behind it (buttons or the game itself) should act on a press or a key tap meanwhile.
     /// </summary>
@@ -127,6 +133,12 @@ public sealed class EventSystem
             }
         }
 
+        if (CapturingKeys)
+        {
+            ResetRepeats();
+            CancelKeyPress();
+            return;
+        }
         if (scope != null) Navigate(input, scope);
         else ResetRepeats();
 
@@ -226,6 +238,11 @@ public sealed class EventSystem
         // A press that brings the ring back shows where the focus is rather than moving it unseen.
         if (!_ringWasShown) return;
         CancelKeyPress();
+        if (from.AdjustsWithArrows && move is 2 or 3)
+        {
+            from.Adjust(move == 2 ? -1 : 1);
+            return;
+        }
         UiButton? next = move switch
         {
             < 4 => FocusNavigator.Towards(_scopeButtons, from, MoveDirections[move]),

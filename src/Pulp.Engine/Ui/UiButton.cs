@@ -17,6 +17,23 @@ public sealed class UiButton : Component
     [SceneField] public AudioSource? ClickSound;
     /// <summary>False for buttons that only swallow presses (a backdrop): keyboard and pad focus pass them by.</summary>
     [SceneField] public bool Focusable = true;
+    /// <summary>A control with a value (a slider): while focused, left and right change it rather than move the focus.</summary>
+    [SceneField] public bool AdjustsWithArrows;
+
+    private readonly List<Action<int>> _adjustListeners = new();
+
+    /// <summary>Adds a listener for left (−1) and right (+1) presses while this button has the focus.</summary>
+    public void AddAdjustListener(Action<int> listener) => _adjustListeners.Add(listener);
+
+    /// <summary>Left or right on a focused control that <see cref="AdjustsWithArrows"/>.</summary>
+    public void Adjust(int direction)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        for (int i = 0; i < _adjustListeners.Count; i++) _adjustListeners[i](direction);
+    }
+
+    /// <summary>True while a pointer or key press is held on this button.</summary>
+    public bool IsPressed => Pressed;
 
     private readonly List<Action> _listeners = new();
     internal bool Hovered;

@@ -24,6 +24,8 @@ public sealed class ChaosPlayer : Component
     /// <summary>Where a recovery tap lands: the play field below the fruit, clear of every menu button.</summary>
     public static readonly Vector2 FieldPoint = new(270f, 720f);
 
+    private const string QuitButtonName = "QuitButton";
+
     private GameRandom _random = new(1);
     private readonly List<UiButton> _buttons = new();
     private int _chaosFrames;
@@ -71,7 +73,7 @@ public sealed class ChaosPlayer : Component
         {
             // A tap is down one frame and up the next, so the fastest fingers press every other frame.
             if ((_burstLeft-- & 1) == 0) return;
-            if (_random.Range(0, 2) == 0) _hands.Tap(input);
+            if (_random.Range(0, 2) == 0) CarelessTap(input);
             else _hands.TapAt(Scene, input, RandomPoint());
             EventsTried++;
             return;
@@ -97,7 +99,7 @@ public sealed class ChaosPlayer : Component
         if (roll < 15) _aimUntil = Scene.Clock.Time + _random.Range(1f, 8f);
         else if (roll < 32) PressAnyButton();
         else if (roll < 50) { _hands.TapAt(Scene, input, RandomPoint()); EventsTried++; }
-        else if (roll < 74) { _hands.Tap(input); EventsTried++; }
+        else if (roll < 74) { CarelessTap(input); EventsTried++; }
         else if (roll < 82) { _hands.Back(input); EventsTried++; }
         else if (roll < 92) { Navigate(input); EventsTried++; }
         else if (roll < 99) _burstLeft = 2 * _random.Range(2, 5);
@@ -116,13 +118,24 @@ public sealed class ChaosPlayer : Component
         return true;
     }
 
-    private Vector2 RandomPoint() => new(_random.Range(0f, Canvas.Width), _random.Range(0f, Canvas.Height));
+    /// <summary>Anywhere on the screen but on Quit, which would end the run rather than test the game.</summary>
+    private Vector2 RandomPoint()
+    {
+        while (true)
+        {
+            var p = new Vector2(_random.Range(0f, Canvas.Width), _random.Range(0f, Canvas.Height));
+            Scene.EventSystem.HitTest(p, out var button, out _);
+            if (button == null || button.GameObject.Name != QuitButtonName) return p;
+        }
+    }
 
     private void PressAnyButton()
     {
         Scene.FindObjectsOfType(_buttons);
         for (int i = _buttons.Count - 1; i >= 0; i--)
-            if (!_buttons[i].Interactable || _buttons[i].GetComponent<UiRect>() == null) _buttons.RemoveAt(i);
+            // Quit would end the run itself rather than test the game.
+            if (!_buttons[i].Interactable || _buttons[i].GetComponent<UiRect>() == null || _buttons[i].GameObject.Name == QuitButtonName)
+                _buttons.RemoveAt(i);
         if (_buttons.Count == 0) return;
         Press(_buttons[_random.Range(0, _buttons.Count)].GameObject);
     }
@@ -132,6 +145,14 @@ public sealed class ChaosPlayer : Component
         if (target?.GetComponent<UiRect>() == null) return;
         _hands.Press(Scene, Runtime.Input, target);
         EventsTried++;
+    }
+
+    /// <summary>A tap, whatever has the focus; but a tap that would press Quit moves the focus instead, since quitting
+    /// would end the run rather than test the game.</summary>
+    private void CarelessTap(InputState input)
+    {
+        if (Scene.EventSystem.Focused?.GameObject.Name == QuitButtonName) Navigate(input);
+        else _hands.Tap(input);
     }
 
     /// <summary>A focus move: an arrow, Tab or Shift+Tab on the keys; the d-pad or the stick on a pad.</summary>

@@ -43,7 +43,8 @@ public sealed class PlayInvariants
     private int _level;
     private long _coinsCollected;
     private readonly int _burstSize;
-    private readonly int _drinksAtStart;
+    private int _drinksCounted;
+    private int _restores;
 
     public PlayInvariants(Scene scene, SavedProgressStore store)
     {
@@ -53,7 +54,7 @@ public sealed class PlayInvariants
         _levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
         _level = store.Level;
         _burstSize = scene.FindIncludingInactive(ButtonManager.DrinkName)?.GetComponent<RandomDrinkSprite>()?.burstSize ?? 0;
-        _drinksAtStart = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
+        _drinksCounted = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
     }
 
     /// <summary>Levels moved on from (next level or skip) since the checks began.</summary>
@@ -189,6 +190,14 @@ public sealed class PlayInvariants
         _balance = balance;
         _levelCoins = levelCoins;
         _level = level;
+        // A restored backup brings older values back at once: the count starts again from them.
+        if (_store.Restores != _restores)
+        {
+            _restores = _store.Restores;
+            _coinsCollected = 0;
+            _drinksCounted = _scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
+            return null;
+        }
 
         if (balance < 0 || levelCoins < 0) return $"coins below zero (balance {balance}, level coins {levelCoins})";
         int change = balance - b0;
@@ -198,8 +207,8 @@ public sealed class PlayInvariants
         // Coins come from drinks only: one burst per drink served.
         _coinsCollected += levelCoins >= l0 ? levelCoins - l0 : levelCoins;
         var mixer = _scene.FindObjectOfType<MixerScript>();
-        if (mixer != null && _burstSize > 0 && _coinsCollected > (long)_burstSize * (mixer.drinksServed - _drinksAtStart))
-            return $"{_coinsCollected} coins collected from {mixer.drinksServed - _drinksAtStart} drinks";
+        if (mixer != null && _burstSize > 0 && _coinsCollected > (long)_burstSize * (mixer.drinksServed - _drinksCounted))
+            return $"{_coinsCollected} coins collected from {mixer.drinksServed - _drinksCounted} drinks";
         long rest = change - coins;
         if (rest == 0 || rest == -KnifePrice || rest == -SkipPrice || (rest > 0 && (rest == 2L * l0 || rest == 2L * levelCoins)))
             return null;

@@ -20,6 +20,10 @@ public static class PlayView
             "ExitPanel" => "ExitNoButton",
             "KnifeMenu" => ButtonManager.KnifeBackButton,
             "ShopPanel" => "ShopCloseButton",
+            "SettingsPanel" => "SettingsCloseButton",
+            "ControlsPanel" => "ControlsDoneButton",
+            "EraseConfirmPanel" => "EraseNoButton",
+            "RestoreConfirmPanel" => "RestoreNoButton",
             _ => "",
         };
         return FindUnder(panel, name);

@@ -85,6 +85,38 @@ public sealed class SavedProgressStore
         }
     }
 
+    /// <summary>Backups put back so far: every value may have changed at once, as the player asked.</summary>
+    public int Restores { get; private set; }
+
+    /// <summary>The newest backup of the saved progress (erasing and restoring keep one), or null when there is none.</summary>
+    public string? NewestBackup()
+    {
+        if (_store.DatabasePath is not { } path) return null;
+        var all = IntStore.Backups(path);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// Puts the newest backup back in place of the progress now, which is itself backed up first. Returns false,
+    /// having changed nothing, when there is no backup or it can't be restored (logged).
+    /// </summary>
+    public bool RestoreNewestBackup()
+    {
+        var backup = NewestBackup();
+        if (backup == null) return false;
+        try
+        {
+            _store.RestoreFrom(backup);
+            Restores++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            Log.Error("saved progress kept: " + e.Message);
+            return false;
+        }
+    }
+
     private static string[] BuildKeys()
     {
         var keys = new List<string> { CurrentLevel, CoinBalance, LevelCoins, FirstRunDone, SelectedKnife, TutorialDone };

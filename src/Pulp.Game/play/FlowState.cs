@@ -11,4 +11,8 @@ public enum FlowState
     KnifeMenu,
     Shop,
     Advert,
+    /// <summary>The settings panel (with its controls list and restore question).</summary>
+    Settings,
+    /// <summary>"Erase all progress?" over whatever screen Delete was pressed on.</summary>
+    ConfirmErase,
 }

@@ -7,6 +7,7 @@ using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Core;
 using Pulp.Game.Mixer;
+using Pulp.Game.Ui;
 
 namespace Pulp.Game.Play;
 
@@ -52,6 +53,14 @@ public sealed class GameFlow : Component
     [SceneField] public FocusScope? knifeMenuFocus;
     /// <summary>The knife tiles by knife index.</summary>
     [SceneField] public List<UiButton> knifeTiles = new();
+    [SceneField] public GameObject? settingsPanel;
+    [SceneField] public UiButton? settingsCloseButton;
+    [SceneField] public ControlsController? controls;
+    [SceneField] public GameObject? restorePanel;
+    [SceneField] public UiButton? restoreNoButton;
+    /// <summary>"Erase all progress?": Delete opens it, Back answers NO.</summary>
+    [SceneField] public GameObject? erasePanel;
+    [SceneField] public UiButton? eraseNoButton;
 
     /// <summary>
     /// The scene's knife: the newest one. That is the waiting knife whenever there is one, and in the 0.2 s between a
@@ -81,7 +90,7 @@ public sealed class GameFlow : Component
         // Back first, then the wipe: both in one frame close the knife menu and erase.
         if (input.TakeAction(InputAction.Back)) Back();
         if (input.TakeAction(InputAction.Pause) && state == FlowState.Playing && !Scene.EventSystem.ModalShown) AskToLeave();
-        if (input.TakeAction(InputAction.EraseProgress) && AnyScreenShown()) this.Progress().EraseAll();
+        if (input.TakeAction(InputAction.EraseProgress) && AnyScreenShown() && !Shown(erasePanel)) AskToErase();
         RefreshAdvertStatus();
     }
 
@@ -179,6 +188,20 @@ public sealed class GameFlow : Component
         Refresh();
     }
 
+    /// <summary>The menu's gear button: the settings panel.</summary>
+    public void OpenSettings()
+    {
+        settingsPanel?.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Delete, or Settings' erase button: the question comes first, nothing is erased on the press.</summary>
+    public void AskToErase()
+    {
+        erasePanel?.SetActive(true);
+        Refresh();
+    }
+
     /// <summary>Back to play from a dialog over it (declining to leave, continuing after the advert).</summary>
     public void Resume() => Refresh();
 
@@ -216,6 +239,15 @@ public sealed class GameFlow : Component
             case FlowState.Menu:
                 Scene.EventSystem.ClearFocus();
                 break;
+            case FlowState.ConfirmErase:
+                eraseNoButton?.Click();
+                break;
+            case FlowState.Settings:
+                // The innermost first: the restore question, the controls list, then the panel itself.
+                if (Shown(restorePanel)) restoreNoButton?.Click();
+                else if (controls != null && controls.GameObject.ActiveInHierarchy) controls.Back();
+                else settingsCloseButton?.Click();
+                break;
             // The level-end panels ask for a choice, and a full-screen advert closes only by its own button.
         }
     }
@@ -231,8 +263,10 @@ public sealed class GameFlow : Component
 
     private FlowState StateNow()
     {
+        if (Shown(erasePanel)) return FlowState.ConfirmErase;
         if (_knifeMenuOpen) return FlowState.KnifeMenu;
         if (this.Adverts().IsShowingFullScreen) return FlowState.Advert;
+        if (Shown(settingsPanel) || Shown(restorePanel) || (controls != null && controls.GameObject.ActiveInHierarchy)) return FlowState.Settings;
         if (Shown(game?.buttonPanel)) return FlowState.Shop;
         if (Shown(game?.backKeyPanel)) return FlowState.ConfirmExit;
         if (Shown(game?.failPanel)) return FlowState.Failed;

@@ -63,6 +63,7 @@ internal sealed class Screens
         ExitPanel();
         KnifeMenuPanel();
         ShopPanel();
+        new SettingsScreens(_kit, this, _flow).Build(Canvas, Panels);
     }
 
     /// <summary>Play feedback over the HUD, under the panels: first-throw hint, level title card and cut callout.</summary>
@@ -236,7 +237,8 @@ internal sealed class Screens
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
 
-        var sound = _kit.RoundButton("SoundButton", menu, -150, -70, "ui/icon_sound_on");
+        // Four round buttons in a row: sound, knives (the large one), shop, settings.
+        var sound = _kit.RoundButton("SoundButton", menu, -180, -70, "ui/icon_sound_on");
         var soundBm = sound.GameObject.AddComponent<ButtonManager>();
         soundBm.flow = _flow;
         soundBm.listener = _listener;
@@ -246,18 +248,21 @@ internal sealed class Screens
         SceneKit.Bind(sound, soundBm, nameof(ButtonManager.ToggleSound));
         sound.ClickSound = _kit.Audio(sound.GameObject, GameSounds.Click, 0.9f);
 
-        var knives = _kit.RoundButton("KnifeMenuButton", menu, 0, -70, "ui/icon_knife", 96);
+        var knives = _kit.RoundButton("KnifeMenuButton", menu, -60, -70, "ui/icon_knife", 96);
         var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
         knivesBm.flow = _flow;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
 
-        ShopButton = _kit.RoundButton("ShopButton", menu, 150, -70, "ui/icon_shop");
+        ShopButton = _kit.RoundButton("ShopButton", menu, 60, -70, "ui/icon_shop");
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
+        var settings = _kit.RoundButton("SettingsButton", menu, 180, -70, "ui/icon_settings");
+        settings.ClickSound = _kit.Audio(settings.GameObject, GameSounds.Click, 0.9f);
+        SceneKit.Bind(settings, _flow, nameof(GameFlow.OpenSettings));
         // The menu keeps its first tap: no focus until the first arrow, Tab or pad press, which lands on KNIVES.
         menu.AddComponent<FocusScope>().FirstFocus = knives;
 
-        foreach (var (name, x, text) in new[] { ("SoundCaption", -150f, "SOUND"), ("KnivesCaption", 0f, "KNIVES"), ("ShopCaption", 150f, "SHOP") })
+        foreach (var (name, x, text) in new[] { ("SoundCaption", -180f, "SOUND"), ("KnivesCaption", -60f, "KNIVES"), ("ShopCaption", 60f, "SHOP"), ("SettingsCaption", 180f, "SETTINGS") })
         {
             var plate = _kit.Ui(name + "Plate", menu, x, -134, 104, 30);
             _kit.Image(plate, "ui/scrim", raycast: false);
@@ -267,7 +272,7 @@ internal sealed class Screens
 
     private MissTally? _tally;
 
-    private GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, out GameObject cardObject, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
+    internal GameObject PanelRoot(string name, GameObject parent, string header, Color headerColor, out GameObject cardObject, string card = "ui/panel", float cardW = 460, float cardH = 560, float cardY = 20)
     {
         var panel = _kit.Ui(name, parent, 0, 0, 540, 960);
         Modal(panel);

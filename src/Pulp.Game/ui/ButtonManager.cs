@@ -86,6 +86,14 @@ public sealed class ButtonManager : Component
     private void CompleteLevel()
     {
         var store = this.Progress();
+        // Progress erased while the level was on (its panel still shown): the level it was is gone, so nothing is
+        // reported for it, and the next level played is level 1.
+        if (store.ReadInt(SavedProgressStore.CurrentLevel, 0) <= 0)
+        {
+            store.WriteInt(SavedProgressStore.LevelCoins, 0);
+            store.WriteInt(SavedProgressStore.CurrentLevel, 1);
+            return;
+        }
         int level = store.Level;
         if (IsMilestone(level))
         {

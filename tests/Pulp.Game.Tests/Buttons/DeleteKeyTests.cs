@@ -6,8 +6,8 @@ using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Buttons;
 
-/// <summary>Delete on a real database file: one press is one wipe with one backup that holds the progress, and a
-/// wipe that cannot be backed up is refused while the game goes on.</summary>
+/// <summary>Delete on a real database file: it asks first; YES is one wipe with one backup that holds the progress,
+/// NO keeps everything, and a wipe that cannot be backed up is refused while the game goes on.</summary>
 public sealed class DeleteKeyTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pulp-delete-" + Guid.NewGuid().ToString("N"));
@@ -36,9 +36,9 @@ public sealed class DeleteKeyTests : IDisposable
     {
         using (var g = WithKnifeMenuOpen())
         {
-            g.Key(Key.Delete);
+            g.EraseWithDelete();
             Assert.Empty(g.Store.Snapshot());
-            g.Key(Key.Delete);
+            g.EraseWithDelete();
         }
 
         var backups = Directory.GetFiles(_dir, "progress.db.backup-*");
@@ -61,7 +61,7 @@ public sealed class DeleteKeyTests : IDisposable
             using var g = WithKnifeMenuOpen();
             Directory.Delete(_dir, true);
 
-            g.Key(Key.Delete);
+            g.EraseWithDelete();
             g.Step(30);
 
             Assert.Equal(300, g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0));
@@ -83,15 +83,28 @@ public sealed class DeleteKeyTests : IDisposable
         g.TapKey();
         g.StepSeconds(1f);
         g.Key(Key.Delete);
+        Assert.False(g.Object("EraseConfirmPanel").ActiveSelf);
         Assert.Equal(300, g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0));
 
         g.Show(g.Game.backKeyPanel!);
+        // The press only asks; NO (the focus, and Back) keeps everything.
         g.Key(Key.Delete);
+        Assert.True(g.Object("EraseConfirmPanel").ActiveSelf);
+        Assert.Equal("EraseNoButton", g.FocusName);
+        Assert.Equal(300, g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0));
+        g.Step(25);
+        g.Key(Key.Escape);
+        Assert.False(g.Object("EraseConfirmPanel").ActiveSelf);
+        Assert.True(g.Game.backKeyPanel!.ActiveSelf);
+        Assert.Equal(300, g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0));
+
+        g.EraseWithDelete();
         Assert.Empty(g.Store.Snapshot());
+        Assert.True(g.Scene.FindObjectOfType<Pulp.Game.Ui.Toast>()!.Showing);
     }
 
     [Fact]
-    public void After_a_wipe_mid_level_the_level_reads_one_and_counts_on_from_there()
+    public void After_a_wipe_mid_level_the_level_reads_one_and_the_erased_level_counts_nothing()
     {
         using var g = new GameFixture(seedStore: p =>
         {
@@ -102,9 +115,10 @@ public sealed class DeleteKeyTests : IDisposable
         g.TapKey();
         g.StepSeconds(1f);
         g.Show(g.Game.backKeyPanel!);
-        g.Key(Key.Delete);
+        g.EraseWithDelete();
         Assert.Empty(g.Store.Snapshot());
 
+        g.Step(25);
         g.Click("ExitYesButton");
         g.Step(30);
         Assert.Equal("LEVEL 1", g.Game.levelText!.Text);
@@ -115,7 +129,37 @@ public sealed class DeleteKeyTests : IDisposable
         g.Show(g.Game.levelCompletePanel!);
         g.Step(30);
         g.Click("NextLevelButton");
+        // The level that was on when progress went is not counted: the next one played is level 1.
+        Assert.Equal(1, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, -1));
+        Assert.Empty(g.Analytics.Events);
+    }
+
+    [Fact]
+    public void Erasing_on_the_level_complete_panel_then_next_level_plays_level_one_and_reports_no_milestone()
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        g.TapKey();
+        g.StepSeconds(1f);
+        Assert.Equal(1, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, -1));
+        g.Flow.CompleteLevel();
+        g.Step(2);
+        g.EraseWithDelete();
+        Assert.Empty(g.Store.Snapshot());
+        g.Step(25);
+        g.Click("NextLevelButton");
+        Assert.Equal(1, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, -1));
+        Assert.Empty(g.Analytics.Events);
+        g.Step(60);
+        Assert.Equal("LEVEL 1", g.Game.levelText!.Text);
+        // And the level after that counts as usual.
+        g.TapKey();
+        g.StepSeconds(1f);
+        g.Flow.CompleteLevel();
+        g.Step(30);
+        g.Click("NextLevelButton");
         Assert.Equal(2, g.Progress.ReadInt(SavedProgressStore.CurrentLevel, -1));
+        Assert.Single(g.Analytics.Events);
     }
 
     [Fact]

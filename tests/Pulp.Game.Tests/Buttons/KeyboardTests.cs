@@ -7,7 +7,7 @@ using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Buttons;
 
-/// <summary>The keys the flow owns whatever buttons are shown: back closes the knife menu, Delete erases saved progress.</summary>
+/// <summary>The keys the flow owns whatever buttons are shown: back closes the knife menu, Delete asks to erase saved progress.</summary>
 public class KeyboardTests
 {
     private static GameFixture WithKnifeMenuOpen()
@@ -21,12 +21,15 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void DeleteErasesEverySavedValue()
+    public void DeleteAsksAndYesErasesEverySavedValue()
     {
         using var g = new GameFixture(seedStore: p => p.WriteInt(SavedProgressStore.CoinBalance, 300));
         g.Step(5);
         Assert.NotEmpty(g.Store.Snapshot());
         g.Key(Key.Delete);
+        Assert.NotEmpty(g.Store.Snapshot());
+        g.Step(25);
+        g.Click("EraseYesButton");
         Assert.Empty(g.Store.Snapshot());
     }
 
@@ -46,9 +49,12 @@ public class KeyboardTests
         Assert.False(g.Flow.knifeMenuOpen);
         Assert.Equal(1, backSound.PlayCount);
         Assert.Equal("Closing", g.Object("KnifeMenu").GetComponent<Animator>()!.CurrentState);
-        Assert.Empty(g.Store.Snapshot());
-        g.Step(20);
+        Assert.True(g.Object("EraseConfirmPanel").ActiveSelf);
+        Assert.NotEmpty(g.Store.Snapshot());
+        g.Step(25);
         Assert.False(g.Object("KnifeMenu").ActiveSelf);
+        g.Click("EraseYesButton");
+        Assert.Empty(g.Store.Snapshot());
     }
 
     [Fact]

@@ -136,6 +136,14 @@ public sealed class GameFixture : IDisposable
         Runtime.Input.SetKey(Pulp.Engine.Input.Key.Shift, false);
     }
 
+    /// <summary>Delete, then YES on "Erase all progress?" once its pop-in is over: the erase as a player does it.</summary>
+    public void EraseWithDelete()
+    {
+        Key(Pulp.Engine.Input.Key.Delete);
+        Step(25);
+        Click("EraseYesButton");
+    }
+
     /// <summary>The path of the focused button, or null.</summary>
     public string? FocusName => Scene.EventSystem.Focused?.GameObject.Name;
 
