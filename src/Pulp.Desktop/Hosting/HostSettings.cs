@@ -107,11 +107,17 @@ public sealed class HostSettings
         {
             if (keys is JsonObject k)
             {
-                var tap = Keys(k, "tap", GameSettings.DefaultTapKeys, Bad);
-                var back = Keys(k, "back", GameSettings.DefaultBackKeys, Bad);
+                int said = 0;
+                void Once(string key, string what)
+                {
+                    // One line for the keys, however many of them are wrong.
+                    if (said++ == 0) Bad(key, what);
+                }
+                var tap = Keys(k, "tap", GameSettings.DefaultTapKeys, Once);
+                var back = Keys(k, "back", GameSettings.DefaultBackKeys, Once);
                 Game.SetKeys(tap, back);
                 if (!Game.TapKeys.SequenceEqual(tap) || !Game.BackKeys.SequenceEqual(back))
-                    Bad("keys", "name a key twice or none; using " + string.Join(' ', Game.TapKeys) + " / " + string.Join(' ', Game.BackKeys));
+                    Once("keys", "name a key twice or none; using " + string.Join(' ', Game.TapKeys) + " / " + string.Join(' ', Game.BackKeys));
             }
             else Bad("keys", "is not an object; using the default keys");
         }
