@@ -1,0 +1,44 @@
+using Pulp.Engine.Ui;
+using Pulp.Game.Ads;
+using Pulp.Game.Tests.Support;
+
+namespace Pulp.Game.Tests.Layout;
+
+/// <summary>
+/// Every text of the scene and of the game's adverts is drawn at least 14.4 reference pixels tall: 12 screen pixels
+/// in fullscreen on a 1280×800 handheld, where the 540×960 picture is drawn at 800/960 of its size.
+/// </summary>
+public class TextSizeTests
+{
+    public const float Smallest = 14.4f;
+
+    [Fact]
+    public void No_text_is_smaller_than_twelve_pixels_on_a_1280x800_screen()
+    {
+        using var g = new GameFixture(houseAdverts: true);
+        g.Step(5);
+        // The banner as the game shows it; full-screen adverts are built once the service starts.
+        g.House!.ShowBanner(BannerPosition.Bottom, BannerSize.Standard);
+        g.Step();
+        // Every text, shown now or later (panels, the knife menu, adverts, toasts are built hidden).
+        var texts = new List<UiText>();
+        foreach (var go in g.Scene.Objects)
+            if (!go.IsDestroyed && go.GetComponent<UiText>() is { } t) texts.Add(t);
+        Assert.NotEmpty(texts);
+        var small = new List<string>();
+        foreach (var t in texts)
+        {
+            float scale = MathF.Abs(t.Transform.LossyScale.Y);
+            float size = t.FontSize * scale;
+            string all = t.Text + t.LaterText;
+            bool lower = all.Any(char.IsLower);
+            float glyph = size * (lower ? 0.547f : 0.729f);
+            if (glyph < Smallest - 0.01f) small.Add($"{t.GameObject.Path} \"{t.Text.Replace('\n', ' ')}\": size {size:0.0} lower {lower} glyph {glyph:0.0}");
+        }
+        File.WriteAllLines(Path.Combine(Path.GetTempPath(), "pulp-small-texts.txt"), small);
+        Assert.True(small.Count == 0, string.Join("\n", small));
+        // The measure itself: the smallest text of all, for the record.
+        float least = texts.Min(t => t.FontSize * MathF.Abs(t.Transform.LossyScale.Y));
+        Assert.True(least >= Smallest - 0.01f, $"smallest text {least:0.0}");
+    }
+}
