@@ -35,6 +35,7 @@ public static class HostProgram
     {
         NativeHeap.KeepFreedTop();
         Window.ComposeTable.Skip();
+        Window.WindowClass.Set();
         ConsoleWriter.OpenAhead();
         return Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true));
     }

@@ -15,7 +15,7 @@ public sealed class HostOptions
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
         "            [--chaos] [--play-with pointer|keyboard|pad] [--reduced-motion]\n" +
-        "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
+        "       pulp store list|get KEY|set KEY VALUE|erase|restore [FILE] [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
     public const string Help = Usage + "\n\n" +

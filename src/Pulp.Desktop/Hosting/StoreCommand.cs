@@ -6,7 +6,7 @@ using Pulp.Game.Core;
 namespace Pulp.Desktop.Hosting;
 
 /// <summary>
-/// <c>pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]</c>: reads and edits the saved progress
+/// <c>pulp store list|get KEY|set KEY VALUE|erase|restore [FILE] [--data-dir DIR]</c>: reads and edits the saved progress
 /// (data dir/progress.db) from the command line, through the same tamper-checked store the game uses.
 /// Reading never changes the folder and works while a game runs; writing takes the folder's lock, so it refuses
 /// while a game has the folder, and only the game's own keys can be set.
@@ -40,9 +40,14 @@ internal static class StoreCommand
                 return Fail(stderr, $"--data-dir needs a value, found the option \"{folderArg}\" (write ./{folderArg} for a path)");
             dataDir = folderArg;
         }
-        if (words.Count == 0) return Fail(stderr, "store needs a command: list, get KEY, set KEY VALUE or erase");
+        if (words.Count == 0) return Fail(stderr, "store needs a command: list, get KEY, set KEY VALUE, erase or restore [FILE]");
 
         string command = words[0];
+        if (command == "restore")
+        {
+            if (words.Count > 2) return Fail(stderr, "expected: store restore [FILE]");
+            return Restore(words.Count == 2 ? words[1] : null, DataPaths.Resolve(dataDir), stdout, stderr);
+        }
         int expected = command switch { "list" => 1, "get" => 2, "set" => 3, "erase" => 1, _ => -1 };
         if (expected < 0) return Fail(stderr, $"unknown store command \"{Shown(command)}\"");
         if (words.Count != expected)
@@ -109,6 +114,40 @@ internal static class StoreCommand
             if (!before.Contains(b)) backup = b;
         stdout.WriteLine(backup ?? "(erased; no backup file found)");
         return 0;
+    }
+
+    /// <summary>
+    /// Puts a backup back (the newest one, or <paramref name="file"/>), inside SQLite and under the folder's lock, after
+    /// backing up what it replaces; prints the path of that new backup.
+    /// </summary>
+    private static int Restore(string? file, string folder, TextWriter stdout, TextWriter stderr)
+    {
+        using var folderLock = DataFolderLock.TryAcquire(folder, out int? holder);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("error: " + InUseMessage(folder, holder) + "; quit it before 'store restore'");
+            return HostProgram.ExitInUse;
+        }
+        string path = Path.Combine(folder, FileName);
+        string? backup = file != null ? Path.GetFullPath(file) : IntStore.Backups(path) is { Count: > 0 } all ? all[0] : null;
+        if (backup == null)
+        {
+            stderr.WriteLine($"error: no backup of {path} to restore");
+            return HostProgram.ExitFailure;
+        }
+        using var store = IntStore.Open(path);
+        try
+        {
+            string kept = store.RestoreFrom(backup);
+            store.Flush();
+            stdout.WriteLine($"restored {backup}; what it replaced is kept in {kept}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return HostProgram.ExitFailure;
+        }
     }
 
     /// <summary>The one line both the game and the store command print when another game holds the folder.</summary>

@@ -25,5 +25,5 @@ internal static unsafe class ComposeTable
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int setenv(byte* name, byte* value, int overwrite);
+    internal static extern int setenv(byte* name, byte* value, int overwrite);
 }

@@ -65,7 +65,13 @@ public sealed partial class IntStore
             throw new InvalidOperationException("only a store with a file can be restored");
         string source = Path.GetFullPath(backupPath);
         if (!File.Exists(source)) throw new IOException($"no backup at {source}");
-        using var from = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+        // Opened immutable: reading a backup must not leave journal files beside it.
+        using var from = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = "file:" + Uri.EscapeDataString(source).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
         try
         {
             from.Open();

@@ -198,4 +198,38 @@ public sealed class StoreCommandTests : IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    [Fact]
+    public void Restore_puts_the_newest_backup_back_keeping_one_of_what_it_replaces()
+    {
+        Assert.Equal(0, Store("set", "CoinBalance", "77").Code);
+        Assert.Equal(0, Store("erase").Code);
+        Assert.Equal("(absent)", Store("get", "CoinBalance").Out.Trim());
+
+        var restored = Store("restore");
+        Assert.True(restored.Code == 0, restored.Err);
+        Assert.Equal("77", Store("get", "CoinBalance").Out.Trim());
+        // What the restore replaced (the erased store) is a backup too, and reading the backups left no files beside them.
+        Assert.Equal(2, IntStore.Backups(Db).Count);
+        Assert.Empty(Directory.GetFiles(_dir, "progress.db.backup-*-wal"));
+
+        // A restore can be undone by restoring again.
+        Assert.Equal(0, Store("restore").Code);
+        Assert.Equal("(absent)", Store("get", "CoinBalance").Out.Trim());
+    }
+
+    [Fact]
+    public void Restore_of_a_named_file_that_is_no_store_or_of_nothing_changes_nothing_and_exits_1()
+    {
+        Assert.Equal(1, Store("restore").Code);
+        Assert.Equal(0, Store("set", "CoinBalance", "5").Code);
+        var junk = Path.Combine(_dir, "junk.db");
+        File.WriteAllText(junk, "not a database");
+        var r = Store("restore", junk);
+        Assert.Equal(1, r.Code);
+        Assert.StartsWith("error: backup ", r.Err);
+        Assert.Equal("5", Store("get", "CoinBalance").Out.Trim());
+        Assert.Empty(IntStore.Backups(Db));
+        Assert.Equal(2, Store("restore", "a", "b").Code);
+    }
 }

@@ -62,7 +62,7 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         }
         var desktop = File.ReadAllLines(Path.Combine(folder, "pulp.desktop"));
         Assert.Equal("[Desktop Entry]", desktop[0]);
-        foreach (var line in new[] { "Type=Application", "Name=Pulp", "Exec=pulp", "Icon=pulp", "Categories=Game;ArcadeGame;" })
+        foreach (var line in new[] { "Type=Application", "Name=Pulp", "Exec=pulp", "Icon=pulp", "Categories=Game;ArcadeGame;", "StartupWMClass=" + Pulp.Desktop.Window.WindowClass.Name })
             Assert.Contains(line, desktop);
         var readme = File.ReadAllText(Path.Combine(folder, "README.txt"));
         Assert.Contains("Pulp " + _build.Version, readme);
