@@ -72,6 +72,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+        // Paused behind another window, a tick now and then is enough to notice the focus coming back. Fixed-step runs
+        // don't pause, and mustn't slow down either, whichever window has the focus.
+        InactiveSleepTime = options.FixedStep ? TimeSpan.Zero : PausedTick;
+        _realTime = !options.FixedStep;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Pulp";
@@ -117,6 +121,13 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             }
         });
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (_realTime)
+        {
+            int hz = DisplayRate.Of(Window.Handle);
+            _pacer = new FramePacer(hz, Stopwatch.Frequency);
+            _exposeWatched = ExposeWatch.Install();
+            Log.Info($"display refreshes at {hz} Hz; frames are held to that rate if presenting doesn't wait for it");
+        }
     }
 
     protected override void LoadContent()
@@ -341,6 +352,47 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
         if (_session.Driver.Finished) _exitAfterDraw = true;
+        else if (_unfocused && !PausedDrawDue())
+        {
+            // Paused, the picture holds still: drawing it again would only spend the processor on the same pixels.
+            PresentHeld();
+            SuppressDraw();
+        }
+    }
+
+    // While paused: a tick this often, and the picture drawn for a moment after the focus went (the shade coming in),
+    // then only when the window system asks for it (uncovered, resized), or where that can't be told, this often.
+    private static readonly TimeSpan PausedTick = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan PausedSettle = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan PausedRedrawEvery = TimeSpan.FromSeconds(2);
+    private TimeSpan _unfocusedAt, _pausedDrawnAt = -PausedRedrawEvery;
+    private bool _exposeWatched;
+
+    private bool PausedDrawDue()
+    {
+        var now = _clock.Elapsed;
+        bool asked = ExposeWatch.TakeAsked();
+        bool stale = _exposeWatched ? _pausedDrawnAt < TimeSpan.Zero : now - _pausedDrawnAt >= PausedRedrawEvery;
+        if (now - _unfocusedAt >= PausedSettle && !asked && !stale) return false;
+        _pausedDrawnAt = now;
+        return true;
+    }
+
+    // Real-time runs keep their frames to the display's rate where the driver doesn't (see FramePacer).
+    private readonly bool _realTime;
+    private FramePacer? _pacer;
+
+    /// <summary>After a present: waits out the rest of the display's refresh when frames are paced.</summary>
+    private void Presented()
+    {
+        _perf?.MarkPresent();
+        if (_pacer == null || !_firstPlayable) return;
+        long now = Stopwatch.GetTimestamp();
+        _pacer.Presented(now);
+        long wait = _pacer.WaitBeforeFrame(now);
+        // Whole milliseconds, rounded down: the beat is kept by the pacer, so a frame started early is made up by the next.
+        int ms = (int)(wait * 1000 / Stopwatch.Frequency);
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     private int UploadedSoFar => (_loader?.Uploaded ?? 0) + (_extraLoader?.Uploaded ?? 0);
@@ -394,7 +446,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // frame is shown at once, so a start doesn't wait for the frame after it too. A graphics card fills a frame
             // in no time; holding its frames back would only show input a frame later.
             GlFunctions.Flush();
-            _holdPresent = _software && _firstPlayable && !_exitAfterDraw;
+            // Paced frames have time to spare: each is shown as soon as it is filled, a frame sooner.
+            _holdPresent = _software && _firstPlayable && !_exitAfterDraw && _pacer is not { Pacing: true };
             if (_firstPlayable && !_textWarm)
             {
                 _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
@@ -439,7 +492,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             return;
         }
         base.EndDraw();
-        _perf?.MarkPresent();
+        Presented();
     }
 
     // A frame drawn into the back buffer and not yet presented, and whether the frame being drawn is to be held so.
@@ -454,9 +507,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _presentHeld = false;
         long start = Stopwatch.GetTimestamp();
         GraphicsDevice.Present();
-        _perf?.MarkPresent();
         // Waiting for the fill isn't the frame's own drawing work.
         _perf?.LeaveOutOfFrame(Stopwatch.GetTimestamp() - start);
+        Presented();
     }
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
@@ -517,6 +570,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (!IsActive && !_unfocused)
         {
             _unfocused = true;
+            _unfocusedAt = _clock.Elapsed;
             _pausedScene = runtime.Scene;
             _savedTimeScale = clock.TimeScale;
             clock.TimeScale = 0f;
@@ -563,6 +617,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _resizing = false;
         UpdateLayout();
+        // A new size is drawn at once, paused or not.
+        _pausedDrawnAt = -PausedRedrawEvery;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -578,5 +634,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _resizing = false;
         UpdateLayout();
+        // A new size is drawn at once, paused or not.
+        _pausedDrawnAt = -PausedRedrawEvery;
     }
 }
