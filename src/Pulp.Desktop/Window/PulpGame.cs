@@ -138,19 +138,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         BgraTextures.Start(GraphicsDevice);
         _batch = new SpriteQueue(GraphicsDevice);
         var cache = new ArtCache(ArtCache.DefaultDirectory);
-        _shapes = new Primitives(GraphicsDevice, cache);
         _textures = new SpriteTextures(GraphicsDevice, cache);
-        _loadingScreen = new LoadingScreen(_batch, _shapes);
         UpdateLayout();
-        // Opening the sound device takes a while and needs nothing from this thread; it is ready long before the game.
-        _audioStart = Task.Run(AudioDevice.Create);
-
         // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
         // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
-        // while the scene is still being built.
+        // while the scene is still being built, and before anything else here: on a first run the workers render it all.
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
         _loader = new SpriteLoader(_textures, sprites);
+        _shapes = new Primitives(GraphicsDevice, cache);
+        _loadingScreen = new LoadingScreen(_batch, _shapes);
+        // Opening the sound device takes a while and needs nothing from this thread; it is ready long before the game.
+        _audioStart = Task.Run(AudioDevice.Create);
         // While the workers read the art: nothing else needs this thread until the first frame. Only what the first
         // frame draws with, though: the rest are warmed one a frame after it, so they don't hold up the art's uploads.
         SceneRenderer.WarmStates(GraphicsDevice, _batch, _shapes, 0, SceneRenderer.FirstFrameStates);
