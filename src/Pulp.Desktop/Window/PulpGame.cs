@@ -72,9 +72,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
-        // Paused behind another window, a tick now and then is enough to notice the focus coming back. Fixed-step runs
-        // don't pause, and mustn't slow down either, whichever window has the focus.
-        InactiveSleepTime = options.FixedStep ? TimeSpan.Zero : PausedTick;
+        // Paused behind another window, a tick now and then is enough to notice the focus coming back (from the first
+        // playable frame on: a window that opens behind another still loads at full speed). Fixed-step runs don't pause,
+        // and mustn't slow down either, whichever window has the focus.
+        InactiveSleepTime = TimeSpan.Zero;
         _realTime = !options.FixedStep;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -456,6 +457,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             if (!_firstPlayable)
             {
                 _firstPlayable = true;
+                if (_realTime) InactiveSleepTime = PausedTick;
                 _perf?.MarkFirstPlayable();
             }
         }
