@@ -94,7 +94,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _windowedSize = windowSize;
         _graphics.PreferredBackBufferWidth = windowSize.X;
         _graphics.PreferredBackBufferHeight = windowSize.Y;
+        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
+        // later are ready too, so nothing is rendered the first time it shows. This needs neither the scene nor the
+        // window, so the workers start now, at the scale of the window asked for, while the window and its GL context
+        // are made (on a first run they render it all, the backdrop alone for some 365 ms at 1080×1920).
+        _textures = new SpriteTextures(null, new ArtCache(ArtCache.DefaultDirectory)) { PictureScale = Letterbox.Fit(windowSize.X, windowSize.Y).Scale };
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
+        _loader = new SpriteLoader(_textures, sprites);
+        _allSprites = sprites;
     }
+
+    private HashSet<Sprite> _allSprites = null!;
 
     /// <summary>Set when a script line failed while running (exit code 4).</summary>
     public InputScriptException? ScriptError { get; private set; }
@@ -138,15 +149,17 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_software) Log.Info("software renderer: each frame is presented once the next one is worked out");
         BgraTextures.Start(GraphicsDevice);
         _batch = new SpriteQueue(GraphicsDevice);
-        var cache = new ArtCache(ArtCache.DefaultDirectory);
-        _textures = new SpriteTextures(GraphicsDevice, cache);
+        var cache = _textures.Cache;
+        _textures.Device = GraphicsDevice;
         UpdateLayout();
-        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
-        // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
-        // while the scene is still being built, and before anything else here: on a first run the workers render it all.
-        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
-        _loader = new SpriteLoader(_textures, sprites);
+        if (_loader != null && MathF.Abs(_loader.Scale / _textures.PictureScale - 1f) > SpriteTextures.RescaleThreshold)
+        {
+            // The window came out another size than asked for (a window system fitting it to the screen): the pictures
+            // started at the size asked for would all be made again, on this thread, as they are first drawn.
+            Log.Info($"window is {_backBuffer.X}x{_backBuffer.Y}, not the size asked for; the art is started again for it");
+            _loader.Abandon();
+            _loader = new SpriteLoader(_textures, _allSprites);
+        }
         _shapes = new Primitives(GraphicsDevice, cache);
         _loadingScreen = new LoadingScreen(_batch, _shapes);
         // Opening the sound device takes a while and needs nothing from this thread; it is ready long before the game.
