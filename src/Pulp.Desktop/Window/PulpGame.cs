@@ -20,7 +20,8 @@ namespace Pulp.Desktop.Window;
 /// The windowed host: a resizable window showing the portrait picture letterboxed, one engine frame per MonoGame
 /// update, drawn straight onto the back buffer in the letterboxed viewport (screenshots render the same frame into a
 /// target of the picture's size). Art is rasterized before the first frame, behind a loading screen. While the window is
-/// not focused the game is paused and deaf, except in fixed-step runs, which must not depend on focus.
+/// not focused the game is paused and deaf, and draws only when the window system asks, except in fixed-step runs, which
+/// must not depend on focus. Real-time frames are held to the display's rate where presenting doesn't wait for it.
 /// </summary>
 internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
