@@ -53,8 +53,15 @@ internal static class WindowTable
                 Console.Error.WriteLine($"long run {i}/{LongRuns}: an autoplay of {LongFrames} frames at 540x960, and the empty window");
                 longRuns.Add((Game(game, work.FullName, "540x960", "play", LongFrames, cache), Empty(empty, work.FullName, "540x960", LongFrames)));
             }
+            // Real time, as a player runs it: frames held to the display's rate, and paused behind another window.
+            var realTime = new Dictionary<string, (Dictionary<string, double> Run, double PausedCpu)>();
+            foreach (var size in Sizes)
+            {
+                Console.Error.WriteLine($"real time at {size}: the menu, then paused");
+                realTime[size] = (Game(game, work.FullName, size, "menu", RealTimeFrames, cache, realTime: true), PausedCpu(game, work.FullName, size, cache));
+            }
             double speed = Headless(game, work.FullName, headlessFrames);
-            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRuns));
+            Console.WriteLine(Table(runs, rounds, speed, headlessFrames, longRuns, realTime));
             return 0;
         }
         finally
@@ -90,12 +97,17 @@ internal static class WindowTable
         return Read(json);
     }
 
-    private static Dictionary<string, double> Game(string dll, string work, string size, string scene, int frames, string cacheHome)
+    /// <summary>A run of the game; every one but a real-time run steps a fixed 1/60 s a frame, as fast as it can.</summary>
+    private static Dictionary<string, double> Game(string dll, string work, string size, string scene, int frames, string cacheHome,
+        bool realTime = false)
     {
         string data = Path.Combine(work, "data-" + scene + "-" + size + "-" + Guid.NewGuid().ToString("N")[..6]);
         string json = Path.Combine(work, "game.json");
         File.Delete(json);
         var args = new List<string> { dll, "--data-dir", data, "--seed", "1", "--window", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--perf", json };
+        // Real time, frames are held to the display's rate under Xvfb; the empty window runs as fast as it can, and so
+        // must the game beside it.
+        if (!realTime) args.Add("--fixed-step");
         if (scene == "play") args.Add("--autoplay");
         if (scene == "shop")
         {
@@ -107,6 +119,37 @@ internal static class WindowTable
         }
         Window(work, cacheHome, "dotnet", args.ToArray());
         return Read(json);
+    }
+
+    private const int RealTimeFrames = 300;
+
+    /// <summary>
+    /// Percent of one core the game's process spends paused: a real window left for a few seconds once the menu is up,
+    /// its focus taken away (to no window), then measured over four seconds.
+    /// </summary>
+    private static double PausedCpu(string dll, string work, string size, string cacheHome)
+    {
+        string script = Path.Combine(work, "paused.sh");
+        File.WriteAllText(script, """
+            dotnet "$1" --data-dir "$2" --window "$3" >/dev/null 2>&1 &
+            pid=$!
+            sleep 5
+            xdotool windowfocus 0x0 >/dev/null 2>&1
+            sleep 1.5
+            a=$(awk '{print $14+$15}' /proc/$pid/stat)
+            sleep 4
+            b=$(awk '{print $14+$15}' /proc/$pid/stat)
+            kill $pid
+            wait $pid
+            echo "$a $b $(getconf CLK_TCK)"
+            """);
+        string data = Path.Combine(work, "data-paused-" + size + "-" + Guid.NewGuid().ToString("N")[..6]);
+        var (_, output, _) = Exec(work, "xvfb-run", cacheHome, "-a", "-s", "-screen 0 2200x2200x24", "bash", script, dll, data, size);
+        var parts = output.Trim().Split(' ');
+        if (parts.Length != 3 || !double.TryParse(parts[0], CultureInfo.InvariantCulture, out double a)
+            || !double.TryParse(parts[1], CultureInfo.InvariantCulture, out double b)
+            || !double.TryParse(parts[2], CultureInfo.InvariantCulture, out double hz)) return double.NaN;
+        return (b - a) / hz / 4.0 * 100.0;
     }
 
     private static double Headless(string dll, string work, int frames)
@@ -166,12 +209,13 @@ internal static class WindowTable
     private const int LongRuns = 3;
 
     private static string Table(List<Run> runs, int rounds, double speed, int headlessFrames,
-        List<(Dictionary<string, double> Game, Dictionary<string, double> Empty)> longRuns)
+        List<(Dictionary<string, double> Game, Dictionary<string, double> Empty)> longRuns,
+        Dictionary<string, (Dictionary<string, double> Run, double PausedCpu)> realTime)
     {
         var sb = new StringBuilder();
         string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
         string X(double a, double b) => double.IsNaN(a) || double.IsNaN(b) || b == 0 ? "" : " (" + (a / b).ToString("0.0", CultureInfo.InvariantCulture) + "×)";
-        sb.AppendLine($"Pulp vs an empty MonoGame window, medians of {rounds} interleaved round(s) under Xvfb; ratios are Pulp ÷ empty window.");
+        sb.AppendLine($"Pulp vs an empty MonoGame window, medians of {rounds} interleaved round(s) under Xvfb; ratios are Pulp ÷ empty window. The game steps a fixed 1/60 s a frame (uncapped) except in the real-time rows.");
         foreach (var size in Sizes)
         {
             sb.AppendLine();
@@ -182,7 +226,7 @@ internal static class WindowTable
             double warm = Median(runs, "menu", size, "first_playable_ms");
             double cold = Median(runs, "cold", size, "first_playable_ms");
             double present = Median(runs, "menu", size, "first_present_ms");
-            sb.AppendLine($"| start → first playable frame, warm (cold) | {F(e0, " ms")} | {F(warm, " ms")}{X(warm, e0)} ({F(cold, " ms")}{X(cold, e0)}); first frame shown {F(present, " ms")} | | | ≤ 1.5× |");
+            sb.AppendLine($"| start → first playable frame, warm (cold) | {F(e0, " ms")} | {F(warm, " ms")}{X(warm, e0)} ({F(cold, " ms")}{X(cold, e0)}); first frame shown {F(present, " ms")} | | | ≤ 1.3× (cold ≤ 1.6×) |");
             var row = new StringBuilder();
             void Line(string name, string field, string unit, string goal, bool ratio)
             {
@@ -195,13 +239,20 @@ internal static class WindowTable
                 }
                 row.AppendLine($"| {goal} |");
             }
-            Line("frame interval, median", "frame_interval_ms_median", " ms", "≤ 2×", true);
-            Line("frame interval, p99", "frame_interval_ms_p99", " ms", "", true);
-            Line("drawn area per frame (screens)", "fill_screens_avg", "", "≤ 2.5", false);
+            Line("frame interval, median", "frame_interval_ms_median", " ms", "≤ 1.5×", true);
+            Line("frame interval, p99", "frame_interval_ms_p99", " ms", "≤ 1.6×", true);
+            Line("drawn area per frame (screens)", "fill_screens_avg", "", "≤ 1.5", false);
             Line("draw calls per frame", "draw_calls_avg", "", "", false);
             Line("allocated bytes per frame", "allocated_bytes_per_frame", "", "", false);
-            Line("peak RSS", "peak_rss_mb", " MB", "≤ 2×", true);
+            Line("peak RSS", "peak_rss_mb", " MB", "≤ 1.6×", true);
             sb.Append(row);
+            if (realTime.TryGetValue(size, out var rt))
+            {
+                double interval = rt.Run.GetValueOrDefault("frame_interval_ms_median", double.NaN);
+                double cpu = rt.Run.GetValueOrDefault("frame_cpu_ms_median", double.NaN);
+                sb.AppendLine($"real time, menu: {F(1000 / interval, " frames/s")} (goal: the display's rate, 60 under Xvfb) at {F(cpu / interval * 100, " %")} of one core; " +
+                              $"paused behind another window: {F(rt.PausedCpu, " %")} of one core (goal ≤ 5 %)");
+            }
         }
         sb.AppendLine();
         // Per long run: the longest interval over the median, and what that interval cost in CPU time (every thread of
@@ -215,7 +266,7 @@ internal static class WindowTable
             string work = cpuMedian > 0 ? $", its CPU {(cpuLongest / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's" : "";
             return $"{F(v.GetValueOrDefault("frame_interval_ms_max"), " ms")} = {R(Ratio(v))} {F(v.GetValueOrDefault("frame_interval_ms_median"), " ms")}{work}";
         }
-        sb.AppendLine($"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960 (goal ≤ 2× the median): " +
+        sb.AppendLine($"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960: " +
                       $"Pulp's autoplay {R(MedianOf(longRuns.Select(r => Ratio(r.Game))))} (median of the runs), the empty window's own {R(MedianOf(longRuns.Select(r => Ratio(r.Empty))))}");
         for (int i = 0; i < longRuns.Count; i++)
         {

@@ -16,25 +16,33 @@ internal sealed class Primitives : IDisposable
 
     private static readonly int[] SliceEdges = { 0, RoundCorner, RoundSize - RoundCorner, RoundSize };
 
-    /// <param name="cache">Where the rounded shape's pixels come from after the first run, so a warm start never
-    /// waits for the vector renderer on the main thread.</param>
+    /// <param name="cache">Where the rounded shape's pixels come from after the first run. They are read (or on a
+    /// first run, rendered) on a worker: the vector renderer's first use, loading it included, took some 170 ms, which
+    /// the main thread spent before it could even start the art's workers.</param>
     public Primitives(GraphicsDevice device, ArtCache cache)
     {
+        _device = device;
+        _roundPixels = Task.Run(() =>
+        {
+            try
+            {
+                return cache.GetPixels(RoundSvg, RoundSize, RoundSize);
+            }
+            catch (Exception)
+            {
+                var pixels = new byte[RoundSize * RoundSize * 4];
+                Array.Fill(pixels, (byte)255);
+                return pixels;
+            }
+        });
         White = BgraTextures.Create(device, 1, 1, [255, 255, 255, 255], bgra: true);
-        byte[] pixels;
-        try
-        {
-            pixels = cache.GetPixels(RoundSvg, RoundSize, RoundSize);
-        }
-        catch (Exception)
-        {
-            pixels = new byte[RoundSize * RoundSize * 4];
-            Array.Fill(pixels, (byte)255);
-        }
-        Round = BgraTextures.Create(device, RoundSize, RoundSize, pixels, bgra: false);
         // Clear pictures of each kind of size: both sides powers of two, neither, and one of them.
         Sizes = [Clear(device, 1, 1), Clear(device, 3, 3), Clear(device, 3, 2), Clear(device, 2, 3)];
     }
+
+    private readonly GraphicsDevice _device;
+    private Task<byte[]>? _roundPixels;
+    private Texture2D? _round;
 
     private static Texture2D Clear(GraphicsDevice device, int w, int h) => BgraTextures.Create(device, w, h, new byte[w * h * 4], bgra: true);
 
@@ -46,7 +54,18 @@ internal sealed class Primitives : IDisposable
 
     public Texture2D White { get; }
 
-    public Texture2D Round { get; }
+    /// <summary>The rounded shape, made on the main thread the first time it is drawn (waiting for its pixels if they
+    /// aren't in yet).</summary>
+    public Texture2D Round
+    {
+        get
+        {
+            if (_round != null) return _round;
+            _round = BgraTextures.Create(_device, RoundSize, RoundSize, _roundPixels!.Result, bgra: false);
+            _roundPixels = null;
+            return _round;
+        }
+    }
 
     public void Rect(SpriteQueue batch, RectF r, XnaColor color)
     {
@@ -86,7 +105,7 @@ internal sealed class Primitives : IDisposable
     public void Dispose()
     {
         White.Dispose();
-        Round.Dispose();
+        _round?.Dispose();
         foreach (var t in Sizes) t.Dispose();
     }
 }

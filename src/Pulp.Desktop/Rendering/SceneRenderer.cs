@@ -70,7 +70,9 @@ internal sealed class SceneRenderer
     // into Primitives.Sizes: both sides powers of two, neither, or one of each), since the software renderer builds one
     // for each. Only the backdrop is drawn opaque (point-sampled, or filtered when the camera shakes, and as the
     // letterbox bars), and its sides are no powers of two; everything else is blended, from pictures of every kind of
-    // size. Those of a menu's first frame come first. Strips around a panel are the same again, scissored. The last
+    // size. Those of a menu's first frame come first: it draws no texture whose width alone is a power of two (the
+    // fifth, warmed after it, which spares a first run one pipeline's build, some 35 ms of the main thread, before the
+    // menu shows). Strips around a panel are the same again, scissored. The last
     // is one batch of many quads, as a juice burst's particles make: the renderer takes another path for a draw that
     // large, built the first time (about 50 ms without Mesa's shader cache).
     private static readonly (BlendState Blend, SamplerState Sampler, bool Scissored, int Size, int Quads)[] States =
@@ -91,7 +93,7 @@ internal sealed class SceneRenderer
     public static int StateCount => States.Length;
 
     /// <summary>How many of them, from the first, a menu's first frame draws with.</summary>
-    public const int FirstFrameStates = 5;
+    public const int FirstFrameStates = 4;
 
     /// <summary>
     /// The software renderer builds a pipeline for each combination of states, and of texture size kinds, the first

@@ -64,6 +64,11 @@ internal sealed class SpriteLoader
 
     private bool TryTake(out Sprite sprite)
     {
+        if (Volatile.Read(ref _abandoned))
+        {
+            sprite = null!;
+            return false;
+        }
         while (_urgent.TryDequeue(out int u))
         {
             if (Interlocked.Exchange(ref _taken[u], 1) != 0) continue;
@@ -111,8 +116,43 @@ internal sealed class SpriteLoader
         var kept = Margins.Of(span, w, h, shape.Opaque);
         bool bgra = pixels != null && BgraTextures.Available;
         if (bgra) BgraTextures.Swizzle(span[..(kept.Width * kept.Height * 4)]);
-        _order.Add(new Done(s, kept, pixels, shape, bgra));
+        lock (_abandonLock)
+        {
+            if (!_abandoned)
+            {
+                _order.Add(new Done(s, kept, pixels, shape, bgra));
+                return;
+            }
+        }
+        pixels?.Dispose();
+        _waiting.Release(PixelLength(w, h));
     }
+
+    private readonly object _abandonLock = new();
+    private bool _abandoned;
+
+    /// <summary>The scale the pictures are made at.</summary>
+    public float Scale => _scale;
+
+    /// <summary>
+    /// Stops making pictures and frees those made and not uploaded (main thread): what was asked for is no longer
+    /// wanted, as when the window came out another size than the one the pictures were started for.
+    /// </summary>
+    public void Abandon()
+    {
+        lock (_abandonLock)
+        {
+            _abandoned = true;
+            while (_order.TryNext(takeHeld: true, out var d))
+            {
+                d.Pixels?.Dispose();
+                _waiting.Release(PixelLength(d.Kept.FullWidth, d.Kept.FullHeight));
+            }
+        }
+    }
+
+    /// <summary>Bytes of finished pictures waiting for upload.</summary>
+    internal long Waiting => _waiting.Held;
 
     public int Total { get; }
 

@@ -29,16 +29,25 @@ internal sealed class SpriteTextures : IDisposable
         public System.Drawing.RectangleF Solid;
     }
 
-    private readonly GraphicsDevice _device;
+    private GraphicsDevice? _device;
     private readonly ArtCache _cache;
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _failed = new(ReferenceEqualityComparer.Instance);
     private Texture2D? _empty;
 
-    public SpriteTextures(GraphicsDevice device, ArtCache cache)
+    /// <param name="device">The device textures are made on; it may come later (<see cref="Device"/>), when the
+    /// pictures are to be rasterized before the window and its device exist.</param>
+    public SpriteTextures(GraphicsDevice? device, ArtCache cache)
     {
         _device = device;
         _cache = cache;
+    }
+
+    /// <summary>The device textures are made on, once there is one.</summary>
+    public GraphicsDevice Device
+    {
+        get => _device ?? throw new InvalidOperationException("no graphics device yet");
+        set => _device = value;
     }
 
     /// <summary>Picture pixels per reference pixel; set by the host when the window changes.</summary>
@@ -144,7 +153,7 @@ internal sealed class SpriteTextures : IDisposable
     /// <paramref name="bgra"/> is set, the pixels put in blue-green-red-alpha order (all off this thread).</summary>
     public Texture2D Put(Sprite sprite, Margins kept, Span<byte> pixels, float scale, Shape shape, bool bgra)
     {
-        var texture = pixels.IsEmpty ? Empty() : BgraTextures.Create(_device, kept.Width, kept.Height, pixels, bgra);
+        var texture = pixels.IsEmpty ? Empty() : BgraTextures.Create(Device, kept.Width, kept.Height, pixels, bgra);
         if (_entries.TryGetValue(sprite, out var old))
         {
             if (old.Texture != _empty) old.Texture.Dispose();
@@ -242,7 +251,7 @@ internal sealed class SpriteTextures : IDisposable
     private Texture2D Empty()
     {
         if (_empty != null) return _empty;
-        _empty = new Texture2D(_device, 2, 2, false, SurfaceFormat.Color);
+        _empty = new Texture2D(Device, 2, 2, false, SurfaceFormat.Color);
         _empty.SetData(new byte[16]);
         return _empty;
     }

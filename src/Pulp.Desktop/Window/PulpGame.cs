@@ -20,7 +20,8 @@ namespace Pulp.Desktop.Window;
 /// The windowed host: a resizable window showing the portrait picture letterboxed, one engine frame per MonoGame
 /// update, drawn straight onto the back buffer in the letterboxed viewport (screenshots render the same frame into a
 /// target of the picture's size). Art is rasterized before the first frame, behind a loading screen. While the window is
-/// not focused the game is paused and deaf, except in fixed-step runs, which must not depend on focus.
+/// not focused the game is paused and deaf, and draws only when the window system asks, except in fixed-step runs, which
+/// must not depend on focus. Real-time frames are held to the display's rate where presenting doesn't wait for it.
 /// </summary>
 internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
@@ -72,6 +73,11 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+        // Paused behind another window, a tick now and then is enough to notice the focus coming back (from the first
+        // playable frame on: a window that opens behind another still loads at full speed). Fixed-step runs don't pause,
+        // and mustn't slow down either, whichever window has the focus.
+        InactiveSleepTime = TimeSpan.Zero;
+        _realTime = !options.FixedStep;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Pulp";
@@ -89,7 +95,18 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _windowedSize = windowSize;
         _graphics.PreferredBackBufferWidth = windowSize.X;
         _graphics.PreferredBackBufferHeight = windowSize.Y;
+        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
+        // later are ready too, so nothing is rendered the first time it shows. This needs neither the scene nor the
+        // window, so the workers start now, at the scale of the window asked for, while the window and its GL context
+        // are made (on a first run they render it all, the backdrop alone for some 365 ms at 1080×1920).
+        _textures = new SpriteTextures(null, new ArtCache(ArtCache.DefaultDirectory)) { PictureScale = Letterbox.Fit(windowSize.X, windowSize.Y).Scale };
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
+        _loader = new SpriteLoader(_textures, sprites);
+        _allSprites = sprites;
     }
+
+    private HashSet<Sprite> _allSprites = null!;
 
     /// <summary>Where the window is put once it exists (null: where the platform puts it).</summary>
     public Point? StartPosition { get; set; }
@@ -131,6 +148,13 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             Window.Position = at;
             _windowedPosition = at;
         }
+        if (_realTime)
+        {
+            int hz = DisplayRate.Of(Window.Handle);
+            _pacer = new FramePacer(hz, Stopwatch.Frequency);
+            _exposeWatched = ExposeWatch.Install();
+            Log.Info($"display refreshes at {hz} Hz; frames are held to that rate if presenting doesn't wait for it");
+        }
     }
 
     protected override void LoadContent()
@@ -140,20 +164,21 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (_software) Log.Info("software renderer: each frame is presented once the next one is worked out");
         BgraTextures.Start(GraphicsDevice);
         _batch = new SpriteQueue(GraphicsDevice);
-        var cache = new ArtCache(ArtCache.DefaultDirectory);
-        _shapes = new Primitives(GraphicsDevice, cache);
-        _textures = new SpriteTextures(GraphicsDevice, cache);
-        _loadingScreen = new LoadingScreen(_batch, _shapes);
+        var cache = _textures.Cache;
+        _textures.Device = GraphicsDevice;
         UpdateLayout();
+        if (_loader != null && MathF.Abs(_loader.Scale / _textures.PictureScale - 1f) > SpriteTextures.RescaleThreshold)
+        {
+            // The window came out another size than asked for (a window system fitting it to the screen): the pictures
+            // started at the size asked for would all be made again, on this thread, as they are first drawn.
+            Log.Info($"window is {_backBuffer.X}x{_backBuffer.Y}, not the size asked for; the art is started again for it");
+            _loader.Abandon();
+            _loader = new SpriteLoader(_textures, _allSprites);
+        }
+        _shapes = new Primitives(GraphicsDevice, cache);
+        _loadingScreen = new LoadingScreen(_batch, _shapes);
         // Opening the sound device takes a while and needs nothing from this thread; it is ready long before the game.
         _audioStart = Task.Run(AudioDevice.Create);
-
-        // Every picture the game ships, not only those the scene will hold: the advert pictures and anything made
-        // later are ready too, so nothing is rendered the first time it shows. This needs no scene, so it starts now,
-        // while the scene is still being built.
-        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        foreach (var name in global::Pulp.Game.Content.Art.AllNames()) sprites.Add(global::Pulp.Game.Content.Art.Get(name));
-        _loader = new SpriteLoader(_textures, sprites);
         // While the workers read the art: nothing else needs this thread until the first frame. Only what the first
         // frame draws with, though: the rest are warmed one a frame after it, so they don't hold up the art's uploads.
         SceneRenderer.WarmStates(GraphicsDevice, _batch, _shapes, 0, SceneRenderer.FirstFrameStates);
@@ -361,6 +386,47 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
         if (_session.Driver.Finished) _exitAfterDraw = true;
+        else if (_unfocused && !PausedDrawDue())
+        {
+            // Paused, the picture holds still: drawing it again would only spend the processor on the same pixels.
+            PresentHeld();
+            SuppressDraw();
+        }
+    }
+
+    // While paused: a tick this often, and the picture drawn for a moment after the focus went (the shade coming in),
+    // then only when the window system asks for it (uncovered, resized), or where that can't be told, this often.
+    private static readonly TimeSpan PausedTick = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan PausedSettle = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan PausedRedrawEvery = TimeSpan.FromSeconds(2);
+    private TimeSpan _unfocusedAt, _pausedDrawnAt = -PausedRedrawEvery;
+    private bool _exposeWatched;
+
+    private bool PausedDrawDue()
+    {
+        var now = _clock.Elapsed;
+        bool asked = ExposeWatch.TakeAsked();
+        bool stale = _exposeWatched ? _pausedDrawnAt < TimeSpan.Zero : now - _pausedDrawnAt >= PausedRedrawEvery;
+        if (now - _unfocusedAt >= PausedSettle && !asked && !stale) return false;
+        _pausedDrawnAt = now;
+        return true;
+    }
+
+    // Real-time runs keep their frames to the display's rate where the driver doesn't (see FramePacer).
+    private readonly bool _realTime;
+    private FramePacer? _pacer;
+
+    /// <summary>After a present: waits out the rest of the display's refresh when frames are paced.</summary>
+    private void Presented()
+    {
+        _perf?.MarkPresent();
+        if (_pacer == null || !_firstPlayable) return;
+        long now = Stopwatch.GetTimestamp();
+        _pacer.Presented(now);
+        long wait = _pacer.WaitBeforeFrame(now);
+        // Whole milliseconds, rounded down: the beat is kept by the pacer, so a frame started early is made up by the next.
+        int ms = (int)(wait * 1000 / Stopwatch.Frequency);
+        if (ms > 0) Thread.Sleep(ms);
     }
 
     private int UploadedSoFar => (_loader?.Uploaded ?? 0) + (_extraLoader?.Uploaded ?? 0);
@@ -414,7 +480,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             // frame is shown at once, so a start doesn't wait for the frame after it too. A graphics card fills a frame
             // in no time; holding its frames back would only show input a frame later.
             GlFunctions.Flush();
-            _holdPresent = _software && _firstPlayable && !_exitAfterDraw;
+            // Paced frames have time to spare: each is shown as soon as it is filled, a frame sooner.
+            _holdPresent = _software && _firstPlayable && !_exitAfterDraw && _pacer is not { Pacing: true };
             if (_firstPlayable && !_textWarm)
             {
                 _textWarm = _renderer.WarmText(_session.Runtime.Scene, WarmTextMs);
@@ -424,6 +491,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             if (!_firstPlayable)
             {
                 _firstPlayable = true;
+                if (_realTime) InactiveSleepTime = PausedTick;
                 _perf?.MarkFirstPlayable();
             }
         }
@@ -459,7 +527,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
             return;
         }
         base.EndDraw();
-        _perf?.MarkPresent();
+        Presented();
     }
 
     // A frame drawn into the back buffer and not yet presented, and whether the frame being drawn is to be held so.
@@ -474,9 +542,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _presentHeld = false;
         long start = Stopwatch.GetTimestamp();
         GraphicsDevice.Present();
-        _perf?.MarkPresent();
         // Waiting for the fill isn't the frame's own drawing work.
         _perf?.LeaveOutOfFrame(Stopwatch.GetTimestamp() - start);
+        Presented();
     }
 
     /// <summary>Environment variable naming a file for a copy of the whole window, saved with the exit screenshot.</summary>
@@ -555,6 +623,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (!IsActive && !_unfocused)
         {
             _unfocused = true;
+            _unfocusedAt = _clock.Elapsed;
             _pausedScene = runtime.Scene;
             _savedTimeScale = clock.TimeScale;
             clock.TimeScale = 0f;
@@ -614,6 +683,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         if (!_graphics.IsFullScreen && _windowedPosition is { } was && ScreenArea.Usable() is { } area)
             Window.Position = ScreenArea.Fit(area, _windowedSize, was).Location;
         UpdateLayout();
+        // A new size is drawn at once, paused or not.
+        _pausedDrawnAt = -PausedRedrawEvery;
         // F11 and Alt+Enter change the setting too, so fullscreen is remembered.
         if (!_started) return;
         var settings = _session.Runtime.Settings;
@@ -637,5 +708,7 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _resizing = false;
         UpdateLayout();
+        // A new size is drawn at once, paused or not.
+        _pausedDrawnAt = -PausedRedrawEvery;
     }
 }

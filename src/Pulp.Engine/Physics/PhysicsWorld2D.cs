@@ -412,7 +412,8 @@ public sealed class PhysicsWorld2D : IDisposable
     /// <summary>
     /// The pose <paramref name="transform"/> is drawn at this frame: its world position and rotation moved along with
     /// the nearest body it rides on (itself or an ancestor) from the physics pose to that body's pose blended between
-    /// the last two steps. Objects on no moving body, and bodies moved by code since the last step, are drawn where they are.
+    /// the last two steps. Objects on no moving body are drawn where they are; a body moved or turned by code since the last
+    /// step is drawn at that position or rotation, the other part of its pose still blended.
     /// </summary>
     public void GetDrawnPose(Transform transform, out Vector3 position, out float rotation)
     {
@@ -447,21 +448,27 @@ public sealed class PhysicsWorld2D : IDisposable
         position = new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Where the body's object is now, and how far back towards its previous pose it is drawn.</summary>
+    /// <summary>
+    /// Where the body's object is now, and how far back towards its previous pose it is drawn. Position and rotation
+    /// are taken apart: the part code set since the last step is a jump, drawn as it stands, while the other still
+    /// blends (the thrown knife's spin is set by code every frame, its flight is the physics').
+    /// </summary>
     private bool DrawnOffset(BodyLink link, out Vector2 bodyAt, out Vector2 shift, out float turn)
     {
-        var p = link.Object.Transform.Position;
+        var t = link.Object.Transform;
+        var p = t.Position;
         bodyAt = new Vector2(p.X, p.Y);
         shift = default;
         turn = 0f;
-        // Moved by code since the last step: that is a jump, drawn as it stands.
-        if (bodyAt != link.SyncedPosition || link.Object.Transform.Rotation != link.SyncedRotation) return false;
         float back = 1f - _interpolation;
         if (back <= 0f) return false;
-        shift = (link.PreviousPosition - link.SyncedPosition) * back;
-        float delta = link.SyncedRotation - link.PreviousRotation;
-        delta -= 360f * MathF.Round(delta / 360f);
-        turn = -delta * back;
+        if (bodyAt == link.SyncedPosition) shift = (link.PreviousPosition - link.SyncedPosition) * back;
+        if (t.Rotation == link.SyncedRotation)
+        {
+            float delta = link.SyncedRotation - link.PreviousRotation;
+            delta -= 360f * MathF.Round(delta / 360f);
+            turn = -delta * back;
+        }
         return shift != Vector2.Zero || turn != 0f;
     }
 

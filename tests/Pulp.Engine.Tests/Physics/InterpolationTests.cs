@@ -63,6 +63,49 @@ public sealed class InterpolationTests
         Assert.Equal(drawnRotation, rimRotation, 3);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_body_turned_by_code_every_frame_is_drawn_at_that_rotation_while_its_position_still_blends(int hz)
+    {
+        using var s = new PhysicsScene(gravity: false);
+        var rb = s.Ball("spinner", 0, 0);
+        rb.Velocity = new Vector2(0, 5);
+        float dt = 1f / hz;
+        for (int i = 0; i < 5; i++) s.Runtime.Frame(dt);
+
+        s.Physics.GetDrawnPose(rb, out var last, out _);
+        for (int i = 0; i < 2 * hz; i++)
+        {
+            s.Runtime.Frame(dt);
+            // A spin by frames, as the thrown knife's: set by code after the frame's steps.
+            rb.Transform.Rotation -= 20f;
+            s.Physics.GetDrawnPose(rb, out var p, out float r);
+            Assert.Equal(5f * dt, p.Y - last.Y, 3);
+            Assert.Equal(rb.Transform.Rotation, r, 3);
+            last = p;
+        }
+    }
+
+    [Fact]
+    public void A_spinning_body_moved_by_code_is_drawn_where_it_is_at_a_blended_rotation()
+    {
+        using var s = new PhysicsScene(gravity: false);
+        var rb = s.Ball("wheel", 0, 0);
+        rb.AngularVelocity = 90f;
+        for (int i = 0; i < 10; i++) s.Runtime.Frame(1f / 60f);
+
+        for (int i = 0; i < 30; i++)
+        {
+            s.Runtime.Frame(1f / 60f);
+            rb.Transform.Position = new Vector3(i * 0.1f, 2f, 0f);
+            s.Physics.GetDrawnPose(rb, out var p, out float r);
+            Assert.Equal(new Vector2(i * 0.1f, 2f), p);
+            float behind = rb.AngularVelocity * GameRuntime.FixedStep * (1f - s.Physics.InterpolationFactor);
+            Assert.Equal(rb.Rotation - behind, r, 0.05f);
+        }
+    }
+
     [Fact]
     public void A_teleport_is_drawn_where_it_lands_without_a_smear()
     {
