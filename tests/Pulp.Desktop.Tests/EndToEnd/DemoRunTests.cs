@@ -80,8 +80,15 @@ public sealed class DemoRunTests : IDisposable
         var r = PulpProcess.Run(true, "--scene", "demo", "--data-dir", _dir["data"], "--frames", "2", "--fixed-step");
         Assert.True(r.ExitCode == 0, Describe(r));
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir["data"], "settings.json")));
-        Assert.Equal(540, settings.RootElement.GetProperty("windowWidth").GetInt32());
-        Assert.Equal(960, settings.RootElement.GetProperty("windowHeight").GetInt32());
+        // The first window fits 90 % of the 1280×1024 test screen at 9:16; the next run opens at the size remembered.
+        Assert.Equal(518, settings.RootElement.GetProperty("windowWidth").GetInt32());
+        Assert.Equal(921, settings.RootElement.GetProperty("windowHeight").GetInt32());
+        File.WriteAllText(Path.Combine(_dir["data"], "settings.json"), "{\"windowWidth\": 600, \"windowHeight\": 900}");
+        r = PulpProcess.Run(true, "--scene", "demo", "--data-dir", _dir["data"], "--frames", "2", "--fixed-step");
+        Assert.True(r.ExitCode == 0, Describe(r));
+        using var again = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir["data"], "settings.json")));
+        Assert.Equal(600, again.RootElement.GetProperty("windowWidth").GetInt32());
+        Assert.Equal(900, again.RootElement.GetProperty("windowHeight").GetInt32());
     }
 
     [Fact]

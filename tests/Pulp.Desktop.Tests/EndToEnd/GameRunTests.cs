@@ -249,7 +249,9 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void Text_drawn_from_one_channel_glyph_pages_looks_as_it_does_from_four_channel_ones()
     {
-        File.WriteAllText(_dir["shop.txt"], "20 click KnifeMenuButton\n");
+        // The pointer is moved off the grid after the click: a hovered tile is drawn lifted and scaled, where the two
+        // kinds of page round differently, and that says nothing of the pages.
+        File.WriteAllText(_dir["shop.txt"], "20 click KnifeMenuButton\n30 up 10 10\n");
         PulpProcess.Result Shot(string name, Dictionary<string, string> env) =>
             PulpProcess.Run(true, env, "--data-dir", _dir["data-" + name], "--seed", "3", "--window", "540x960", "--frames", "80",
                 "--fixed-step", "--input-script", _dir["shop.txt"], "--screenshot", _dir[name + ".png"]);

@@ -36,15 +36,18 @@ public sealed class SettingsWindowTests : IDisposable
                 if (window.Length == 0) Thread.Sleep(200);
             }
             Assert.True(window.Length > 0, "no game window\n" + stderr);
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (!Log.Contains("art ready", StringComparison.Ordinal) && DateTime.UtcNow < until) Thread.Sleep(100);
-            foreach (var line in display.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
+            // The game's first frame is up once the window has its size and the log says the art is ready.
+            for (int i = 0; i < 100 && (ww == 0 || !Log.Contains("art ready", StringComparison.Ordinal)); i++)
             {
-                var kv = line.Split('=');
-                if (kv.Length != 2) continue;
-                int v = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
-                switch (kv[0]) { case "X": wx = v; break; case "Y": wy = v; break; case "WIDTH": ww = v; break; case "HEIGHT": wh = v; break; }
+                foreach (var line in display.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
+                {
+                    var kv = line.Split('=');
+                    if (kv.Length != 2 || !int.TryParse(kv[1], System.Globalization.CultureInfo.InvariantCulture, out int v)) continue;
+                    switch (kv[0]) { case "X": wx = v; break; case "Y": wy = v; break; case "WIDTH": ww = v; break; case "HEIGHT": wh = v; break; }
+                }
+                if (ww == 0) Thread.Sleep(200);
             }
+            Thread.Sleep(500);
             // The largest 9:16 window in 90 % of the screen, centred: all of it on the screen.
             Assert.Equal((405, 720), (ww, wh));
             Assert.True(wx >= 0 && wy >= 0 && wx + ww <= 1280 && wy + wh <= 800, $"window at {wx},{wy}");
