@@ -48,7 +48,7 @@ internal static class SceneAnimations
     {
         var show = new AnimationClip("Show", 0.5f)
             .Track("", TrackProperty.Scale, Keyframe.Of(0f, 0f, 0f, 1f, Ease.BackOut), Keyframe.Of(0.45f, 1f, 1f, 1f))
-            .Event(0.4f, "PlayBurst");
+            .Event(0.4f, nameof(Mixer.RandomDrinkSprite.PlayBurst));
         var idle = new AnimationClip("Idle", 2f, loop: true)
             .Track("", TrackProperty.Scale,
                 Keyframe.Of(0f, 1f, 1f, 1f, Ease.EaseInOut), Keyframe.Of(1f, 1.04f, 0.97f, 1f, Ease.EaseInOut), Keyframe.Of(2f, 1f, 1f, 1f));
