@@ -14,7 +14,9 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "            [--chaos]\n" +
+        "            [--chaos] [--record FILE] [--no-record]\n" +
+        "       pulp --replay FILE [--window WxH] [--until FRAME] [--data-dir EMPTY_DIR] [--state-dump PATH]\n" +
+        "            [--screenshot PATH] [--input-script FILE of dump/screenshot lines]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
@@ -34,6 +36,11 @@ public sealed class HostOptions
         "  --autoplay           attract mode: the game plays itself through the player's input\n" +
         "  --chaos              seeded careless play for --frames frames (default 20000), then a fixed\n" +
         "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
+        "  --record FILE        record the session (input, time steps, checkpoints) to FILE, to replay it\n" +
+        "  --no-record          a window run does not record itself to session.rec in the data folder\n" +
+        "  --replay FILE        play a recording again, headless unless --window is given; exits 7 where it\n" +
+        "                       stops matching the recording\n" +
+        "  --until FRAME        end a replay after FRAME frames\n" +
         "  --version            print the version";
 
     /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
@@ -57,11 +64,26 @@ public sealed class HostOptions
     /// <summary>The seeded chaos player with its invariant checks (implies a fixed step).</summary>
     public bool Chaos { get; private set; }
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
+
+    /// <summary>Where to record the session; null for no recording beyond a window run's own session.rec.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A window run does not keep its flight recording (session.rec).</summary>
+    public bool NoRecord { get; private set; }
+
+    /// <summary>The recording to replay; null in any other run.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>The frame a replay ends after; null for the whole recording.</summary>
+    public int? Until { get; private set; }
+
+    /// <summary>The options as given (for a recording's header).</summary>
+    public IReadOnlyList<string> Given { get; private set; } = Array.Empty<string>();
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
-    public bool FixedStep => FixedStepRequested || InputScript != null || Chaos;
+    public bool FixedStep => FixedStepRequested || InputScript != null || Chaos || Replay != null;
 
     /// <summary>Scripted and fixed-step runs must not depend on window focus or real time.</summary>
     public bool Deterministic => FixedStep;
@@ -113,6 +135,10 @@ public sealed class HostOptions
                 case "--autoplay": NoValue(); o.AutoPlay = true; break;
                 case "--chaos": NoValue(); o.Chaos = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--record": o.Record = NonEmpty(name, Value()); break;
+                case "--no-record": NoValue(); o.NoRecord = true; break;
+                case "--replay": o.Replay = NonEmpty(name, Value()); break;
+                case "--until": o.Until = ParseInt(name, Value(), 1); break;
                 case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
                 case "-h":
@@ -122,6 +148,15 @@ public sealed class HostOptions
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
             }
         }
+        o.Given = args.ToArray();
+        if (o.Replay != null)
+        {
+            // A recording says how it was played: nothing may change that.
+            if (o.AutoPlay || o.Chaos || o.Edit || o.Seed != null || o.Record != null || o.Frames != null || o.Scene != GameBootstrap.DefaultScene)
+                throw new OptionsException("--replay plays the recording as it was: it goes with neither --autoplay, --chaos, --edit, --seed, --scene, --frames (use --until) nor --record");
+            if (o.Window == null) o.Headless = true;
+        }
+        else if (o.Until != null) throw new OptionsException("--until goes with --replay");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("screenshots need a window");
         if (o.Chaos && (o.AutoPlay || o.InputScript != null || o.Edit))
             throw new OptionsException("--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit");

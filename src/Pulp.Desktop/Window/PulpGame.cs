@@ -52,8 +52,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable, _audioPrimed;
     private bool _prevToggle;
     private bool _unfocused;
-    private float _savedTimeScale = 1f;
-    private Engine.Core.Scene? _pausedScene;
     private Point _windowedSize;
 
     /// <summary>Makes MonoGame's platform (SDL and a hidden stand-in window); <see cref="Begin"/> gives it the rest
@@ -91,8 +89,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = windowSize.Y;
     }
 
-    /// <summary>Set when a script line failed while running (exit code 4).</summary>
-    public InputScriptException? ScriptError { get; private set; }
+    /// <summary>Set when a script line failed while running (exit code 4) or a replay diverged (7).</summary>
+    public Exception? RunFailure { get; private set; }
 
     /// <summary>The window size to remember: the windowed size, also while fullscreen.</summary>
     public Point WindowedSize => _graphics.IsFullScreen ? _windowedSize
@@ -331,13 +329,22 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         catch (InputScriptException e)
         {
-            ScriptError = e;
+            RunFailure = e;
             Exit();
             return;
         }
-        runtime.Frame(dt);
+        runtime.Frame(_session.Driver.DeltaFor(dt));
         if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
-        _session.Driver.EndFrame();
+        try
+        {
+            _session.Driver.EndFrame();
+        }
+        catch (ReplayDivergedException e)
+        {
+            RunFailure = e;
+            Exit();
+            return;
+        }
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
         if (_session.Driver.Finished) _exitAfterDraw = true;
@@ -512,26 +519,9 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     private void HandleFocus()
     {
-        var runtime = _session.Runtime;
-        var clock = runtime.Scene.Clock;
-        if (!IsActive && !_unfocused)
-        {
-            _unfocused = true;
-            _pausedScene = runtime.Scene;
-            _savedTimeScale = clock.TimeScale;
-            clock.TimeScale = 0f;
-            runtime.Input.ReleaseAll();
-            runtime.Input.Enabled = false;
-            runtime.HasFocus = false;
-        }
-        else if (IsActive && _unfocused)
-        {
-            _unfocused = false;
-            if (runtime.Scene == _pausedScene && clock.TimeScale == 0f) clock.TimeScale = _savedTimeScale;
-            _pausedScene = null;
-            runtime.Input.Enabled = true;
-            runtime.HasFocus = true;
-        }
+        if (IsActive == !_unfocused) return;
+        _unfocused = !IsActive;
+        _session.Runtime.PauseForFocus(IsActive);
     }
 
     private void HandleWindowKeys(KeyboardState keys)

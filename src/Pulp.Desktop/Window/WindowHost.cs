@@ -37,7 +37,7 @@ internal static class WindowHost
             settings.WindowHeight = last.Y;
             settings.Save(dataDir);
         }
-        if (game.ScriptError != null) throw game.ScriptError;
+        if (game.RunFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(game.RunFailure);
         return HostProgram.ExitOk;
     }
 

@@ -64,13 +64,24 @@ public static class StateDump
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed) continue;
+            if (go.IsDestroyed || PlaysInput(go)) continue;
             WriteObject(w, go);
         }
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
     }
+
+    /// <summary>An object that only plays the game through its input (the autoplayer): no part of the game's state,
+    /// and absent from the replay of a run it played.</summary>
+    private static bool PlaysInput(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (DriverCache.GetOrAdd(c.GetType(), static t => t.IsDefined(typeof(InputDriverAttribute), true))) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> DriverCache = new();
 
     private static void WriteObject(Utf8JsonWriter w, GameObject go)
     {

@@ -21,4 +21,14 @@ public enum ScriptCommandKind
     Focus,
     /// <summary>End the run before the frame runs.</summary>
     Quit,
+    /// <summary>From this frame on, step this many seconds a frame (in <see cref="ScriptCommand.Position"/>'s X).</summary>
+    Delta,
+    /// <summary>Move the pointer without changing the button.</summary>
+    Move,
+    /// <summary>Hold a named button (a key, the keyless tap, an action button) until its <see cref="ButtonUp"/>.</summary>
+    ButtonDown,
+    /// <summary>Release a named button.</summary>
+    ButtonUp,
+    /// <summary>After the frame runs, the state must hash as recorded (the argument); checked only by a replay.</summary>
+    Check,
 }

@@ -15,6 +15,7 @@ namespace Pulp.Game.Bot;
 /// closes adverts early or late, all through the player's own input. Then it recovers the game the one fixed way:
 /// close the advert, take the shown panel's way out, tap, until play runs again.
 /// </summary>
+[InputDriver]
 public sealed class ChaosPlayer : Component
 {
     /// <summary>Game seconds between two steps of the recovery.</summary>
