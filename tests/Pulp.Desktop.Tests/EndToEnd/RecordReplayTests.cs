@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
@@ -48,6 +49,76 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("\n# options " + string.Join(' ', args), text);
         Assert.Contains(" check ", text);
         AssertReplaysTo(_dir["run.rec"], _dir["run.json"]);
+    }
+
+    /// <summary>
+    /// A real-time window played by real X input (xdotool: keys held 80 ms, pointer moves and clicks, as a person
+    /// would), ended by SIGTERM at no particular frame; returns the recording and the window run's end dump.
+    /// </summary>
+    internal static void PlayWithXdotool(TempDir dir, string recording, string dump, int seed)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "xdotool needs the display the tests run on (scripts/test.sh gives one)");
+        using var game = PulpProcess.Start(true, new[] { "--window", "540x960", "--seed", seed.ToString(), "--data-dir", dir["data"],
+            "--record", recording, "--state-dump", dump }, out _, out var stderr);
+        string window = "";
+        for (int i = 0; i < 300 && window.Length == 0 && !game.HasExited; i++)
+        {
+            window = Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            if (window.Length == 0) Thread.Sleep(100);
+        }
+        Assert.True(window.Length > 0, "the game's window appeared\n" + stderr);
+        // Until the first frame is up.
+        Thread.Sleep(2500);
+        void Press(string key)
+        {
+            Tool("xdotool", "keydown", "--window", window, key);
+            Thread.Sleep(80);
+            Tool("xdotool", "keyup", "--window", window, key);
+        }
+        Tool("xdotool", "mousemove", "--window", window, "270", "600");
+        Press("space");
+        Thread.Sleep(700);
+        for (int i = 0; i < 6; i++) { Press("space"); Thread.Sleep(450); }
+        Tool("xdotool", "mousemove", "--window", window, "300", "500");
+        // Buttons through XTest, as a mouse makes them (SDL ignores synthetic button events sent to a window).
+        Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        Tool("xdotool", "mouseup", "1");
+        Thread.Sleep(600);
+        for (int i = 0; i < 4; i++) { Tool("xdotool", "mousemove", "--window", window, (150 + 60 * i).ToString(), "700"); Press("Return"); Thread.Sleep(400); }
+        Press("Escape");
+        Thread.Sleep(500);
+        Tool("kill", "-TERM", game.Id.ToString());
+        Assert.True(game.WaitForExit(PulpProcess.Timeout), "the game ended on SIGTERM");
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr}");
+    }
+
+    internal static string Tool(string name, params string[] args)
+    {
+        var psi = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? stdout : "";
+    }
+
+    [Fact]
+    public void A_real_time_window_session_with_real_x_input_replays_headless_to_the_same_end_state()
+    {
+        PlayWithXdotool(_dir, _dir["x.rec"], _dir["x.json"], 11);
+        var text = File.ReadAllText(_dir["x.rec"]);
+        // The person's input, as the game saw it: keys held over several frames, the pointer moved and pressed.
+        Assert.Contains(" down Space\n", text);
+        Assert.Contains(" down Tap\n", text);
+        Assert.Contains(" down Enter\n", text);
+        Assert.Contains(" down Escape\n", text);
+        Assert.Contains(" move 300 500\n", text);
+        Assert.Contains(" down 300 500\n", text);
+        Assert.Contains("\n# step real\n", text);
+        AssertReplaysTo(_dir["x.rec"], _dir["x.json"]);
     }
 
     [Fact]
