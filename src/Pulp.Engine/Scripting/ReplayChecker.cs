@@ -5,13 +5,13 @@ using Pulp.Engine.Diagnostics;
 namespace Pulp.Engine.Scripting;
 
 /// <summary>
-/// Compares a replay's state with the checkpoints of its recording. It keeps the dump of the last checkpoint that
+/// Compares a replay's state with the checkpoints of its recording. It keeps the state of the last checkpoint that
 /// agreed, which, put beside the state now and the recorded digests, names the field that differs.
 /// </summary>
 public sealed class ReplayChecker
 {
     private readonly StateHash _hash = new();
-    private byte[] _lastAgreed = Array.Empty<byte>();
+    private StateSections? _lastAgreed;
 
     /// <summary>Checkpoints that agreed so far.</summary>
     public int Agreed { get; private set; }
@@ -27,7 +27,8 @@ public sealed class ReplayChecker
             && whole == _hash.Hash)
         {
             Agreed++;
-            _lastAgreed = _hash.Dump.ToArray();
+            // Kept field by field, to name what differs at a later checkpoint that doesn't agree.
+            _lastAgreed = StateHash.Read(runtime);
             return null;
         }
         var sections = new List<ushort>();
@@ -42,6 +43,6 @@ public sealed class ReplayChecker
             }
         }
         if (sections.Count == 0) return "the state (the check line names no section)";
-        return StateHash.Describe(_hash.Dump, _lastAgreed, sections);
+        return StateHash.Describe(StateHash.Read(runtime), _lastAgreed, sections);
     }
 }

@@ -39,7 +39,7 @@ public class StateHashTests
         var rt = Stepped(2);
         rt.Store.WriteInt("Coins", 5);
         h.Take(rt);
-        var sections = StateSections.Read(h.Dump);
+        var sections = StateHash.Read(rt);
         Assert.Equal(h.SectionCount, sections.Count);
         for (int i = 0; i < sections.Count; i++) Assert.Equal(h.Section(i), sections[i].Digest());
         Assert.Equal("store", sections[1].Name);
