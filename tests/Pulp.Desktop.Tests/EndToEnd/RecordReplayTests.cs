@@ -217,6 +217,32 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void Every_window_run_records_itself_to_session_rec_keeping_the_last_one_and_no_record_turns_it_off()
+    {
+        string data = _dir["data"];
+        string rec = Path.Combine(data, "session.rec");
+        var first = PulpProcess.Run(true, "--window", "540x960", "--autoplay", "--frames", "600", "--data-dir", data, "--state-dump", _dir["first.json"]);
+        Assert.True(first.ExitCode == 0, Describe(first));
+        var firstText = File.ReadAllText(rec);
+        Assert.Contains("\n# step real\n", firstText);
+        Assert.EndsWith("601 quit\n", firstText);
+
+        var second = PulpProcess.Run(true, "--window", "540x960", "--autoplay", "--frames", "300", "--data-dir", data);
+        Assert.True(second.ExitCode == 0, Describe(second));
+        Assert.Equal(firstText, File.ReadAllText(rec + ".1"));
+        Assert.EndsWith("301 quit\n", File.ReadAllText(rec));
+
+        // What a bug report carries replays to what the player saw: the first run, from session.rec.1.
+        AssertReplaysTo(rec + ".1", _dir["first.json"]);
+
+        File.Delete(rec);
+        var off = PulpProcess.Run(true, "--window", "540x960", "--frames", "30", "--data-dir", data, "--no-record");
+        Assert.True(off.ExitCode == 0, Describe(off));
+        Assert.False(File.Exists(rec));
+        Assert.True(File.Exists(rec + ".1"), "--no-record leaves the kept recording alone");
+    }
+
+    [Fact]
     public void A_recording_never_lands_on_the_save()
     {
         Directory.CreateDirectory(_dir["data"]);
