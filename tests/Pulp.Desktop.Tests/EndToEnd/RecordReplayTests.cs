@@ -242,6 +242,23 @@ public sealed class RecordReplayTests : IDisposable
         Assert.True(File.Exists(rec + ".1"), "--no-record leaves the kept recording alone");
     }
 
+    [Theory]
+    [InlineData("throws")]
+    [InlineData("pointer")]
+    [InlineData("autoplay")]
+    public void A_kept_window_session_still_replays_as_recorded(string name)
+    {
+        // Made by scripts/record-regressions.sh; a change that alters play on purpose records them again.
+        string path = Path.Combine(AppContext.BaseDirectory, "Recordings", name + ".rec");
+        var text = File.ReadAllText(path);
+        Assert.Contains("\n# step real\n", text);
+        int quit = int.Parse(text.TrimEnd('\n').Split('\n')[^1].Split(' ')[0]);
+        var r = Replay(path, "--state-dump", _dir["end.json"]);
+        Assert.True(r.ExitCode == 0, Describe(r));
+        using var dump = JsonDocument.Parse(File.ReadAllText(_dir["end.json"]));
+        Assert.Equal(quit - 1, dump.RootElement.GetProperty("frame").GetInt64());
+    }
+
     [Fact]
     public void A_recording_never_lands_on_the_save()
     {
