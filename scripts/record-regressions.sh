@@ -21,8 +21,12 @@ person() {
   rm -rf "$work/data"
   "${game[@]}" --window 540x960 --seed "$seed" --data-dir "$work/data" --record "$out/$name.rec" >/dev/null 2>&1 &
   local pid=$! wid=""
-  # Until the real window (not SDL's first stand-in) shows its first frame.
-  sleep 2.5
+  # Until the game runs: its first frame is in the recording (flushed within a second).
+  for _ in $(seq 1 600); do
+    grep -q '^1 dt ' "$out/$name.rec" 2>/dev/null && break
+    sleep 0.1
+  done
+  sleep 0.5
   for _ in $(seq 1 300); do
     wid=$(xdotool search --pid "$pid" --name '^Pulp$' 2>/dev/null | tail -1 || true)
     [[ -n "$wid" ]] && break

@@ -60,6 +60,18 @@ public sealed class RecordReplayTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "xdotool needs the display the tests run on (scripts/test.sh gives one)");
         using var game = PulpProcess.Start(true, new[] { "--window", "540x960", "--seed", seed.ToString(), "--data-dir", dir["data"],
             "--record", recording, "--state-dump", dump }, out _, out var stderr);
+        // Until the game runs, however busy the machine: its first frame is in the recording (flushed within a second),
+        // and only then is its real window there rather than SDL's first stand-in.
+        for (int i = 0; i < 600 && !game.HasExited; i++)
+        {
+            if (File.Exists(recording))
+            {
+                using var read = new FileStream(recording, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(read).ReadToEnd().Contains("\n1 dt ")) break;
+            }
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(500);
         string window = "";
         for (int i = 0; i < 300 && window.Length == 0 && !game.HasExited; i++)
         {
@@ -67,8 +79,6 @@ public sealed class RecordReplayTests : IDisposable
             if (window.Length == 0) Thread.Sleep(100);
         }
         Assert.True(window.Length > 0, "the game's window appeared\n" + stderr);
-        // Until the first frame is up.
-        Thread.Sleep(2500);
         void Press(string key)
         {
             Tool("xdotool", "keydown", "--window", window, key);
