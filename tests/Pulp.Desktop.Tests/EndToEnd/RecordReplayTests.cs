@@ -125,7 +125,8 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains(" down Tap\n", text);
         Assert.Contains(" down Enter\n", text);
         Assert.Contains(" down Escape\n", text);
-        Assert.Contains(" move 300 500\n", text);
+        // A move and the press after it may land in one frame on a busy machine: then the press carries the point.
+        Assert.Contains(" move 270 600\n", text);
         Assert.Contains(" down 300 500\n", text);
         Assert.Contains("\n# step real\n", text);
         AssertReplaysTo(_dir["x.rec"], _dir["x.json"]);
@@ -199,6 +200,21 @@ public sealed class RecordReplayTests : IDisposable
         Assert.True(r.ExitCode == 0, Describe(r));
         using var dump = JsonDocument.Parse(File.ReadAllText(_dir["until.json"]));
         Assert.Equal(700, dump.RootElement.GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void Dump_lines_added_to_a_replay_look_at_its_frames_and_other_lines_are_refused()
+    {
+        Recorded();
+        var added = _dir.Write("look.txt", $"301 dump {_dir["at300.json"]}\n");
+        var r = Replay(_dir["run.rec"], "--input-script", added, "--until", "400");
+        Assert.True(r.ExitCode == 0, Describe(r));
+        using (var dump = JsonDocument.Parse(File.ReadAllText(_dir["at300.json"])))
+            Assert.Equal(300, dump.RootElement.GetProperty("frame").GetInt64());
+
+        var refused = Replay(_dir["run.rec"], "--input-script", _dir.Write("tap.txt", "5 tap\n"));
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("a replay's --input-script may only add dump and screenshot lines", refused.Stderr);
     }
 
     [Theory]
