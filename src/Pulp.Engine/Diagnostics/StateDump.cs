@@ -16,10 +16,11 @@ namespace Pulp.Engine.Diagnostics;
 
 /// <summary>
 /// Writes the whole running game as JSON for scripted checks: frame, scene time, the saved store, and every object
-/// of the scene (inactive ones too) with its components' fields and the visible state of engine widgets.
+/// of the scene (inactive ones too; those that only play input, <see cref="InputDriverAttribute"/>, left out) with its
+/// components' fields and the visible state of engine widgets.
 /// Field values are written as plain JSON where they have an obvious form (numbers, vectors, colours, references as
-/// paths); anything else is skipped. Uses reflection, so it is for dumps on request, not per frame. It never throws on
-/// an odd field.
+/// paths); anything else is skipped. Uses reflection, so it is for dumps on request and checkpoints once a second
+/// (<see cref="StateHash"/> walks the same values), not per frame. It never throws on an odd field.
 /// </summary>
 public static class StateDump
 {
