@@ -160,15 +160,24 @@ public sealed class StateHash
                 return $"objects: {now.Count - 2} in the replay, {recorded.Count - 2} in the recording";
             return "the state (no section differs; the hash does)";
         }
-        var section = now[first];
+        if (first > 0) return Name(now, lastAgreed, recorded, first);
+        // The game time comes first in the dump; what differs in the game itself says more, so it is named too.
+        for (int i = 1; i < Math.Min(now.Count, recorded.Count); i++)
+            if (now[i].Digest() != recorded[i]) return "time, then " + Name(now, lastAgreed, recorded, i);
+        return "time";
+    }
+
+    private static string Name(StateSections now, StateSections? lastAgreed, IReadOnlyList<ushort> recorded, int at)
+    {
+        var section = now[at];
         var old = lastAgreed?.Find(section.Name);
         if (old != null)
         {
-            string? field = section.FieldExplaining(old, recorded[first]);
+            string? field = section.FieldExplaining(old, recorded[at]);
             if (field != null) return section.Qualify(field);
         }
-        // More than one field moved: the section is all that can be named (the head holds little but the game time).
-        return first == 0 ? "time" : section.Name;
+        // More than one field moved: the section is all that can be named.
+        return section.Name;
     }
 
     /// <summary>The state of <paramref name="runtime"/> now, cut into its sections with every field's path.</summary>

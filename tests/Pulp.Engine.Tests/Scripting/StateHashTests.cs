@@ -49,6 +49,7 @@ public class StateHashTests
     [Theory]
     [InlineData("store", "store.Coins")]
     [InlineData("object", "Probe: position[0]")]
+    [InlineData("time", "time, then Probe: position[0]")]
     public void A_checker_names_the_field_that_differs_from_the_recording(string what, string named)
     {
         // The "recording": the state after 61 frames with nothing changed; the replay changes one field on the way.
@@ -63,6 +64,9 @@ public class StateHashTests
         rtReplay.Frame(1f / 60f);
         if (what == "store") rtReplay.Store.WriteInt("Coins", 9);
         else rtReplay.Scene.Find("Probe")!.Transform.LocalPosition = new System.Numerics.Vector3(4, 0, 0);
+        // The game time leads the dump; a frozen moment in the replay alone makes it differ first.
+        if (what == "time") rtReplay.Scene.Clock.Freeze(0.5f);
+        if (what == "time") { rtRecorded.Frame(1f / 60f); rtReplay.Frame(1f / 60f); }
         recorded.Take(rtRecorded);
         Assert.Equal(named, checker.Check(rtReplay, recorded.Format()));
     }
