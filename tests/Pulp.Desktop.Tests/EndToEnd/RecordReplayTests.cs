@@ -57,9 +57,10 @@ public sealed class RecordReplayTests : IDisposable
     /// </summary>
     internal static void PlayWithXdotool(TempDir dir, string recording, string dump, int seed)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "xdotool needs the display the tests run on (scripts/test.sh gives one)");
+        using var display = new PrivateDisplay();
         using var game = PulpProcess.Start(true, new[] { "--window", "540x960", "--seed", seed.ToString(), "--data-dir", dir["data"],
-            "--record", recording, "--state-dump", dump }, out _, out var stderr);
+            "--record", recording, "--state-dump", dump }, out _, out var stderr, new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        var Tool = display.Tool;
         // Until the game runs, however busy the machine: its first frame is in the recording (flushed within a second),
         // and only then is its real window there rather than SDL's first stand-in.
         for (int i = 0; i < 600 && !game.HasExited; i++)
@@ -98,21 +99,10 @@ public sealed class RecordReplayTests : IDisposable
         for (int i = 0; i < 4; i++) { Tool("xdotool", "mousemove", "--window", window, (150 + 60 * i).ToString(), "700"); Press("Return"); Thread.Sleep(400); }
         Press("Escape");
         Thread.Sleep(500);
-        Tool("kill", "-TERM", game.Id.ToString());
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })) kill.WaitForExit();
         Assert.True(game.WaitForExit(PulpProcess.Timeout), "the game ended on SIGTERM");
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr}");
-    }
-
-    internal static string Tool(string name, params string[] args)
-    {
-        var psi = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? stdout : "";
     }
 
     [Fact]
