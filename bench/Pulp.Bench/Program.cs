@@ -11,6 +11,8 @@ using Pulp.Game;
 // Seeded chaos over many seeds (events tried, breaches, levels completed), and autoplay levels per seed:
 //   dotnet run -c Release --project bench/Pulp.Bench -- --chaos [--seeds A-B] [--frames N] [--coins N]
 //   dotnet run -c Release --project bench/Pulp.Bench -- --autoplay-levels [--seeds A-B] [--frames N]
+// What the flight recorder costs, beside the same run without it:
+//   dotnet run -c Release --project bench/Pulp.Bench -- --recording [--rounds N] [--frames N] [--seed N]
 // With --table [--rounds N] [--window-frames N] [--headless-frames N] it instead prints the side-by-side table of the
 // game against an empty MonoGame window (see WindowTable).
 
@@ -33,6 +35,34 @@ if (args.Length > 0 && args[0] == "--table")
     var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
     if (!File.Exists(Path.Combine(root, "Pulp.sln"))) root = Directory.GetCurrentDirectory();
     return Pulp.Bench.WindowTable.Main(root, rounds, windowFrames, headlessFrames);
+}
+
+if (args.Length > 0 && args[0] == "--recording")
+{
+    int rounds = 3, recFrames = 6000, recSeed = 1;
+    for (int i = 1; i < args.Length; i++)
+    {
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--rounds": rounds = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--frames": recFrames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            case "--seed": recSeed = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+            default:
+                Console.Error.WriteLine($"unknown option {args[i]}");
+                return 2;
+        }
+    }
+    Log.Quiet = true;
+    var recDir = Path.Combine(Path.GetTempPath(), "pulp-bench-rec-" + Environment.ProcessId);
+    try
+    {
+        return Pulp.Bench.RecordingBench.Run(rounds, recFrames, recSeed, recDir);
+    }
+    finally
+    {
+        try { Directory.Delete(recDir, true); } catch (IOException) { }
+    }
 }
 
 string scene = GameBootstrap.DefaultScene;

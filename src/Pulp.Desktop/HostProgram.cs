@@ -17,7 +17,7 @@ namespace Pulp.Desktop;
 /// runtime, game services, scene) and drives it in a window or headless. Exit codes: 0 done, 1 failure (progress that
 /// could not be saved included), 2 bad command line or script, 3 no font for the window, 4 a script line that could not
 /// be carried out, 5 the data folder is in use by another running game, 6 a chaos run found a breach of the game's
-/// invariants. Environmental failures print one clean <c>error:</c> line on stderr; their detail goes to the log file.
+/// invariants, 7 a replay stopped matching its recording. Environmental failures print one clean <c>error:</c> line on stderr; their detail goes to the log file.
 /// </summary>
 public static class HostProgram
 {
@@ -28,6 +28,7 @@ public static class HostProgram
     public const int ExitScript = 4;
     public const int ExitInUse = 5;
     public const int ExitChaosBreach = 6;
+    public const int ExitReplayDiverged = 7;
 
     public const string LogFileName = "pulp.log";
 
@@ -92,7 +93,34 @@ public static class HostProgram
         }
 
         InputScript? script = null;
-        if (options.InputScript != null)
+        ReplaySetup? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = ReplaySetup.Load(options.Replay, options.InputScript);
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return ExitUsage;
+            }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitUsage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"error: cannot read {options.Replay} ({e.Message})");
+                return ExitUsage;
+            }
+            if (replay.Header.Version != Version)
+                stderr.WriteLine($"warning: {options.Replay} was recorded by Pulp {replay.Header.Version}, this is {Version}; it may not replay exactly");
+            script = replay.Script;
+            if (options.Headless && script.HasScreenshots) return UsageError(stderr, "screenshots need a window");
+        }
+        else if (options.InputScript != null)
         {
             try
             {
@@ -110,13 +138,29 @@ public static class HostProgram
             if (options.Headless && script.HasScreenshots) return UsageError(stderr, "screenshots need a window");
         }
 
-        var builder = GameBootstrap.CreateScene(options.Scene);
-        if (builder == null) return UsageError(stderr, $"unknown scene \"{options.Scene}\"");
+        string sceneName = replay?.Header.Scene ?? options.Scene;
+        var builder = GameBootstrap.CreateScene(sceneName);
+        if (builder == null) return UsageError(stderr, $"unknown scene \"{sceneName}\"");
+        string? givenDataDir = options.DataDir;
+        if (replay != null)
+        {
+            try
+            {
+                givenDataDir = replay.Folder(options.DataDir);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return ExitUsage;
+            }
+        }
         // The sounds are synthesised while the data folder, the store, the scene and the window are made.
         _ = global::Pulp.Game.Content.GameSounds.Prewarm();
 
         // A chaos run is always seeded, so any breach it reports can be replayed.
-        int? seed = options.Seed ?? (options.Chaos ? Random.Shared.Next(1, 1_000_000) : null);
+        // So is a recorded one (every window run records itself), so that its replay draws the same numbers.
+        bool recording = options.Record != null || (!options.Headless && !options.NoRecord && replay == null);
+        int? seed = replay?.Header.Seed ?? options.Seed ?? (options.Chaos || recording ? Random.Shared.Next(1, 1_000_000) : null);
         string dataDir = null!;
         DataFolderLock? folderLock = null;
         PerfRecorder? perf = null;
@@ -127,11 +171,11 @@ public static class HostProgram
         {
             try
             {
-                dataDir = DataPaths.Resolve(options.DataDir);
+                dataDir = DataPaths.Resolve(givenDataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                stderr.WriteLine($"error: data folder {options.DataDir} can't be used ({e.Message})");
+                stderr.WriteLine($"error: data folder {givenDataDir} can't be used ({e.Message})");
                 return ExitFailure;
             }
 
@@ -155,6 +199,7 @@ public static class HostProgram
                 return ExitFailure;
             }
 
+            if (recording && options.Record == null) SessionRecording.KeepPrevious(dataDir);
             Log.OpenFile(Path.Combine(dataDir, LogFileName));
             Log.Info($"pulp starting: scene {options.Scene}, {(options.Headless ? "headless" : "window")}, data {dataDir}"
                      + (seed.HasValue ? $", seed {seed}" : ""));
@@ -170,6 +215,7 @@ public static class HostProgram
         PulpGame? game = null;
         Exception? gameFailure = null;
         GameRuntime? runtime = null;
+        SessionRecording? recorder = null;
         IntStore? store = null;
         GameSession? session = null;
         Task<Rendering.TextDrawer?>? fonts = null;
@@ -219,6 +265,7 @@ public static class HostProgram
         {
             game?.Dispose();
             folderLock?.Dispose();
+            replay?.Clean();
             return early.Value;
         }
         Task<GameStart?>? start = null;
@@ -241,9 +288,18 @@ public static class HostProgram
         {
             var opened = IntStore.Open(Path.Combine(dataDir, StoreCommand.FileName));
             store = opened;
+            if (replay != null)
+            {
+                // The recorded run's saved values, in the fresh folder, before anything reads them.
+                foreach (var kv in replay.Header.Store) opened.WriteInt(kv.Key, kv.Value);
+                opened.Flush();
+            }
+            var startValues = recording ? opened.Snapshot() : null;
             var rt = new GameRuntime(opened, seed, options.Edit);
             runtime = rt;
             SettingsKeeper.Attach(rt, hostSettings, dataDir, options.ReducedMotion);
+            // A replay plays with the recorded run's settings (its keys above all), not the fresh folder's.
+            if (replay != null && HostSettings.ReadGameLine(replay.Header.Settings, rt.Settings)) rt.Settings.NotifyChanged();
             GameBootstrap.Install(rt, dataDir);
             rt.LoadScene(builder);
             // Still off the game's thread in a window run: the first fruit copied in play needn't wait on reflection.
@@ -251,6 +307,28 @@ public static class HostProgram
             if (options.AutoPlay && !options.Edit) GameBootstrap.EnableAutoPlay(rt, options.PlayWith);
             var chaos = options.Chaos ? GameBootstrap.EnableChaos(rt, seed!.Value, options.Frames ?? HostOptions.ChaosDefaultFrames, options.PlayWith) : null;
             var made = new GameSession(options, dataDir, rt, script, perf, chaos);
+            if (replay != null && made.Script != null)
+            {
+                made.Script.Checker = new ReplayChecker();
+                made.Script.FocusPauses = replay.Header.FocusPauses;
+            }
+            if (recording)
+            {
+                string path = SessionRecording.PathFor(options, dataDir)!;
+                var header = new RecordingHeader
+                {
+                    Version = Version,
+                    Seed = seed!.Value,
+                    Scene = sceneName,
+                    Window = options.Headless ? null : ToTuple(WindowHost.InitialSize(options, hostSettings)),
+                    RealTime = !options.FixedStep,
+                    FocusPauses = !options.Headless && !options.Deterministic,
+                    Options = string.Join(' ', options.Given.Select(a => a.Contains(' ') ? "\"" + a + "\"" : a)),
+                    Settings = HostSettings.GameLine(rt.Settings),
+                    Store = startValues!,
+                };
+                Volatile.Write(ref recorder, SessionRecording.Start(path, options.Record == null, header, rt));
+            }
             if (firstShown != null)
             {
                 // Their uploads can start now, ahead of the fonts and the rest of the start-up.
@@ -322,6 +400,13 @@ public static class HostProgram
                 Log.Error(e.Message);
                 code = ExitScript;
             }
+            catch (ReplayDivergedException e)
+            {
+                // The one line; the log file gets it too, not stderr a second time.
+                stderr.WriteLine(e.Message);
+                Log.Detail(e.Message);
+                code = ExitReplayDiverged;
+            }
             if (session == null || store == null) return code;
             if (session.Chaos is { } chaos && code == ExitOk)
             {
@@ -330,6 +415,7 @@ public static class HostProgram
                 else stdout.WriteLine($"chaos: seed {chaos.Seed}: {chaos.EventsTried} events over {session.Driver.FramesRun} frames, no breach, {chaos.LevelsCompleted} level(s) completed");
             }
             Log.Info($"pulp stopping after {session.Driver.FramesRun} frame(s)");
+            recorder?.Finish(session.Runtime);
             if (!session.WriteOutputs(stderr) && code == ExitOk) code = ExitFailure;
 
             // The game played on while saves failed (it showed the player why); the exit code must not say all is well.
@@ -355,6 +441,7 @@ public static class HostProgram
             // Started with the prelude, so they may run even when the window never did.
             try { prepared?.Wait(); } catch (AggregateException) { /* reported as the start's */ }
             try { fonts?.Wait(); } catch (AggregateException) { /* reported as the start's */ }
+            recorder?.Dispose();
             Console.CancelKeyPress -= onCancel;
             sigterm?.Dispose();
             // Made but never run when the run stopped before its window.
@@ -362,8 +449,11 @@ public static class HostProgram
             runtime?.Dispose();
             folderLock?.Dispose();
             Log.CloseFile();
+            replay?.Clean();
         }
     }
+
+    private static (int, int) ToTuple(Microsoft.Xna.Framework.Point p) => (p.X, p.Y);
 
     private static int UsageError(TextWriter stderr, string message)
     {

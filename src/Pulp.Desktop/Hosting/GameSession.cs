@@ -24,7 +24,7 @@ internal sealed class GameSession
         Runtime = runtime;
         Script = script != null ? new ScriptRunner(script) : null;
         Chaos = chaos;
-        Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames);
+        Driver = new FrameDriver(runtime, Script, chaos != null ? null : options.Frames ?? options.Until);
         if (chaos != null) Driver.AfterFrame = chaos.AfterFrame;
         Perf = perf;
     }

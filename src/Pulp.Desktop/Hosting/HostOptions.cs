@@ -14,7 +14,9 @@ public sealed class HostOptions
     public const string Usage =
         "usage: pulp [--scene NAME] [--seed N] [--data-dir DIR] [--window WxH] [--frames N] [--fixed-step]\n" +
         "            [--headless] [--input-script FILE] [--screenshot PATH] [--state-dump PATH] [--perf PATH] [--edit] [--autoplay]\n" +
-        "            [--chaos] [--play-with pointer|keyboard|pad] [--reduced-motion]\n" +
+        "            [--chaos] [--play-with pointer|keyboard|pad] [--reduced-motion] [--record FILE] [--no-record]\n" +
+        "       pulp --replay FILE [--window WxH] [--until FRAME] [--data-dir EMPTY_DIR] [--state-dump PATH]\n" +
+        "            [--screenshot PATH] [--input-script FILE of dump/screenshot lines]\n" +
         "       pulp store list|get KEY|set KEY VALUE|erase|restore [FILE] [--data-dir DIR]\n" +
         "       pulp --version | --help";
 
@@ -36,6 +38,11 @@ public sealed class HostOptions
         "                       recovery; checks the game's invariants after every frame and exits 6 at the first breach\n" +
         "  --play-with DEVICE   the one device --autoplay and --chaos use: pointer (default), keyboard or pad\n" +
         "  --reduced-motion     start with the screen shake off and effects reduced (settings.json unchanged)\n" +
+        "  --record FILE        record the session (input, time steps, checkpoints) to FILE, to replay it\n" +
+        "  --no-record          a window run does not record itself to session.rec in the data folder\n" +
+        "  --replay FILE        play a recording again, headless unless --window is given; exits 7 where it\n" +
+        "                       stops matching the recording\n" +
+        "  --until FRAME        end a replay after FRAME frames\n" +
         "  --version            print the version";
 
     /// <summary>Frames of chaos when <c>--frames</c> is not given.</summary>
@@ -66,11 +73,26 @@ public sealed class HostOptions
     public Pulp.Game.Bot.PlayWith PlayWith { get; private set; }
     private bool _playWithGiven;
     public string Scene { get; private set; } = GameBootstrap.DefaultScene;
+
+    /// <summary>Where to record the session; null for no recording beyond a window run's own session.rec.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A window run does not keep its flight recording (session.rec).</summary>
+    public bool NoRecord { get; private set; }
+
+    /// <summary>The recording to replay; null in any other run.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>The frame a replay ends after; null for the whole recording.</summary>
+    public int? Until { get; private set; }
+
+    /// <summary>The options as given (for a recording's header).</summary>
+    public IReadOnlyList<string> Given { get; private set; } = Array.Empty<string>();
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
     /// <summary>Frames advance exactly 1/60 s: asked for, or implied by an input script.</summary>
-    public bool FixedStep => FixedStepRequested || InputScript != null || Chaos;
+    public bool FixedStep => FixedStepRequested || InputScript != null || Chaos || Replay != null;
 
     /// <summary>Scripted and fixed-step runs must not depend on window focus or real time.</summary>
     public bool Deterministic => FixedStep;
@@ -124,6 +146,10 @@ public sealed class HostOptions
                 case "--reduced-motion": NoValue(); o.ReducedMotion = true; break;
                 case "--play-with": o.PlayWith = ParseDevice(name, Value()); o._playWithGiven = true; break;
                 case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--record": o.Record = NonEmpty(name, Value()); break;
+                case "--no-record": NoValue(); o.NoRecord = true; break;
+                case "--replay": o.Replay = NonEmpty(name, Value()); break;
+                case "--until": o.Until = ParseInt(name, Value(), 1); break;
                 case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--help":
                 case "-h":
@@ -133,6 +159,15 @@ public sealed class HostOptions
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
             }
         }
+        o.Given = args.ToArray();
+        if (o.Replay != null)
+        {
+            // A recording says how it was played: nothing may change that.
+            if (o.AutoPlay || o.Chaos || o.Edit || o.Seed != null || o.Record != null || o.Frames != null || o.Scene != GameBootstrap.DefaultScene)
+                throw new OptionsException("--replay plays the recording as it was: it goes with neither --autoplay, --chaos, --edit, --seed, --scene, --frames (use --until) nor --record");
+            if (o.Window == null) o.Headless = true;
+        }
+        else if (o.Until != null) throw new OptionsException("--until goes with --replay");
         if (o.Headless && o.Screenshot != null) throw new OptionsException("screenshots need a window");
         if (o.Chaos && (o.AutoPlay || o.InputScript != null || o.Edit))
             throw new OptionsException("--chaos plays by itself: it goes with neither --autoplay, --input-script nor --edit");

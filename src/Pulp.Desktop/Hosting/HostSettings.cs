@@ -172,6 +172,56 @@ public sealed class HostSettings
         return found;
     }
 
+    /// <summary>The game's settings as one line of JSON, as settings.json names them (a recording's header keeps it).</summary>
+    public static string GameLine(GameSettings game)
+    {
+        var root = new JsonObject();
+        WriteGame(root, game);
+        return root.ToJsonString();
+    }
+
+    /// <summary>Puts the settings of a <see cref="GameLine"/> into <paramref name="into"/>; false when it doesn't parse
+    /// (a recording made before its header carried them), leaving <paramref name="into"/> as it was.</summary>
+    public static bool ReadGameLine(string line, GameSettings into)
+    {
+        JsonObject? root;
+        try
+        {
+            root = JsonNode.Parse(line) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        if (root == null) return false;
+        var read = new HostSettings();
+        read.Read(root, "recording");
+        var g = read.Game;
+        into.EffectsVolume = g.EffectsVolume;
+        into.ScreenShake = g.ScreenShake;
+        into.Effects = g.Effects;
+        into.Vibration = g.Vibration;
+        into.Fullscreen = g.Fullscreen;
+        into.Vsync = g.Vsync;
+        into.SetKeys(g.TapKeys, g.BackKeys);
+        return true;
+    }
+
+    private static void WriteGame(JsonObject root, GameSettings game)
+    {
+        root["effectsVolume"] = game.EffectsVolume;
+        root["screenShake"] = game.ScreenShake.ToString().ToLowerInvariant();
+        root["effects"] = game.Effects.ToString().ToLowerInvariant();
+        root["vibration"] = game.Vibration;
+        root["fullscreen"] = game.Fullscreen;
+        root["vsync"] = game.Vsync;
+        root["keys"] = new JsonObject
+        {
+            ["tap"] = new JsonArray(game.TapKeys.Select(k => (JsonNode)JsonValue.Create(k.ToString())!).ToArray()),
+            ["back"] = new JsonArray(game.BackKeys.Select(k => (JsonNode)JsonValue.Create(k.ToString())!).ToArray()),
+        };
+    }
+
     /// <summary>Writes the file atomically with the values now, keeping the keys it doesn't know.</summary>
     public void Save(string dataDir) => Save(dataDir, Game);
 
@@ -190,17 +240,7 @@ public sealed class HostSettings
             root["windowX"] = x;
             root["windowY"] = y;
         }
-        root["effectsVolume"] = game.EffectsVolume;
-        root["screenShake"] = game.ScreenShake.ToString().ToLowerInvariant();
-        root["effects"] = game.Effects.ToString().ToLowerInvariant();
-        root["vibration"] = game.Vibration;
-        root["fullscreen"] = game.Fullscreen;
-        root["vsync"] = game.Vsync;
-        root["keys"] = new JsonObject
-        {
-            ["tap"] = new JsonArray(game.TapKeys.Select(k => (JsonNode)JsonValue.Create(k.ToString())!).ToArray()),
-            ["back"] = new JsonArray(game.BackKeys.Select(k => (JsonNode)JsonValue.Create(k.ToString())!).ToArray()),
-        };
+        WriteGame(root, game);
         try
         {
             Directory.CreateDirectory(dataDir);

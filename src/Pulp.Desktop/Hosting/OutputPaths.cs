@@ -17,7 +17,7 @@ internal static class OutputPaths
     private static readonly string[] KeptFiles =
     [
         StoreCommand.FileName, HostProgram.LogFileName, GameBootstrap.AnalyticsFileName, HostSettings.FileName,
-        DataFolderLock.FileName, DataFolderLock.PidFileName,
+        DataFolderLock.FileName, DataFolderLock.PidFileName, SessionRecording.FlightFileName,
     ];
 
     private static StringComparison NameComparison =>
@@ -28,7 +28,8 @@ internal static class OutputPaths
     {
         string? problem = Problem("--state-dump", options.StateDump, dataDir)
             ?? Problem("--perf", options.Perf, dataDir)
-            ?? Problem("--screenshot", options.Screenshot, dataDir);
+            ?? Problem("--screenshot", options.Screenshot, dataDir)
+            ?? Problem("--record", options.Record, dataDir);
         if (problem != null || script == null) return problem;
         foreach (var c in script.Commands)
         {

@@ -53,8 +53,6 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private bool _exitAfterDraw, _frameOpen, _resizing, _firstPlayable, _audioPrimed;
     private bool _prevToggle;
     private bool _unfocused;
-    private float _savedTimeScale = 1f;
-    private Engine.Core.Scene? _pausedScene;
     private Point _windowedSize;
 
     /// <summary>Makes MonoGame's platform (SDL and a hidden stand-in window); <see cref="Begin"/> gives it the rest
@@ -117,8 +115,8 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
     private Point? _windowedPosition;
     private DisplaySettings? _display;
 
-    /// <summary>Set when a script line failed while running (exit code 4).</summary>
-    public InputScriptException? ScriptError { get; private set; }
+    /// <summary>Set when a script line failed while running (exit code 4) or a replay diverged (7).</summary>
+    public Exception? RunFailure { get; private set; }
 
     /// <summary>The window size to remember: the windowed size, also while fullscreen.</summary>
     public Point WindowedSize => _graphics.IsFullScreen ? _windowedSize
@@ -372,17 +370,26 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
         }
         catch (InputScriptException e)
         {
-            ScriptError = e;
+            RunFailure = e;
             Exit();
             return;
         }
-        runtime.Frame(dt);
+        runtime.Frame(_session.Driver.DeltaFor(dt));
         if (_session.Script != null && runtime.Input.GetKeyDown(global::Pulp.Engine.Input.Key.F11)) ToggleFullscreen();
         UpdateCursor(runtime.Scene.EventSystem.Hovered != null);
         var client = Window.ClientBounds;
         runtime.Window = new Pulp.Engine.Core.WindowBounds(client.X, client.Y, client.Width, client.Height);
         runtime.IsFullscreen = _graphics.IsFullScreen;
-        _session.Driver.EndFrame();
+        try
+        {
+            _session.Driver.EndFrame();
+        }
+        catch (ReplayDivergedException e)
+        {
+            RunFailure = e;
+            Exit();
+            return;
+        }
         _perf?.EndUpdate();
         _frameOpen = _perf != null;
         if (_session.Driver.Finished) _exitAfterDraw = true;
@@ -618,27 +625,10 @@ internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 
     private void HandleFocus()
     {
-        var runtime = _session.Runtime;
-        var clock = runtime.Scene.Clock;
-        if (!IsActive && !_unfocused)
-        {
-            _unfocused = true;
-            _unfocusedAt = _clock.Elapsed;
-            _pausedScene = runtime.Scene;
-            _savedTimeScale = clock.TimeScale;
-            clock.TimeScale = 0f;
-            runtime.Input.ReleaseAll();
-            runtime.Input.Enabled = false;
-            runtime.HasFocus = false;
-        }
-        else if (IsActive && _unfocused)
-        {
-            _unfocused = false;
-            if (runtime.Scene == _pausedScene && clock.TimeScale == 0f) clock.TimeScale = _savedTimeScale;
-            _pausedScene = null;
-            runtime.Input.Enabled = true;
-            runtime.HasFocus = true;
-        }
+        if (IsActive == !_unfocused) return;
+        _unfocused = !IsActive;
+        if (_unfocused) _unfocusedAt = _clock.Elapsed;
+        _session.Runtime.PauseForFocus(IsActive);
     }
 
     private void HandleWindowKeys(KeyboardState keys)

@@ -45,7 +45,7 @@ internal static class WindowHost
             // The game's settings as they are now; the window's place with them.
             settings.Save(dataDir, started.Session.Runtime.Settings);
         }
-        if (game.ScriptError != null) throw game.ScriptError;
+        if (game.RunFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(game.RunFailure);
         return HostProgram.ExitOk;
     }
 

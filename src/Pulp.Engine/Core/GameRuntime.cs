@@ -86,6 +86,39 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public bool HasFocus { get; set; } = true;
 
+    private Scene? _pausedScene;
+    private float _savedTimeScale = 1f;
+
+    /// <summary>
+    /// The window lost (<paramref name="focused"/> false) or regained the focus in a real-time run: the scene's clock
+    /// stops and input goes deaf (nothing held is remembered) until it returns. A replay of such a run calls this at the
+    /// recorded frames, so it pauses exactly as the window did.
+    /// </summary>
+    public void PauseForFocus(bool focused)
+    {
+        var clock = Scene.Clock;
+        if (!focused)
+        {
+            if (!HasFocus && _pausedScene != null) return;
+            _pausedScene = Scene;
+            _savedTimeScale = clock.TimeScale;
+            clock.TimeScale = 0f;
+            Input.ReleaseAll();
+            Input.Enabled = false;
+            HasFocus = false;
+        }
+        else
+        {
+            if (Scene == _pausedScene && clock.TimeScale == 0f) clock.TimeScale = _savedTimeScale;
+            _pausedScene = null;
+            Input.Enabled = true;
+            HasFocus = true;
+        }
+    }
+
+    /// <summary>Told of every frame where its input is latched and where it ends (a session recorder); null: none.</summary>
+    public IFrameObserver? Observer { get; set; }
+
     /// <summary>Immediate-mode GUI of the current frame (buttons drawn by <see cref="Component.OnGui"/>).</summary>
     public ImmediateGui Gui { get; } = new();
 
@@ -122,6 +155,7 @@ public sealed class GameRuntime : IDisposable
         var scene = Scene;
         FrameNumber++;
         Input.BeginFrame();
+        Observer?.InputLatched(this, realDeltaSeconds);
         scene.Clock.Advance(realDeltaSeconds);
         Gui.BeginFrame(Input);
 
@@ -158,6 +192,7 @@ public sealed class GameRuntime : IDisposable
         scene.RunGui(Gui);
         scene.Compact();
         Store.Flush();
+        Observer?.FrameEnded(this);
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
@@ -15,14 +16,15 @@ namespace Pulp.Engine.Diagnostics;
 
 /// <summary>
 /// Writes the whole running game as JSON for scripted checks: frame, scene time, the saved store, and every object
-/// of the scene (inactive ones too) with its components' fields and the visible state of engine widgets.
+/// of the scene (inactive ones too; those that only play input, <see cref="InputDriverAttribute"/>, left out) with its
+/// components' fields and the visible state of engine widgets.
 /// Field values are written as plain JSON where they have an obvious form (numbers, vectors, colours, references as
-/// paths); anything else is skipped. Uses reflection, so it is for dumps on request, not per frame. It never throws on
-/// an odd field.
+/// paths); anything else is skipped. Uses reflection, so it is for dumps on request and checkpoints once a second
+/// (<see cref="StateHash"/> walks the same values), not per frame. It never throws on an odd field.
 /// </summary>
 public static class StateDump
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, string Key, JsonEncodedText Name)[]> FieldCache = new();
 
     /// <summary>Writes the dump to <paramref name="path"/>; its folder must exist (a mistyped path is an error, not a new tree).</summary>
     public static void WriteFile(GameRuntime runtime, string path)
@@ -45,8 +47,19 @@ public static class StateDump
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(stream);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = Encoder });
+        Write(runtime, new JsonDumpWriter(w));
+    }
+
+    internal static readonly System.Text.Encodings.Web.JavaScriptEncoder Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    /// <summary>Writes the dump to <paramref name="w"/>, telling it where each section begins and ends.</summary>
+    // A checkpoint runs this once a second: compiled optimised from the first, rather than slowly for half a minute.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Write(GameRuntime runtime, DumpWriter w)
+    {
         var scene = runtime.Scene;
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var state = Scratch ??= new DumpScratch();
         w.WriteStartObject();
         w.WriteNumber("frame", runtime.FrameNumber);
         w.WriteString("scene", scene.Name);
@@ -62,7 +75,10 @@ public static class StateDump
             _ => "pointer",
         });
         WriteSettings(w, runtime.Settings);
-        if (runtime.Window is { } win)
+        // Where the window sits is the desktop's, not the game's: a checkpoint leaves it out, so a window run and its
+        // headless replay agree.
+        if (w.Checking) { }
+        else if (runtime.Window is { } win)
         {
             w.WritePropertyName("window");
             w.WriteStartArray();
@@ -73,32 +89,60 @@ public static class StateDump
             w.WriteEndArray();
         }
         else w.WriteNull("window");
-        w.WriteBoolean("fullscreen", runtime.IsFullscreen);
+        if (!w.Checking) w.WriteBoolean("fullscreen", runtime.IsFullscreen);
+        w.Section(false);
 
+        w.Section(true);
         w.WriteStartObject("store");
         IReadOnlyList<KeyValuePair<string, int>> pairs;
         try { pairs = runtime.Store.Snapshot(); }
         catch (ObjectDisposedException) { pairs = Array.Empty<KeyValuePair<string, int>>(); }
-        foreach (var kv in pairs) w.WriteNumber(kv.Key, kv.Value);
+        for (int i = 0; i < pairs.Count; i++) w.WriteNumber(pairs[i].Key, pairs[i].Value);
         w.WriteEndObject();
+        w.Section(false);
 
         w.WriteStartArray("objects");
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed) continue;
-            WriteObject(w, go);
+            if (go.IsDestroyed || PlaysInput(go)) continue;
+            w.Section(true);
+            WriteObject(w, go, state);
+            w.Section(false);
         }
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
     }
 
-    private static void WriteObject(Utf8JsonWriter w, GameObject go)
+    /// <summary>What one dump reuses from object to object (and from dump to dump on the same thread).</summary>
+    private sealed class DumpScratch
+    {
+        public readonly Dictionary<string, int> Seen = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Written = new(StringComparer.Ordinal);
+        public char[] Path = new char[256];
+    }
+
+    [ThreadStatic] private static DumpScratch? Scratch;
+
+    /// <summary>An object that only plays the game through its input (the autoplayer): no part of the game's state,
+    /// and absent from the replay of a run it played.</summary>
+    private static bool PlaysInput(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (DriverCache.GetOrAdd(c.GetType(), static t => t.IsDefined(typeof(InputDriverAttribute), true))) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> DriverCache = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WriteObject(DumpWriter w, GameObject go, DumpScratch state)
     {
         w.WriteStartObject();
-        w.WriteString("path", go.Path);
+        w.WritePropertyName("path");
+        WritePath(w, go, state);
         w.WriteString("name", go.Name);
         w.WriteBoolean("active", go.ActiveInHierarchy);
         w.WriteString("tag", go.Tag);
@@ -117,15 +161,18 @@ public static class StateDump
             WriteFloat(w, "drawnRotation", drawnRotation);
         }
         w.WriteStartObject("components");
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var c in go.Components)
+        var seen = state.Seen;
+        seen.Clear();
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Destroyed) continue;
             var type = c.GetType().Name;
             seen.TryGetValue(type, out int n);
             seen[type] = ++n;
             w.WriteStartObject(n == 1 ? type : type + "#" + n);
-            WriteComponent(w, c);
+            WriteComponent(w, c, state.Written);
             w.WriteEndObject();
         }
         w.WriteEndObject();
@@ -133,7 +180,7 @@ public static class StateDump
     }
 
     /// <summary>The settings in force, named as settings.json names them.</summary>
-    public static void WriteSettings(Utf8JsonWriter w, Preferences.GameSettings s, string name = "settings")
+    internal static void WriteSettings(DumpWriter w, Preferences.GameSettings s, string name = "settings")
     {
         w.WriteStartObject(name);
         WriteSettingsBody(w, s);
@@ -141,7 +188,7 @@ public static class StateDump
     }
 
     /// <summary>The settings' members, for a writer inside an object (settings.json writes the same).</summary>
-    public static void WriteSettingsBody(Utf8JsonWriter w, Preferences.GameSettings s)
+    internal static void WriteSettingsBody(DumpWriter w, Preferences.GameSettings s)
     {
         w.WriteNumber("effectsVolume", s.EffectsVolume);
         w.WriteString("screenShake", s.ScreenShake.ToString().ToLowerInvariant());
@@ -159,52 +206,72 @@ public static class StateDump
         w.WriteEndObject();
     }
 
-    private static void WriteComponent(Utf8JsonWriter w, Component c)
+    // An object's path, written from its names without building the string.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WritePath(DumpWriter w, GameObject go, DumpScratch state)
     {
-        var written = new HashSet<string>(StringComparer.Ordinal);
-        void Mark(string key) => written.Add(key);
+        int length = 0;
+        for (var p = go; p != null; p = p.Parent) length += p.Name.Length + (p.Parent != null ? 1 : 0);
+        if (state.Path.Length < length) state.Path = new char[length * 2];
+        int at = length;
+        for (var p = go; p != null; p = p.Parent)
+        {
+            at -= p.Name.Length;
+            p.Name.AsSpan().CopyTo(state.Path.AsSpan(at));
+            if (p.Parent != null) state.Path[--at] = '/';
+        }
+        w.WriteStringValue(state.Path.AsSpan(0, length));
+    }
 
-        w.WriteBoolean("enabled", c.Enabled); Mark("enabled");
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WriteComponent(DumpWriter w, Component c, HashSet<string> written)
+    {
+        written.Clear();
+
+        w.WriteBoolean("enabled", c.Enabled); written.Add("enabled");
         switch (c)
         {
             case UiText t:
-                w.WriteString("text", t.Text); Mark("text");
+                w.WriteString("text", t.Text); written.Add("text");
                 break;
             case UiSlider s:
-                WriteFloat(w, "value", s.Value); Mark("value");
+                WriteFloat(w, "value", s.Value); written.Add("value");
                 break;
             case UiImage img:
-                WriteName(w, "sprite", img.Sprite?.Name); Mark("sprite");
+                WriteName(w, "sprite", img.Sprite?.Name); written.Add("sprite");
                 break;
             case SpriteRenderer sr:
-                WriteName(w, "sprite", sr.Sprite?.Name); Mark("sprite");
+                WriteName(w, "sprite", sr.Sprite?.Name); written.Add("sprite");
                 break;
             case UiRect rect:
                 w.WritePropertyName("rect");
-                WriteRect(w, Safe(() => rect.CanvasRect));
-                Mark("rect");
+                RectF canvasRect;
+                try { canvasRect = rect.CanvasRect; }
+                catch (Exception) { canvasRect = default; }
+                WriteRect(w, canvasRect);
+                written.Add("rect");
                 break;
             case UiButton b:
-                w.WriteNumber("clicks", b.ClickCount); Mark("clicks");
-                w.WriteString("visual", b.Visual.ToString()); Mark("visual");
+                w.WriteNumber("clicks", b.ClickCount); written.Add("clicks");
+                w.WriteString("visual", b.Visual.ToString()); written.Add("visual");
                 break;
             case Animator a:
-                WriteName(w, "state", a.CurrentState); Mark("state");
+                WriteName(w, "state", a.CurrentState); written.Add("state");
                 w.WriteStartObject("parameters");
                 foreach (var kv in a.Integers) w.WriteNumber(kv.Key, kv.Value);
                 w.WriteEndObject();
-                Mark("parameters");
+                written.Add("parameters");
                 w.WriteStartArray("triggers");
                 foreach (var tr in a.PendingTriggers) w.WriteStringValue(tr);
                 w.WriteEndArray();
-                Mark("triggers");
+                written.Add("triggers");
                 break;
             case ParticleEffect p:
-                w.WriteNumber("particles", p.Count); Mark("particles");
-                w.WriteBoolean("playing", p.IsPlaying); Mark("playing");
+                w.WriteNumber("particles", p.Count); written.Add("particles");
+                w.WriteBoolean("playing", p.IsPlaying); written.Add("playing");
                 break;
             case AudioSource src:
-                w.WriteNumber("plays", src.PlayCount); Mark("plays");
+                w.WriteNumber("plays", src.PlayCount); written.Add("plays");
                 break;
             case CameraShake shake:
                 w.WritePropertyName("offset");
@@ -212,41 +279,83 @@ public static class StateDump
                 w.WriteNumberValue(shake.Offset.X);
                 w.WriteNumberValue(shake.Offset.Y);
                 w.WriteEndArray();
-                Mark("offset");
-                WriteFloat(w, "angle", shake.Angle); Mark("angle");
+                written.Add("offset");
+                WriteFloat(w, "angle", shake.Angle); written.Add("angle");
                 break;
         }
 
-        foreach (var f in FieldsOf(c.GetType()))
+        var plan = PlanOf(c.GetType());
+        foreach (var field in plan.Fields)
         {
-            var key = CleanName(f.Name);
-            if (written.Contains(key)) continue;
+            if (plan.Dedupe && written.Contains(field.Key)) continue;
             object? value;
-            try { value = f.GetValue(c); }
+            try { value = field.Info.GetValue(c); }
             catch (Exception) { continue; }
-            if (!IsWritable(value, f.FieldType)) continue;
-            written.Add(key);
-            w.WritePropertyName(key);
+            if (field.Writable is { } known ? !known : !IsWritable(value, field.Info.FieldType)) continue;
+            if (plan.Dedupe) written.Add(field.Key);
+            w.WritePropertyName(field.Name);
             WriteValue(w, value);
         }
     }
 
-    private static T? Safe<T>(Func<T> get)
+    /// <summary>One field the dump may write: its name, and whether it is written, when its declared type decides.</summary>
+    private readonly record struct PlannedField(FieldInfo Info, string Key, JsonEncodedText Name, bool? Writable);
+
+    /// <summary>A component type's fields as the dump writes them, worked out once per type: those named like the
+    /// engine's own entries left out, and <see cref="Dedupe"/> when two fields share a name (the first written wins).</summary>
+    private sealed record FieldPlan(PlannedField[] Fields, bool Dedupe);
+
+    private static readonly ConcurrentDictionary<Type, FieldPlan> Plans = new();
+
+    private static FieldPlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
-        try { return get(); }
-        catch (Exception) { return default; }
+        var taken = new HashSet<string>(EngineKeys(t), StringComparer.Ordinal);
+        var fields = new List<PlannedField>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        bool dedupe = false;
+        foreach (var (f, key, name) in FieldsOf(t))
+        {
+            if (taken.Contains(key)) continue;
+            if (!names.Add(key)) dedupe = true;
+            var declared = f.FieldType;
+            // A plain value type is never null nor anything else: its type alone decides.
+            bool? writable = declared.IsValueType && Nullable.GetUnderlyingType(declared) == null ? DecideWritable(declared, declared) : null;
+            fields.Add(new PlannedField(f, key, name, writable));
+        }
+        return new FieldPlan(fields.ToArray(), dedupe);
+    });
+
+    /// <summary>The entries <see cref="WriteComponent"/> writes itself for a component of type <paramref name="t"/>
+    /// (the first case of its switch that matches).</summary>
+    private static string[] EngineKeys(Type t)
+    {
+        bool Is<T>() => typeof(T).IsAssignableFrom(t);
+        if (Is<UiText>()) return ["enabled", "text"];
+        if (Is<UiSlider>()) return ["enabled", "value"];
+        if (Is<UiImage>()) return ["enabled", "sprite"];
+        if (Is<SpriteRenderer>()) return ["enabled", "sprite"];
+        if (Is<UiRect>()) return ["enabled", "rect"];
+        if (Is<UiButton>()) return ["enabled", "clicks", "visual"];
+        if (Is<Animator>()) return ["enabled", "state", "parameters", "triggers"];
+        if (Is<ParticleEffect>()) return ["enabled", "particles", "playing"];
+        if (Is<AudioSource>()) return ["enabled", "plays"];
+        return ["enabled"];
     }
 
-    /// <summary>Instance fields of the type and its bases up to (not including) <see cref="Component"/>.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    /// <summary>Instance fields of the type and its bases up to (not including) <see cref="Component"/>, each with the
+    /// name the dump gives it.</summary>
+    private static (FieldInfo Field, string Key, JsonEncodedText Name)[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();
         for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType) chain.Add(cur);
         chain.Reverse();
-        var list = new List<FieldInfo>();
+        var list = new List<(FieldInfo, string, JsonEncodedText)>();
         foreach (var cur in chain)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                list.Add(f);
+            {
+                var key = CleanName(f.Name);
+                list.Add((f, key, JsonEncodedText.Encode(key, Encoder)));
+            }
         return list.ToArray();
     });
 
@@ -261,13 +370,19 @@ public static class StateDump
         return name.TrimStart('_');
     }
 
-    private static bool IsWritable(object? value, Type declared)
+    private static readonly ConcurrentDictionary<(Type Declared, Type? Actual), bool> WritableCache = new();
+
+    // Decided once per pair of declared and actual type: the dump asks for every field of every component.
+    private static bool IsWritable(object? value, Type declared) =>
+        WritableCache.GetOrAdd((declared, value?.GetType()), static k => DecideWritable(k.Declared, k.Actual));
+
+    private static bool DecideWritable(Type declared, Type? actual)
     {
-        if (value == null) return IsSimpleType(declared) || (IsListType(declared) && IsSimpleType(ElementType(declared)));
-        var t = value.GetType();
+        if (actual == null) return IsSimpleType(declared) || (IsListType(declared) && IsSimpleType(ElementType(declared)));
+        var t = actual;
         if (IsSimpleType(t) || declared == typeof(object)) return true;
-        if (value is Array arr) return IsSimpleType(arr.GetType().GetElementType()!);
-        if (value is IList && t.IsGenericType) return IsSimpleType(t.GetGenericArguments()[0]);
+        if (t.IsArray) return IsSimpleType(t.GetElementType()!);
+        if (typeof(IList).IsAssignableFrom(t) && t.IsGenericType) return IsSimpleType(t.GetGenericArguments()[0]);
         return false;
     }
 
@@ -284,7 +399,8 @@ public static class StateDump
         || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(AnimatorController) || t == typeof(ButtonBinding)
         || (Nullable.GetUnderlyingType(t) is { } inner && IsSimpleType(inner));
 
-    private static void WriteValue(Utf8JsonWriter w, object? value)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WriteValue(DumpWriter w, object? value)
     {
         switch (value)
         {
@@ -346,38 +462,38 @@ public static class StateDump
         }
     }
 
-    private static void WriteName(Utf8JsonWriter w, string key, string? name)
+    private static void WriteName(DumpWriter w, string key, string? name)
     {
         if (name == null) w.WriteNull(key);
         else w.WriteString(key, name);
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, string key, float v)
+    private static void WriteFloat(DumpWriter w, string key, float v)
     {
         w.WritePropertyName(key);
         WriteFloatValue(w, v);
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, string key, double v)
+    private static void WriteFloat(DumpWriter w, string key, double v)
     {
         w.WritePropertyName(key);
         WriteFloatValue(w, v);
     }
 
     // JSON has no NaN or infinities; a broken value still shows up instead of aborting the dump.
-    private static void WriteFloatValue(Utf8JsonWriter w, double v)
+    private static void WriteFloatValue(DumpWriter w, double v)
     {
         if (double.IsFinite(v)) w.WriteNumberValue(v);
         else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void WriteFloatValue(Utf8JsonWriter w, float v)
+    private static void WriteFloatValue(DumpWriter w, float v)
     {
         if (float.IsFinite(v)) w.WriteNumberValue(v);
         else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void WriteVector(Utf8JsonWriter w, Vector3 v)
+    private static void WriteVector(DumpWriter w, Vector3 v)
     {
         w.WriteStartArray();
         WriteFloatValue(w, v.X);
@@ -386,7 +502,7 @@ public static class StateDump
         w.WriteEndArray();
     }
 
-    private static void WriteRect(Utf8JsonWriter w, RectF r)
+    private static void WriteRect(DumpWriter w, RectF r)
     {
         w.WriteStartArray();
         WriteFloatValue(w, r.X);

@@ -308,6 +308,80 @@ public sealed class InputState
             if (_pad[i] && !_prevPad[i]) { LastDevice = InputDevice.Pad; break; }
     }
 
+    // ---- every two-state input by one index, for recording and replay ----
+
+    // Index layout: the keys (Key order, None left out), then the keyless tap, then the action buttons other than Tap
+    // (whose action is the pointer's), then the pad's buttons ("Pad" and the name) and whether a pad is connected. A new
+    // kind of button added here is recorded and replayed with no other change.
+    private static readonly Key[] ButtonKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly InputAction[] ButtonActions = Enum.GetValues<InputAction>().Where(a => a != InputAction.Tap).ToArray();
+    private static readonly string[] ButtonNames = MakeButtonNames();
+
+    /// <summary>What a pad button's name starts with as a recording's button ("PadA").</summary>
+    public const string PadButtonPrefix = "Pad";
+
+    /// <summary>The name of "a pad is connected" as a button.</summary>
+    public const string PadConnectedName = "PadConnected";
+
+    /// <summary>The name of the keyless tap (Space, Enter, pad A) as a button.</summary>
+    public const string TapButtonName = "Tap";
+
+    private static string[] MakeButtonNames()
+    {
+        var names = new List<string>();
+        foreach (var k in ButtonKeys) names.Add(k.ToString());
+        names.Add(TapButtonName);
+        foreach (var a in ButtonActions) names.Add(a.ToString());
+        foreach (var b in Enum.GetValues<PadButton>()) names.Add(PadButtonPrefix + b);
+        names.Add(PadConnectedName);
+        return names.ToArray();
+    }
+
+    /// <summary>How many two-state inputs (keys, the keyless tap, action buttons) the state carries.</summary>
+    public static int ButtonCount => ButtonNames.Length;
+
+    /// <summary>The name a recording uses for button <paramref name="button"/>.</summary>
+    public static string ButtonName(int button) => ButtonNames[button];
+
+    /// <summary>The index of the button named <paramref name="name"/> (case ignored), or -1.</summary>
+    public static int FindButton(string name)
+    {
+        for (int i = 0; i < ButtonNames.Length; i++)
+            if (string.Equals(ButtonNames[i], name, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    /// <summary>Whether button <paramref name="button"/> is held in this frame's latched state (focus ignored).</summary>
+    public bool ButtonLatched(int button)
+    {
+        if (button < ButtonKeys.Length) return _keys[(int)ButtonKeys[button]];
+        button -= ButtonKeys.Length;
+        if (button == 0) return _virtual;
+        button--;
+        if (button < ButtonActions.Length) return _actionButtons[(int)ButtonActions[button]];
+        button -= ButtonActions.Length;
+        return button < PadCount ? _pad[button] : _padConnected;
+    }
+
+    /// <summary>The left stick in this frame's latched state (focus ignored).</summary>
+    public Vector2 StickLatched => _stick;
+
+    /// <summary>Sets the raw state of button <paramref name="button"/>, as a device would.</summary>
+    public void SetButton(int button, bool held)
+    {
+        if (button < ButtonKeys.Length) { SetKey(ButtonKeys[button], held); return; }
+        button -= ButtonKeys.Length;
+        if (button == 0) { SetVirtualPress(held); return; }
+        button--;
+        if (button < ButtonActions.Length) { SetActionButton(ButtonActions[button], held); return; }
+        button -= ButtonActions.Length;
+        if (button < PadCount) SetPadButton((PadButton)button, held);
+        else SetPadConnected(held);
+    }
+
+    /// <summary>Whether the pointer is held in this frame's latched state (focus ignored).</summary>
+    public bool PointerLatched => _pointer;
+
     /// <summary>Forgets everything held (focus lost): no edge fires when focus returns with a key still down.</summary>
     public void ReleaseAll()
     {

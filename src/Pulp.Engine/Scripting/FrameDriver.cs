@@ -44,9 +44,19 @@ public sealed class FrameDriver
     }
 
     /// <summary>Counts a frame that ran; may end the run.</summary>
+    /// <exception cref="ReplayDivergedException">A replay's checkpoint found another state than the recorded one.</exception>
     public void EndFrame()
     {
         FramesRun++;
+        try
+        {
+            Script?.AfterFrame(_runtime);
+        }
+        catch (ReplayDivergedException)
+        {
+            Finished = true;
+            throw;
+        }
         if (AfterFrame != null && !AfterFrame()) Finished = true;
         // The player chose Quit: the run ends after this frame, as at the end of a script.
         if (_runtime.QuitRequested) Finished = true;
@@ -54,11 +64,15 @@ public sealed class FrameDriver
         else if (Script != null && FramesRun >= Script.EndFrame) Finished = true;
     }
 
+    /// <summary>The step the frame just begun runs with: the script's own (a replay's recorded step) if it set one,
+    /// else <paramref name="hostDelta"/>. Ask after <see cref="TryBeginFrame"/>.</summary>
+    public float DeltaFor(float hostDelta) => Script?.Delta ?? hostDelta;
+
     /// <summary>One whole frame: begin, <see cref="GameRuntime.Frame"/>, end. False when nothing ran.</summary>
     public bool Step(float deltaSeconds)
     {
         if (!TryBeginFrame()) return false;
-        _runtime.Frame(deltaSeconds);
+        _runtime.Frame(DeltaFor(deltaSeconds));
         EndFrame();
         return true;
     }

@@ -8,7 +8,8 @@ namespace Pulp.Engine.Scripting;
 /// A scripted input run: lines of <c>&lt;frame&gt; &lt;command&gt; [args]</c>, frames counted from 1, each command
 /// applied before that frame is stepped. Blank lines and <c>#</c> comments (whole-line, or after whitespace) are
 /// ignored. Commands: <c>tap [x y]</c>, <c>down [x y]</c>, <c>up [x y]</c>, <c>key NAME</c>, <c>pad NAME</c>, <c>click NAME</c>,
-/// <c>screenshot PATH</c>, <c>dump PATH</c>, <c>quit</c>. Points are reference pixels from the top-left
+/// <c>screenshot PATH</c>, <c>dump PATH</c>, <c>quit</c>; and, as recordings write them, <c>dt SECONDS</c>,
+/// <c>move x y</c>, <c>down NAME</c> / <c>up NAME</c> (a button held until released) and <c>check HASH</c>. Points are reference pixels from the top-left
 /// (centre 270 480 when left out). Commands keep file order within a frame.
 /// </summary>
 public sealed class InputScript
@@ -82,8 +83,25 @@ public sealed class InputScript
         switch (name.ToLowerInvariant())
         {
             case "tap": return new(line, frame, ScriptCommandKind.Tap, ParsePoint(line, "tap", args), Key.None, "");
-            case "down": return new(line, frame, ScriptCommandKind.Down, ParsePoint(line, "down", args), Key.None, "");
-            case "up": return new(line, frame, ScriptCommandKind.Up, ParsePoint(line, "up", args), Key.None, "");
+            case "down":
+            case "up":
+                bool down = name.Equals("down", StringComparison.OrdinalIgnoreCase);
+                // One word is a button's name; two are a point.
+                if (args.Length > 0 && char.IsLetter(args[0]) && !args.Any(char.IsWhiteSpace)) return ParseButton(line, frame, down, args);
+                return new(line, frame, down ? ScriptCommandKind.Down : ScriptCommandKind.Up, ParsePoint(line, name.ToLowerInvariant(), args), Key.None, "");
+            case "move":
+                if (args.Length == 0) throw new InputScriptException(line, "move: expected x y");
+                return new(line, frame, ScriptCommandKind.Move, ParsePoint(line, "move", args), Key.None, "");
+            case "stick":
+                if (args.Length == 0) throw new InputScriptException(line, "stick: expected x y");
+                return new(line, frame, ScriptCommandKind.Stick, ParsePoint(line, "stick", args), Key.None, "");
+            case "dt":
+                if (!float.TryParse(args, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < 0f)
+                    throw new InputScriptException(line, $"dt: expected seconds (0 or more), found \"{args}\"");
+                return new(line, frame, ScriptCommandKind.Delta, new Vector2(dt, 0f), Key.None, "");
+            case "check":
+                if (args.Length == 0) throw new InputScriptException(line, "check: missing hash");
+                return new(line, frame, ScriptCommandKind.Check, default, Key.None, args);
             case "key":
                 if (args.Length == 0) throw new InputScriptException(line, "key: missing key name");
                 if (!TryParseKey(args, out var key))
@@ -117,6 +135,17 @@ public sealed class InputScript
             default:
                 throw new InputScriptException(line, $"unknown command \"{name}\"");
         }
+    }
+
+    private static ScriptCommand ParseButton(int line, int frame, bool down, string name)
+    {
+        int button = InputState.FindButton(name);
+        if (button < 0)
+        {
+            var known = string.Join(' ', Enumerable.Range(0, InputState.ButtonCount).Select(InputState.ButtonName));
+            throw new InputScriptException(line, $"{(down ? "down" : "up")}: unknown button \"{name}\" (known: {known})");
+        }
+        return new(line, frame, down ? ScriptCommandKind.ButtonDown : ScriptCommandKind.ButtonUp, default, Key.None, InputState.ButtonName(button));
     }
 
     private static Vector2 ParsePoint(int line, string command, string args)

@@ -23,4 +23,16 @@ public enum ScriptCommandKind
     Focus,
     /// <summary>End the run before the frame runs.</summary>
     Quit,
+    /// <summary>From this frame on, step this many seconds a frame (in <see cref="ScriptCommand.Position"/>'s X).</summary>
+    Delta,
+    /// <summary>Move the pointer without changing the button.</summary>
+    Move,
+    /// <summary>Set the pad's left stick (x and y, each −1…1, y up) until the next stick line.</summary>
+    Stick,
+    /// <summary>Hold a named button (a key, the keyless tap, an action button) until its <see cref="ButtonUp"/>.</summary>
+    ButtonDown,
+    /// <summary>Release a named button.</summary>
+    ButtonUp,
+    /// <summary>After the frame runs, the state must hash as recorded (the argument); checked only by a replay.</summary>
+    Check,
 }

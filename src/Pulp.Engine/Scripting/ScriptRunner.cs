@@ -32,6 +32,21 @@ public sealed class ScriptRunner
     /// <summary>Writes a state dump to the given path; without one <see cref="StateDump.WriteFile"/> is used.</summary>
     public Action<string>? DumpHook { get; set; }
 
+    /// <summary>
+    /// Verifies <c>check</c> lines after their frame has run (a replay); without one they are skipped. A check that
+    /// fails throws <see cref="ReplayDivergedException"/> from <see cref="AfterFrame"/>.
+    /// </summary>
+    public ReplayChecker? Checker { get; set; }
+
+    /// <summary>Whether <c>focus off</c> pauses the game as a real window does (a replay of a window run); otherwise
+    /// it only tells the game, as a scripted run always has.</summary>
+    public bool FocusPauses { get; set; }
+
+    /// <summary>The time step the last <c>dt</c> line set; null until one did (the host's own step is used).</summary>
+    public float? Delta { get; private set; }
+
+    private readonly List<ScriptCommand> _checks = new();
+
     /// <summary>Frames begun so far; the frame about to run after the last <see cref="BeforeFrame"/>.</summary>
     public int Frame { get; private set; }
 
@@ -110,7 +125,24 @@ public sealed class ScriptRunner
                     else StateDump.WriteFile(runtime, c.Argument);
                     break;
                 case ScriptCommandKind.Focus:
-                    runtime.HasFocus = c.Argument == "on";
+                    if (FocusPauses) runtime.PauseForFocus(c.Argument == "on");
+                    else runtime.HasFocus = c.Argument == "on";
+                    break;
+                case ScriptCommandKind.Delta:
+                    Delta = c.Position.X;
+                    break;
+                case ScriptCommandKind.Stick:
+                    input.SetPadStick(c.Position);
+                    break;
+                case ScriptCommandKind.Move:
+                    input.MovePointer(c.Position);
+                    break;
+                case ScriptCommandKind.ButtonDown:
+                case ScriptCommandKind.ButtonUp:
+                    input.SetButton(InputState.FindButton(c.Argument), c.Kind == ScriptCommandKind.ButtonDown);
+                    break;
+                case ScriptCommandKind.Check:
+                    if (Checker != null) _checks.Add(c);
                     break;
                 case ScriptCommandKind.Quit:
                     QuitRequested = true;
@@ -118,6 +150,23 @@ public sealed class ScriptRunner
             }
         }
         return true;
+    }
+
+    /// <summary>Runs the frame's <c>check</c> lines against the state the frame left; call after every frame.</summary>
+    /// <exception cref="ReplayDivergedException">The state is not the recorded one.</exception>
+    public void AfterFrame(GameRuntime runtime)
+    {
+        if (_checks.Count == 0 || Checker == null) return;
+        for (int i = 0; i < _checks.Count; i++)
+        {
+            string? difference = Checker.Check(runtime, _checks[i].Argument);
+            if (difference != null)
+            {
+                _checks.Clear();
+                throw new ReplayDivergedException(runtime.FrameNumber, difference);
+            }
+        }
+        _checks.Clear();
     }
 
     private void Press(InputState input, Vector2 at, int frame)

@@ -14,6 +14,7 @@ namespace Pulp.Game.Bot;
 /// failed attempt the rewarded advert, closed once the reward is earned, or else no thanks; any other panel's way
 /// out), and starts play from the menu.
 /// </summary>
+[InputDriver]
 public sealed class AutoPlayer : Component
 {
     /// <summary>Seconds a panel stays on screen before the player "reads" it and presses a button.</summary>

@@ -16,6 +16,7 @@ namespace Pulp.Game.Bot;
 /// alone it uses only that device: its keys or buttons, and the focus to reach a button. Then it recovers the game the
 /// one fixed way: close the advert, take the shown panel's way out, tap, until play runs again.
 /// </summary>
+[InputDriver]
 public sealed class ChaosPlayer : Component
 {
     /// <summary>Game seconds between two steps of the recovery (the keys and pads take a few steps to reach a button).</summary>

@@ -19,7 +19,8 @@ public sealed class CoinFlight : Component
 
     protected override void Start()
     {
-        float angle = Runtime.CosmeticRandom.Range(50f, 130f) * MathF.PI / 180f;
+        // From the rules' source, not the cosmetic one: the flight decides the frame the coin is paid in.
+        float angle = Runtime.Random.Range(50f, 130f) * MathF.PI / 180f;
         _pop = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * PopSpeed;
         var body = GetComponent<Rigidbody2D>();
         if (body != null) body.Velocity = _pop;

@@ -70,7 +70,7 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void Autoplay_completes_a_level_through_the_next_level_button_and_continues_after_a_rewarded_advert()
     {
-        var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "1",
+        var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "2",
             "--autoplay", "--fixed-step", "--frames", "2100", "--state-dump", _dir["dump.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
 

@@ -27,7 +27,8 @@ internal static class PulpProcess
         }
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool window)
+    /// <param name="ownDisplay">The caller sets DISPLAY to a display of its own: no xvfb-run around the game.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool window, bool ownDisplay = false)
     {
         var psi = new ProcessStartInfo
         {
@@ -35,7 +36,7 @@ internal static class PulpProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || ownDisplay;
         if (window && !hasDisplay)
         {
             psi.FileName = "xvfb-run";
@@ -78,7 +79,7 @@ internal static class PulpProcess
     {
         var outBuf = new StringBuilder();
         var errBuf = new StringBuilder();
-        var p = new Process { StartInfo = StartInfo(args, window) };
+        var p = new Process { StartInfo = StartInfo(args, window, environment?.ContainsKey("DISPLAY") ?? false) };
         if (environment != null)
             foreach (var (key, value) in environment) p.StartInfo.Environment[key] = value;
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (outBuf) outBuf.AppendLine(e.Data); };

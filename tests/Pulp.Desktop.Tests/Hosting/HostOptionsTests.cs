@@ -88,7 +88,41 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--replay", "r.rec" }, true)]
+    [InlineData(new[] { "--replay", "r.rec", "--window", "540x960" }, false)]
+    public void A_replay_runs_headless_unless_given_a_window_and_steps_as_recorded(string[] args, bool headless)
+    {
+        var o = HostOptions.Parse(args);
+        Assert.Equal("r.rec", o.Replay);
+        Assert.Equal(headless, o.Headless);
+        Assert.True(o.FixedStep);
+        Assert.True(o.Deterministic);
+    }
+
+    [Fact]
+    public void Record_and_no_record_are_read()
+    {
+        var o = HostOptions.Parse(new[] { "--record", "a.rec", "--no-record", "--autoplay" });
+        Assert.Equal("a.rec", o.Record);
+        Assert.True(o.NoRecord);
+        Assert.Equal(new[] { "--record", "a.rec", "--no-record", "--autoplay" }, o.Given);
+    }
+
+    private const string ReplayAlone =
+        "--replay plays the recording as it was: it goes with neither --autoplay, --chaos, --edit, --seed, --scene, --frames (use --until) nor --record";
+
+    [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--replay r.rec --autoplay", ReplayAlone)]
+    [InlineData("--replay r.rec --chaos", ReplayAlone)]
+    [InlineData("--replay r.rec --seed 3", ReplayAlone)]
+    [InlineData("--replay r.rec --frames 3", ReplayAlone)]
+    [InlineData("--replay r.rec --scene demo", ReplayAlone)]
+    [InlineData("--replay r.rec --record b.rec", ReplayAlone)]
+    [InlineData("--until 5", "--until goes with --replay")]
+    [InlineData("--replay r.rec --until 0", "--until must be at least 1, got 0")]
+    [InlineData("--replay r.rec --screenshot a.png", "screenshots need a window")]
+    [InlineData("--record", "--record needs a value")]
     [InlineData("stray", "unexpected argument \"stray\"")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed abc", "--seed: \"abc\" is not a whole number")]

@@ -35,6 +35,8 @@ public sealed class OutputPathsTests : IDisposable
     [InlineData("data/analytics.jsonl", "analytics.jsonl")]
     [InlineData("data/settings.json", "settings.json")]
     [InlineData("data/pulp.lock", "pulp.lock")]
+    [InlineData("data/session.rec", "session.rec")]
+    [InlineData("data/session.rec.1", "session.rec.1")]
     [InlineData("data/../data/./progress.db", "progress.db")]
     [InlineData("data-link/progress.db", "progress.db")]
     [InlineData("data-link/pulp.log", "pulp.log")]

@@ -31,6 +31,13 @@ public class InputScriptTests
     [InlineData("11 focus off", 11, ScriptCommandKind.Focus, 0f, 0f, Key.None, "off")]
     [InlineData("12 focus ON", 12, ScriptCommandKind.Focus, 0f, 0f, Key.None, "on")]
     [InlineData("10 tap 5 6 # aim at the corner", 10, ScriptCommandKind.Tap, 5f, 6f, Key.None, "")]
+    [InlineData("13 dt 0.016666668", 13, ScriptCommandKind.Delta, 0.016666668f, 0f, Key.None, "")]
+    [InlineData("13 dt 0.0397109", 13, ScriptCommandKind.Delta, 0.0397109f, 0f, Key.None, "")]
+    [InlineData("14 move 12.5 -3", 14, ScriptCommandKind.Move, 12.5f, -3f, Key.None, "")]
+    [InlineData("15 down Space", 15, ScriptCommandKind.ButtonDown, 0f, 0f, Key.None, "Space")]
+    [InlineData("15 up tap", 15, ScriptCommandKind.ButtonUp, 0f, 0f, Key.None, "Tap")]
+    [InlineData("15 down back", 15, ScriptCommandKind.ButtonDown, 0f, 0f, Key.None, "Back")]
+    [InlineData("16 check 0123456789abcdef 0a1fff", 16, ScriptCommandKind.Check, 0f, 0f, Key.None, "0123456789abcdef 0a1fff")]
     public void Parses_a_good_line(string line, int frame, ScriptCommandKind kind, float x, float y, Key key, string arg)
     {
         var c = Assert.Single(InputScript.Parse(line).Commands);
@@ -39,7 +46,7 @@ public class InputScriptTests
         Assert.Equal(kind, c.Kind);
         Assert.Equal(key, c.Key);
         Assert.Equal(arg, c.Argument);
-        if (kind is ScriptCommandKind.Tap or ScriptCommandKind.Down or ScriptCommandKind.Up)
+        if (kind is ScriptCommandKind.Tap or ScriptCommandKind.Down or ScriptCommandKind.Up or ScriptCommandKind.Move or ScriptCommandKind.Delta)
             Assert.Equal(new Vector2(x, y), c.Position);
     }
 
@@ -66,6 +73,13 @@ public class InputScriptTests
     [InlineData("4 quit now", "script line 2: quit: takes no arguments, found \"now\"")]
     [InlineData("4 focus", "script line 2: focus: expected on or off, found \"\"")]
     [InlineData("4 focus maybe", "script line 2: focus: expected on or off, found \"maybe\"")]
+    [InlineData("4 dt", "script line 2: dt: expected seconds (0 or more), found \"\"")]
+    [InlineData("4 dt -0.1", "script line 2: dt: expected seconds (0 or more), found \"-0.1\"")]
+    [InlineData("4 dt soon", "script line 2: dt: expected seconds (0 or more), found \"soon\"")]
+    [InlineData("4 move", "script line 2: move: expected x y")]
+    [InlineData("4 move 1", "script line 2: move: expected x y or nothing, found \"1\"")]
+    [InlineData("4 down Shift", "script line 2: down: unknown button \"Shift\"")]
+    [InlineData("4 check", "script line 2: check: missing hash")]
     public void Reports_the_first_bad_line_with_its_number(string badLine, string expected)
     {
         var text = "# header comment\n" + badLine + "\n9 also bad\n";
