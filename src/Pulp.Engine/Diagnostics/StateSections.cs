@@ -102,6 +102,9 @@ internal sealed class StateSections : List<StateSections.Section>
     /// <summary>Takes a dump's tokens section by section, with the path of every value.</summary>
     internal sealed class Collector : DumpWriter
     {
+        // Read back as the hash wrote them: what a checkpoint leaves out is left out here too.
+        public override bool Checking => true;
+
         private readonly Section _head = new("head");
         private Section? _current;
         private bool _headDone;

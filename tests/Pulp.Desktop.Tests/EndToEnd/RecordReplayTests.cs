@@ -20,12 +20,22 @@ public sealed class RecordReplayTests : IDisposable
     private PulpProcess.Result Replay(string recording, params string[] more) =>
         PulpProcess.Run(false, new[] { "--replay", recording }.Concat(more).ToArray());
 
+    /// <summary>A dump's text without what belongs to the desktop rather than the game (where the window sits, and
+    /// whether it fills the screen): a headless replay has no window.</summary>
+    private static string GameState(string dumpPath)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dumpPath))!.AsObject();
+        root.Remove("window");
+        root.Remove("fullscreen");
+        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+    }
+
     /// <summary>Replays <paramref name="recording"/> headless and asserts its end dump is the recorded run's.</summary>
     private void AssertReplaysTo(string recording, string recordedDump)
     {
         var r = Replay(recording, "--state-dump", _dir["replayed.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
-        Assert.Equal(File.ReadAllText(recordedDump), File.ReadAllText(_dir["replayed.json"]));
+        Assert.Equal(GameState(recordedDump), GameState(_dir["replayed.json"]));
     }
 
     public static TheoryData<bool, string[]> Runs => new()
@@ -141,7 +151,7 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("is not empty", refused.Stderr);
         var fresh = Replay(_dir["run.rec"], "--data-dir", _dir["fresh"], "--state-dump", _dir["fresh.json"]);
         Assert.True(fresh.ExitCode == 0, Describe(fresh));
-        Assert.Equal(File.ReadAllText(_dir["run.json"]), File.ReadAllText(_dir["fresh.json"]));
+        Assert.Equal(GameState(_dir["run.json"]), GameState(_dir["fresh.json"]));
     }
 
     private string Recorded()
@@ -229,7 +239,7 @@ public sealed class RecordReplayTests : IDisposable
         var r = Replay(_dir.Write("old.rec", text.Substring(0, at) + "# version 0.0.1" + text.Substring(end)), "--state-dump", _dir["old.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
         Assert.Contains("warning: " + _dir["old.rec"] + " was recorded by Pulp 0.0.1", r.Stderr);
-        Assert.Equal(File.ReadAllText(_dir["run.json"]), File.ReadAllText(_dir["old.json"]));
+        Assert.Equal(GameState(_dir["run.json"]), GameState(_dir["old.json"]));
     }
 
     [Fact]

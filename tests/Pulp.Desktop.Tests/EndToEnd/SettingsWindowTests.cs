@@ -39,6 +39,9 @@ public sealed class SettingsWindowTests : IDisposable
             // The game's first frame is up once the window has its size and the log says the art is ready.
             for (int i = 0; i < 100 && (ww == 0 || !Log.Contains("art ready", StringComparison.Ordinal)); i++)
             {
+                // The platform makes a hidden stand-in first: the game's window is the newest with that name.
+                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                if (found.Length > 0) window = found[^1].Trim();
                 foreach (var line in display.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
                 {
                     var kv = line.Split('=');

@@ -78,7 +78,7 @@ public class InputScriptTests
     [InlineData("4 dt soon", "script line 2: dt: expected seconds (0 or more), found \"soon\"")]
     [InlineData("4 move", "script line 2: move: expected x y")]
     [InlineData("4 move 1", "script line 2: move: expected x y or nothing, found \"1\"")]
-    [InlineData("4 down Shift", "script line 2: down: unknown button \"Shift\"")]
+    [InlineData("4 down Hyper", "script line 2: down: unknown button \"Hyper\"")]
     [InlineData("4 check", "script line 2: check: missing hash")]
     public void Reports_the_first_bad_line_with_its_number(string badLine, string expected)
     {
