@@ -98,6 +98,7 @@ public sealed class GameFlow : Component
     public void CompleteLevel()
     {
         game?.levelCompletePanel?.SetActive(true);
+        this.Progress().Checkpoint();
         Refresh();
     }
 
@@ -139,6 +140,7 @@ public sealed class GameFlow : Component
                 game.RefreshScoreText();
             }
         }
+        this.Progress().Checkpoint();
         Refresh();
     }
 
