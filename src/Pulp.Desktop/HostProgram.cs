@@ -329,7 +329,7 @@ public static class HostProgram
 
             // The game played on while saves failed (it showed the player why); the exit code must not say all is well.
             store.Flush();
-            if (store.SaveProblem != null)
+            if (store.SaveProblem != null && store.PendingWrites > 0)
             {
                 stderr.WriteLine($"error: progress could not be saved to {store.DatabasePath} ({store.SaveProblem}); the latest changes are lost");
                 if (code == ExitOk) code = ExitFailure;

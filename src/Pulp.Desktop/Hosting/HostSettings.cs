@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pulp.Engine.Diagnostics;
+using Pulp.Engine.Storage;
 
 namespace Pulp.Desktop.Hosting;
 
@@ -20,6 +21,12 @@ public sealed class HostSettings
         if (!File.Exists(path)) return s;
         try
         {
+            // A pipe would hang the read for ever and a device read without end: only a regular file is opened.
+            if (FileIdentity.KindOf(path) != FileKind.Regular)
+            {
+                Log.Warn($"settings file {path} is not a regular file; it was not opened, using defaults");
+                return s;
+            }
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("windowWidth", out var w) && root.TryGetProperty("windowHeight", out var h)
