@@ -41,7 +41,32 @@ internal static class WindowHost
         return HostProgram.ExitOk;
     }
 
-    /// <summary>The size the window opens at.</summary>
+    /// <summary>The size the window opens at: --window as given, else the saved size made to fit the screen.</summary>
     public static Point InitialSize(HostOptions options, HostSettings settings) =>
-        options.Window is { } w ? new Point(w.Width, w.Height) : new Point(settings.WindowWidth, settings.WindowHeight);
+        options.Window is { } w ? new Point(w.Width, w.Height) : FitSaved(new Point(settings.WindowWidth, settings.WindowHeight), ScreenSize());
+
+    /// <summary>
+    /// A saved size larger than the screen (a file edited, or saved on a bigger screen) shrunk to fit it, keeping its
+    /// shape, so a saved size never makes pictures and text too big to build; unchanged when the screen isn't known.
+    /// </summary>
+    internal static Point FitSaved(Point saved, Point? screen)
+    {
+        if (screen is not { X: > 0, Y: > 0 } s || (saved.X <= s.X && saved.Y <= s.Y)) return saved;
+        double scale = Math.Min((double)s.X / saved.X, (double)s.Y / saved.Y);
+        return new Point(Math.Max(64, (int)(saved.X * scale)), Math.Max(64, (int)(saved.Y * scale)));
+    }
+
+    private static Point? ScreenSize()
+    {
+        try
+        {
+            var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return new Point(mode.Width, mode.Height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException)
+        {
+            // No display mode to go by; the size stays as saved.
+            return null;
+        }
+    }
 }
