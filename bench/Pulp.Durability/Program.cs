@@ -6,12 +6,14 @@ using Pulp.Engine.Diagnostics;
 //   dotnet run -c Release --project bench/Pulp.Durability -- [--kills N] [--seed N] [--max-delay SECONDS] [--keep] [--verbose]
 // Prints one summary line: kills, failures and the largest loss; exits 1 when any kill failed.
 // With --damage foreign-wal|secret-byte|wal-byte|all [--runs N] it damages saved games instead (see DamageLoop) and
-// prints a line per kind; exits 1 on any silent loss or failure.
+// prints a line per kind; exits 1 on any silent loss or failure. --checkpoint-cost [--runs N] times a level end's
+// checkpoint instead.
 
 int kills = 300, seed = Environment.TickCount, runs = 100;
 double maxDelay = 3.0;
 bool keep = false, verbose = false;
 string? damage = null;
+bool checkpointCost = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,6 +24,7 @@ for (int i = 0; i < args.Length; i++)
         case "--max-delay": maxDelay = double.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--keep": keep = true; break;
         case "--damage": damage = Next(); break;
+        case "--checkpoint-cost": checkpointCost = true; break;
         case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--verbose": verbose = true; break;
         default:
@@ -33,6 +36,20 @@ for (int i = 0; i < args.Length; i++)
 Log.Quiet = true;
 string pulp = Path.Combine(AppContext.BaseDirectory, "pulp.dll");
 string dataDir = Path.Combine(Path.GetTempPath(), "pulp-durability-" + Environment.ProcessId);
+if (checkpointCost)
+{
+    string folder = Path.Combine(Path.GetTempPath(), "pulp-checkpoint-" + Environment.ProcessId);
+    try
+    {
+        Console.WriteLine(CheckpointCost.Measure(folder, runs));
+    }
+    finally
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+    return 0;
+}
+
 if (damage != null)
 {
     DamageKind[] kinds = damage switch
