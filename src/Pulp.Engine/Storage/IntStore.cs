@@ -178,10 +178,10 @@ public sealed class IntStore : IDisposable
     private static IntStore OpenUnshared(string path, Func<DateTime> now)
     {
         CheckIsFileOrAbsent(path);
-        if (!OpenHere.ContainsKey(path))
-            KeepBadJournalAside(path, now());
+        bool judged = !OpenHere.ContainsKey(path);
+        bool journalCommits = judged && KeepBadJournalAside(path, now());
 
-        IntStore? store = TryLoad(path, now, out string damage, out string? readOnly);
+        IntStore? store = TryLoad(path, now, out string damage, out string? readOnly, journalCommits);
         if (store != null)
             return store;
         if (readOnly != null)
@@ -588,7 +588,8 @@ public sealed class IntStore : IDisposable
 
     // Returns null with a reason when the file is damaged; environmental failures throw IOException.
     // Nothing is written until the file has passed every check, so a damaged one is moved aside as found.
-    private static IntStore? TryLoad(string path, Func<DateTime> now, out string damage, out string? readOnly)
+    // journalCommits: the journal beside the file passed its checks and holds commits, which must leave our tables.
+    private static IntStore? TryLoad(string path, Func<DateTime> now, out string damage, out string? readOnly, bool journalCommits = false)
     {
         readOnly = null;
         if (!HasSqliteHeader(path, out damage))
@@ -603,6 +604,14 @@ public sealed class IntStore : IDisposable
             SetCheckpointOnClose(connection, false);
             if (!PassesChecks(connection, out bool haveKv, out bool haveMeta, out damage))
                 return null;
+            if (journalCommits && !haveKv && !haveMeta)
+            {
+                // Every journal the store writes creates its tables in its first commit: this one was written for
+                // another database (beside a file with no tables of its own yet, no size tells them apart).
+                connection.Dispose();
+                KeepJournalAside(path, now(), WalVerdict.Foreign, "replaying it leaves none of the save's tables", 0);
+                return TryLoad(path, now, out damage, out readOnly);
+            }
             byte[]? secret = haveMeta ? ReadSecret(connection) : null;
             var values = new Dictionary<string, int>(StringComparer.Ordinal);
             var failed = new List<string>();
@@ -804,13 +813,19 @@ public sealed class IntStore : IDisposable
     // The journal is judged before SQLite sees it: SQLite replays any journal beside the file, and silently drops
     // committed frames after one that fails its checksum. One that doesn't belong or would lose frames is kept, as
     // found, beside a copy of the file; the file goes on with the journal's checked commits only (none for a stranger's).
-    private static void KeepBadJournalAside(string path, DateTime when)
+    // Returns whether a sound journal with commits is left beside the file.
+    private static bool KeepBadJournalAside(string path, DateTime when)
+    {
+        WalVerdict verdict = WalJournal.Inspect(path, path + "-wal", out string reason, out long soundLength);
+        if (verdict == WalVerdict.Sound)
+            return soundLength > WalHeaderSize;
+        KeepJournalAside(path, when, verdict, reason, soundLength);
+        return false;
+    }
+
+    private static void KeepJournalAside(string path, DateTime when, WalVerdict verdict, string reason, long soundLength)
     {
         string wal = path + "-wal";
-        WalVerdict verdict = WalJournal.Inspect(path, wal, out string reason, out long soundLength);
-        if (verdict == WalVerdict.Sound)
-            return;
-
         string aside = FreeName(path + ".damaged-" + when.ToString(StampFormat, CultureInfo.InvariantCulture));
         bool copied = File.Exists(path);
         if (copied)

@@ -22,6 +22,8 @@ public sealed class IntStoreJournalTests : IDisposable
     [Theory]
     // A stranger's journal: replayed, its two pages would stand in for the whole save.
     [InlineData("another database's journal", 3, 0)]
+    // Beside a file whose tables still live in its own journal, sizes can't tell: the replay finds none of ours.
+    [InlineData("another database's journal beside a fresh file", 0, 0)]
     // Byte 1 is in the magic number: SQLite ignores the whole journal and the next write resets it.
     [InlineData("byte 1 of the journal flipped", 3, 0)]
     [InlineData("the journal's header checksum changed", 3, 0)]
@@ -134,6 +136,16 @@ public sealed class IntStoreJournalTests : IDisposable
                 {
                     Exec(stranger, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; CREATE TABLE t(a); INSERT INTO t VALUES(1)");
                     File.Copy(other + "-wal", _path + "-wal");
+                }
+                break;
+            case "another database's journal beside a fresh file":
+                LiveCopy(3, 8, checkpointFirst: false);
+                File.Delete(_path + "-wal");
+                string strangerFile = _folder.File("stranger.db");
+                using (var stranger = RawDb.Connect(strangerFile))
+                {
+                    Exec(stranger, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; CREATE TABLE t(a); INSERT INTO t VALUES(1)");
+                    File.Copy(strangerFile + "-wal", _path + "-wal");
                 }
                 break;
             case "byte 1 of the journal flipped":
