@@ -255,12 +255,33 @@ public static class Log
     internal static string FormatLine(DateTime utc, string level, string text) =>
         utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " [" + level + "] " + text;
 
-    // One call, one line: embedded breaks (exception messages, stack traces) would break line-based tools.
+    // One call, one line: embedded breaks (exception messages, stack traces) would break line-based tools, and other
+    // control characters from echoed input (an escape sequence in a path) would repaint the terminal showing stderr.
     internal static string OneLine(string text)
     {
-        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        bool control = false;
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) && c != '\t')
+            {
+                control = true;
+                break;
+            }
+        }
+        if (!control)
             return text;
-        return text.Replace("\r\n", "\\n").Replace('\r', '\n').Replace("\n", "\\n");
+        var b = new StringBuilder(text.Length + 8);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+                continue;
+            if (c is '\r' or '\n') b.Append("\\n");
+            else if (c == '\u001b') b.Append("\\e");
+            else if (char.IsControl(c) && c != '\t') b.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     private static void CloseFileLocked()

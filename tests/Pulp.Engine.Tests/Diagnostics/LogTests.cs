@@ -147,6 +147,16 @@ public sealed partial class LogTests : IDisposable
     }
 
     [Fact]
+    public void ControlCharactersFromEchoedInputAreWrittenAsEscapes()
+    {
+        using var log = new LogCapture();
+
+        Log.Info("data /tmp/\u001b[2J\u0007x\tend");
+
+        Assert.Equal(@"data /tmp/\e[2J\x07x" + "\tend", Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void ConcurrentWritersNeverInterleaveLines()
     {
         const int threads = 8;
