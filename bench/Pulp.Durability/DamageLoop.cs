@@ -152,6 +152,10 @@ public sealed class DamageLoop
         var clock = Stopwatch.StartNew();
         while (DataFolderLock.ReadHolderPid(data) != game.Id && clock.Elapsed < StartTimeout && !game.HasExited)
             Thread.Sleep(10);
+        // The kill lands after the first save, at a random moment of play.
+        string db = Path.Combine(data, "progress.db");
+        while (Read(db).Count == 0 && clock.Elapsed < StartTimeout && !game.HasExited)
+            Thread.Sleep(20);
         Thread.Sleep(TimeSpan.FromMilliseconds(200 + _random.NextDouble() * _maxDelay.TotalMilliseconds));
         try
         {
