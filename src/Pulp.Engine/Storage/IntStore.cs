@@ -85,9 +85,13 @@ public sealed class IntStore : IDisposable
 
     /// <summary>
     /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. The whole file is checked
-    /// first (tables against their indexes, and one tamper secret whenever values exist); a damaged file is
-    /// renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place. If even
-    /// that rename fails the store lives in memory for this session, with <see cref="SaveProblem"/> saying so.
+    /// first (header, tables against their indexes, one tamper secret whenever values exist and most values passing
+    /// their tags); a damaged file is renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store
+    /// starts in its place. If even that rename fails the store lives in memory for this session, with
+    /// <see cref="SaveProblem"/> saying so; a file that can't be written is read and played on the same way. Before
+    /// SQLite sees it, the <c>-wal</c> journal is checked too: one that isn't this file's, or that would drop saved
+    /// changes, is kept as found beside a copy of the file and the store goes on without its bad part. Other
+    /// processes must keep out (the folder's <see cref="DataFolderLock"/>) while the journal is judged.
     /// </summary>
     /// <exception cref="IOException">The file can't be opened for reasons other than damage (permissions, locks).</exception>
     public static IntStore Open(string databasePath) => Open(databasePath, static () => DateTime.Now);
@@ -120,7 +124,7 @@ public sealed class IntStore : IDisposable
         // A file in WAL form is read from a copy: SQLite would make -wal and -shm files beside the original (or fail in
         // a folder it can't write), and it would trust whatever journal lies there. One in rollback form makes no files
         // when read, and is read in place under SQLite's lock, as a copy could catch a writer halfway.
-        string? copy = walFormat || File.Exists(path + "-wal") ? CopyForReading(path) : null;
+        string? copy = walFormat || File.Exists(path + "-wal") ? ReadingCopy.Make(path) : null;
         try
         {
             using var connection = new SqliteConnection(copy != null
@@ -150,7 +154,7 @@ public sealed class IntStore : IDisposable
         finally
         {
             if (copy != null)
-                DeleteCopy(copy);
+                ReadingCopy.Delete(copy);
         }
     }
 
@@ -865,83 +869,6 @@ public sealed class IntStore : IDisposable
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    // A private copy of the file and its journal (only the journal's checked commits, none of a stranger's) for reading.
-    // The journal's header is read before and after the copy: a writer restarting the journal meanwhile means retry.
-    private static string CopyForReading(string path)
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "pulp-read-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string copy = Path.Combine(folder, "progress.db");
-        try
-        {
-            for (int attempt = 0; ; attempt++)
-            {
-                byte[]? before = JournalHeader(path + "-wal");
-                if (before != null)
-                    File.Copy(path + "-wal", copy + "-wal", overwrite: true);
-                else
-                    File.Delete(copy + "-wal");
-                File.Copy(path, copy, overwrite: true);
-                byte[]? after = JournalHeader(path + "-wal");
-                bool same = before == null ? after == null : after != null && before.AsSpan().SequenceEqual(after);
-                if (same || attempt >= 4)
-                    break;
-            }
-            // A copy keeps the original's mode; a read-only save must still give a copy SQLite can replay its journal into.
-            if (!OperatingSystem.IsWindows())
-            {
-                foreach (string file in Directory.GetFiles(folder))
-                    File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            }
-            WalVerdict verdict = WalJournal.Inspect(copy, copy + "-wal", out string reason, out long soundLength);
-            if (verdict != WalVerdict.Sound)
-            {
-                Log.Warn($"the journal beside save file {path} {(verdict == WalVerdict.Foreign ? "does not belong to it" : "is damaged")} ({reason}); read without it" +
-                         (verdict == WalVerdict.Damaged && soundLength > WalHeaderSize ? " past its checked commits" : ""));
-                if (verdict == WalVerdict.Damaged && soundLength > WalHeaderSize)
-                {
-                    using var wal = new FileStream(copy + "-wal", FileMode.Open, FileAccess.ReadWrite);
-                    wal.SetLength(soundLength);
-                }
-                else
-                    File.Delete(copy + "-wal");
-            }
-            return copy;
-        }
-        catch
-        {
-            DeleteCopy(copy);
-            throw;
-        }
-    }
-
-    private static byte[]? JournalHeader(string wal)
-    {
-        try
-        {
-            using var stream = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var header = new byte[WalHeaderSize];
-            int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-            return header.AsSpan(0, read).ToArray();
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    private static void DeleteCopy(string copy)
-    {
-        try
-        {
-            Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary copy; the system's temp cleaner takes it later.
         }
     }
 
