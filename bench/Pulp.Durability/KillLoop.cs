@@ -223,31 +223,7 @@ public sealed class KillLoop
         return false;
     }
 
-    private Process Start(IEnumerable<string> args, out System.Text.StringBuilder stderr)
-    {
-        var psi = new ProcessStartInfo
-        {
-            FileName = DotnetHost(),
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(_pulpDll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        var err = new System.Text.StringBuilder();
-        var p = new Process { StartInfo = psi };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
-        p.OutputDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        stderr = err;
-        return p;
-    }
+    private Process Start(IEnumerable<string> args, out System.Text.StringBuilder stderr) => GameProcess.Start(_pulpDll, args, out stderr);
 
     private static string Tail(System.Text.StringBuilder text)
     {
@@ -255,11 +231,5 @@ public sealed class KillLoop
         lock (text) s = text.ToString();
         s = s.Trim();
         return s.Length <= 400 ? s : "…" + s[^400..];
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

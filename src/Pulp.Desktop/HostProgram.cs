@@ -55,7 +55,7 @@ public static class HostProgram
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                stderr.WriteLine("error: " + e.Message);
+                stderr.WriteLine(ErrorLine.Of(e.Message));
                 return ExitFailure;
             }
         }
@@ -67,7 +67,7 @@ public static class HostProgram
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine("error: " + e.Message);
+                stderr.WriteLine(ErrorLine.Of(e.Message));
                 return ExitFailure;
             }
         }
@@ -128,7 +128,7 @@ public static class HostProgram
             }
             catch (InputScriptException e)
             {
-                stderr.WriteLine(e.Message);
+                stderr.WriteLine(ErrorLine.Of(e.Message));
                 return ExitUsage;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -165,23 +165,52 @@ public static class HostProgram
         DataFolderLock? folderLock = null;
         PerfRecorder? perf = null;
         HostSettings hostSettings = null!;
+        GameSession? session = null;
+
+        // SIGTERM and Ctrl+C end the run at any moment, saving what it has: one that comes while the run is still being
+        // set up is kept, and the session stops at its first frame.
+        bool stopAsked = false;
+        void AskToStop()
+        {
+            Volatile.Write(ref stopAsked, true);
+            Volatile.Read(ref session)?.RequestStop();
+        }
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            AskToStop();
+        };
+        Console.CancelKeyPress += onCancel;
+        PosixSignalRegistration? sigterm = null;
+        try
+        {
+            sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+            {
+                ctx.Cancel = true;
+                AskToStop();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No SIGTERM here; Ctrl+C still ends the run cleanly.
+        }
 
         // The data folder, its lock and the log; an exit code when the run can't go on.
         int? Prelude()
         {
             try
             {
+                // Before anything runs, and before the folder is made: an output that would land on the saved progress
+                // (or the log, ...) is refused, and a refused command line leaves no folder behind.
+                string? outputProblem = OutputPaths.FirstProblem(options, script, DataPaths.Locate(givenDataDir));
+                if (outputProblem != null) return UsageError(stderr, outputProblem);
                 dataDir = DataPaths.Resolve(givenDataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                stderr.WriteLine($"error: data folder {givenDataDir} can't be used ({e.Message})");
+                stderr.WriteLine(ErrorLine.Of($"data folder {givenDataDir} can't be used ({e.Message})"));
                 return ExitFailure;
             }
-
-            // Before anything runs: an output that would land on the saved progress (or the log, ...) is refused.
-            string? outputProblem = OutputPaths.FirstProblem(options, script, dataDir);
-            if (outputProblem != null) return UsageError(stderr, outputProblem);
 
             // One game per data folder: a second one would overwrite the first one's progress from its own copy.
             try
@@ -189,13 +218,13 @@ public static class HostProgram
                 folderLock = DataFolderLock.TryAcquire(dataDir, out int? holder);
                 if (folderLock == null)
                 {
-                    stderr.WriteLine("error: " + StoreCommand.InUseMessage(dataDir, holder));
+                    stderr.WriteLine(ErrorLine.Of(StoreCommand.InUseMessage(dataDir, holder)));
                     return ExitInUse;
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"error: data folder {dataDir} can't be used ({e.Message})");
+                stderr.WriteLine(ErrorLine.Of($"data folder {dataDir} can't be used ({e.Message})"));
                 return ExitFailure;
             }
 
@@ -217,7 +246,6 @@ public static class HostProgram
         GameRuntime? runtime = null;
         SessionRecording? recorder = null;
         IntStore? store = null;
-        GameSession? session = null;
         Task<Rendering.TextDrawer?>? fonts = null;
         Task<GameSession>? prepared = null;
         // The pictures a window's first frame draws, named as soon as the scene is built (null in a headless run).
@@ -266,15 +294,11 @@ public static class HostProgram
             game?.Dispose();
             folderLock?.Dispose();
             replay?.Clean();
+            Console.CancelKeyPress -= onCancel;
+            sigterm?.Dispose();
             return early.Value;
         }
         Task<GameStart?>? start = null;
-        PosixSignalRegistration? sigterm = null;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            Volatile.Read(ref session)?.RequestStop();
-        };
 
         static Rendering.TextDrawer? FindFonts()
         {
@@ -337,25 +361,12 @@ public static class HostProgram
                 firstShown.TrySetResult(shown);
             }
             Volatile.Write(ref session, made);
+            if (Volatile.Read(ref stopAsked)) made.RequestStop();
             return made;
         }
 
         try
         {
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-                {
-                    ctx.Cancel = true;
-                    Volatile.Read(ref session)?.RequestStop();
-                });
-            }
-            catch (PlatformNotSupportedException)
-            {
-                // No SIGTERM here; Ctrl+C still ends the run cleanly.
-            }
-
             int code = ExitOk;
             try
             {
@@ -396,7 +407,7 @@ public static class HostProgram
             }
             catch (InputScriptException e)
             {
-                stderr.WriteLine(e.Message);
+                stderr.WriteLine(ErrorLine.Of(e.Message));
                 Log.Error(e.Message);
                 code = ExitScript;
             }
@@ -420,9 +431,9 @@ public static class HostProgram
 
             // The game played on while saves failed (it showed the player why); the exit code must not say all is well.
             store.Flush();
-            if (store.SaveProblem != null)
+            if (store.SaveProblem != null && store.PendingWrites > 0)
             {
-                stderr.WriteLine($"error: progress could not be saved to {store.DatabasePath} ({store.SaveProblem}); the latest changes are lost");
+                stderr.WriteLine(ErrorLine.Of($"progress could not be saved to {store.DatabasePath} ({store.SaveProblem}); the latest changes are lost"));
                 if (code == ExitOk) code = ExitFailure;
             }
             return code;
@@ -431,7 +442,7 @@ public static class HostProgram
         {
             // One clean line for the player; the stack is for the log file.
             Log.Detail("the game stopped on an error: " + e);
-            stderr.WriteLine("error: " + e.Message);
+            stderr.WriteLine(ErrorLine.Of(e.Message));
             return ExitFailure;
         }
         finally
@@ -457,7 +468,7 @@ public static class HostProgram
 
     private static int UsageError(TextWriter stderr, string message)
     {
-        stderr.WriteLine("error: " + message);
+        stderr.WriteLine(ErrorLine.Of(message));
         stderr.WriteLine(HostOptions.Usage);
         stderr.WriteLine("run 'pulp --help' for what each option does");
         return ExitUsage;

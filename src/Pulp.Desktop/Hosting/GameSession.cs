@@ -64,7 +64,7 @@ internal sealed class GameSession
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"{what} {path} could not be written ({e.Message})");
-            stderr.WriteLine($"error: {what} {path} could not be written ({e.Message})");
+            stderr.WriteLine(ErrorLine.Of($"{what} {path} could not be written ({e.Message})"));
             return false;
         }
     }

@@ -5,6 +5,7 @@ using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Input;
 using Pulp.Engine.Preferences;
 using Pulp.Engine.Scripting;
+using Pulp.Engine.Storage;
 
 namespace Pulp.Desktop.Hosting;
 
@@ -43,6 +44,12 @@ public sealed class HostSettings
         try
         {
             if (!File.Exists(path)) return s;
+            // A pipe would hang the read for ever and a device read without end: only a regular file is opened.
+            if (FileIdentity.KindOf(path) != FileKind.Regular)
+            {
+                Log.Warn($"settings file {path} is not a regular file; it was not opened, using defaults");
+                return s;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

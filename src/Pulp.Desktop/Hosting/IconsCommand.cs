@@ -12,7 +12,7 @@ internal static class IconsCommand
     {
         if (args.Count != 1 || args[0].StartsWith('-'))
         {
-            stderr.WriteLine("error: expected: pulp icons DIR");
+            stderr.WriteLine(ErrorLine.Of("expected: pulp icons DIR"));
             return HostProgram.ExitUsage;
         }
         foreach (var path in IconFiles.WriteAll(args[0])) stdout.WriteLine(path);

@@ -60,12 +60,37 @@ internal static class OutputPaths
 
         string real = RealPath(full);
         string realData = RealPath(Path.GetFullPath(dataDir));
-        if (!string.Equals(Path.GetDirectoryName(real), realData, NameComparison)) return null;
+        if (!string.Equals(Path.GetDirectoryName(real), realData, NameComparison)) return HardLinkProblem(what, path, full, realData);
         string name = Path.GetFileName(real);
         foreach (string kept in KeptFiles)
         {
             if (name.StartsWith(kept, NameComparison))
                 return $"{what} {path} would overwrite {name}, which the game keeps in its data folder {realData}; write it elsewhere";
+        }
+        return null;
+    }
+
+    // A hard link is a second name of the same file, found by no path: the file itself is compared, by device and inode.
+    private static string? HardLinkProblem(string what, string path, string full, string realData)
+    {
+        if (FileIdentity.Of(full) is not { } output) return null;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(realData);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        foreach (string file in files)
+        {
+            string name = Path.GetFileName(file);
+            foreach (string kept in KeptFiles)
+            {
+                if (name.StartsWith(kept, NameComparison) && FileIdentity.Of(file) == output)
+                    return $"{what} {path} is another name of {name}, which the game keeps in its data folder {realData}; write it elsewhere";
+            }
         }
         return null;
     }

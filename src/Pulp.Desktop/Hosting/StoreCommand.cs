@@ -89,7 +89,7 @@ internal static class StoreCommand
         using var folderLock = DataFolderLock.TryAcquire(folder, out int? holder);
         if (folderLock == null)
         {
-            stderr.WriteLine("error: " + InUseMessage(folder, holder) + $"; quit it before 'store {command}'");
+            stderr.WriteLine(ErrorLine.Of(InUseMessage(folder, holder) + $"; quit it before 'store {command}'"));
             return HostProgram.ExitInUse;
         }
 
@@ -101,7 +101,7 @@ internal static class StoreCommand
             store.Flush();
             if (store.SaveProblem != null)
             {
-                stderr.WriteLine($"error: {words[1]} was not saved to {path} ({store.SaveProblem})");
+                stderr.WriteLine(ErrorLine.Of($"{words[1]} was not saved to {path} ({store.SaveProblem})"));
                 return HostProgram.ExitFailure;
             }
             return 0;
@@ -177,7 +177,7 @@ internal static class StoreCommand
 
     private static int Fail(TextWriter stderr, string message)
     {
-        stderr.WriteLine("error: " + message);
+        stderr.WriteLine(ErrorLine.Of(message));
         stderr.WriteLine(HostOptions.Usage);
         return HostProgram.ExitUsage;
     }

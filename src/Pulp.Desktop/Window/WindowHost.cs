@@ -56,10 +56,12 @@ internal static class WindowHost
     /// Where the window opens: at --window's size; else the remembered size and place brought onto the screen's work
     /// area; else, on a first run, the largest 9:16 window in 90 % of that area, centred.
     /// </summary>
-    public static Rectangle InitialPlace(HostOptions options, HostSettings settings)
+    public static Rectangle InitialPlace(HostOptions options, HostSettings settings) => InitialPlace(options, settings, ScreenArea.Usable());
+
+    /// <summary>The same, on a screen whose work area is <paramref name="area"/> (null: not known).</summary>
+    internal static Rectangle InitialPlace(HostOptions options, HostSettings settings, Rectangle? area)
     {
         if (options.Window is { } w) return new Rectangle(0, 0, w.Width, w.Height);
-        var area = ScreenArea.Usable();
         if (settings.WindowWidth is { } sw && settings.WindowHeight is { } sh)
         {
             var size = new Point(sw, sh);

@@ -24,6 +24,15 @@ public static class Log
     private static string? _lastText;
     private static DateTime _lastWritten;
     private static int _repeats;
+    // A file that stopped taking lines (a full disk): retried at most once a second, the lines in between counted.
+    private static string? _stalledPath;
+    private static int _lostLines;
+    private static DateTime _lastRetry;
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>Opens the log file's stream for appending; tests replace it with one that fails.</summary>
+    internal static Func<string, Stream> OpenAppend { get; set; } =
+        static full => new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
     /// <summary>Size past which the log file is rotated; tests lower it.</summary>
     internal static long RotateAtBytes { get; set; } = DefaultRotateAtBytes;
@@ -86,6 +95,8 @@ public static class Log
         {
             WriteRepeatsLocked();
             CloseFileLocked();
+            _stalledPath = null;
+            _lostLines = 0;
             _lastText = null;
             try
             {
@@ -114,6 +125,8 @@ public static class Log
         {
             WriteRepeatsLocked();
             CloseFileLocked();
+            _stalledPath = null;
+            _lostLines = 0;
             _lastText = null;
         }
     }
@@ -121,9 +134,9 @@ public static class Log
     private static void OpenStreamLocked(string full)
     {
         // ReadWrite sharing so a tail -f or a reader of the log doesn't lock us out.
-        var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _file = new StreamWriter(stream, new UTF8Encoding(false));
+        _file = new StreamWriter(OpenAppend(full), new UTF8Encoding(false));
         _filePath = full;
+        _stalledPath = null;
     }
 
     private static void Write(string level, string text)
@@ -177,11 +190,15 @@ public static class Log
             }
         }
 
-        if (_file == null)
+        if (_file == null && !ResumeLocked())
+        {
+            if (_stalledPath != null)
+                _lostLines++;
             return;
+        }
         try
         {
-            _file.WriteLine(line);
+            _file!.WriteLine(line);
             _file.Flush();
             if (_file.BaseStream.Position >= RotateAtBytes)
                 RotateLocked();
@@ -189,9 +206,40 @@ public static class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             string path = _filePath ?? "?";
+            bool first = _stalledPath == null;
             CloseFileLocked();
-            if (!_quiet)
-                Console.Error.WriteLine(FormatLine(UtcNow(), "warn", $"log file {path} stopped accepting lines ({e.Message}); logging to stderr only"));
+            _stalledPath = path;
+            _lostLines++;
+            _lastRetry = UtcNow();
+            if (!_quiet && first)
+                Console.Error.WriteLine(FormatLine(UtcNow(), "warn", $"log file {path} stopped accepting lines ({e.Message}); logging to stderr only until it takes them again"));
+        }
+    }
+
+    // Once a second a stalled file is tried again; when it takes the note of what was lost, it takes lines again.
+    private static bool ResumeLocked()
+    {
+        if (_stalledPath == null)
+            return false;
+        DateTime now = UtcNow();
+        TimeSpan since = now - _lastRetry;
+        if (since >= TimeSpan.Zero && since < RetryEvery)
+            return false;
+        _lastRetry = now;
+        string path = _stalledPath;
+        try
+        {
+            OpenStreamLocked(path);
+            _file!.WriteLine(FormatLine(now, "warn", $"log file {path} takes lines again; {_lostLines.ToString(CultureInfo.InvariantCulture)} line(s) could not be written to it meanwhile"));
+            _file.Flush();
+            _lostLines = 0;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseFileLocked();
+            _stalledPath = path;
+            return false;
         }
     }
 
@@ -207,12 +255,33 @@ public static class Log
     internal static string FormatLine(DateTime utc, string level, string text) =>
         utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " [" + level + "] " + text;
 
-    // One call, one line: embedded breaks (exception messages, stack traces) would break line-based tools.
+    // One call, one line: embedded breaks (exception messages, stack traces) would break line-based tools, and other
+    // control characters from echoed input (an escape sequence in a path) would repaint the terminal showing stderr.
     internal static string OneLine(string text)
     {
-        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        bool control = false;
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) && c != '\t')
+            {
+                control = true;
+                break;
+            }
+        }
+        if (!control)
             return text;
-        return text.Replace("\r\n", "\\n").Replace('\r', '\n').Replace("\n", "\\n");
+        var b = new StringBuilder(text.Length + 8);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+                continue;
+            if (c is '\r' or '\n') b.Append("\\n");
+            else if (c == '\u001b') b.Append("\\e");
+            else if (char.IsControl(c) && c != '\t') b.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     private static void CloseFileLocked()

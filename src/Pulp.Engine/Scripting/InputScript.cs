@@ -42,7 +42,35 @@ public sealed class InputScript
     /// <summary>Reads and parses a script file.</summary>
     /// <exception cref="InputScriptException">A line is malformed.</exception>
     /// <exception cref="IOException">The file can't be read.</exception>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    public static InputScript Load(string path)
+    {
+        // Read as a stream with bounds, so /dev/zero or a huge file is refused instead of filling memory.
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16));
+        var text = new System.Text.StringBuilder();
+        var buffer = new char[1 << 14];
+        int line = 1, lineLength = 0;
+        long total = 0;
+        for (int read; (read = reader.Read(buffer, 0, buffer.Length)) > 0;)
+        {
+            total += read;
+            if (total > MaxScriptChars)
+                throw new InputScriptException(line, $"the script is longer than {MaxScriptChars / (1024 * 1024)} MB");
+            for (int i = 0; i < read; i++)
+            {
+                if (buffer[i] == '\n') { line++; lineLength = 0; }
+                else if (++lineLength > MaxLineChars)
+                    throw new InputScriptException(line, $"the line is longer than {MaxLineChars} characters");
+            }
+            text.Append(buffer, 0, read);
+        }
+        return Parse(text.ToString());
+    }
+
+    /// <summary>The longest line <see cref="Load"/> takes.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The longest script <see cref="Load"/> takes, in characters.</summary>
+    public const long MaxScriptChars = 64L * 1024 * 1024;
 
     /// <summary>Parses script text.</summary>
     /// <exception cref="InputScriptException">A line is malformed; the first bad line is reported.</exception>

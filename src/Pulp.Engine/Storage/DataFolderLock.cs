@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pulp.Engine.Storage;
@@ -6,7 +7,8 @@ namespace Pulp.Engine.Storage;
 /// <summary>
 /// One writer per data folder: an exclusive OS lock on <c>pulp.lock</c>, held for as long as this object lives.
 /// The OS drops the lock when the process dies, so a crash never leaves a stale lock behind. The holder's pid is
-/// kept beside it in <c>pulp.pid</c>, because the locked file itself can't be read by another process.
+/// kept beside it in <c>pulp.pid</c>, because the locked file itself can't be read by another process. On Linux the
+/// folder itself is locked too: a lock file can be deleted or replaced under a running game, the folder it is in can't.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -21,9 +23,18 @@ public sealed class DataFolderLock : IDisposable
     private const int WindowsSharingViolation = 32;
     private const int WindowsLockViolation = 33;
 
-    private readonly FileStream _stream;
+    private const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
+    private const int ExclusiveNoWait = 2 | 4; // LOCK_EX | LOCK_NB
+    private const int LinuxWouldBlock = 11;
 
-    private DataFolderLock(FileStream stream) => _stream = stream;
+    private readonly FileStream _stream;
+    private int _folder;
+
+    private DataFolderLock(FileStream stream, int folder)
+    {
+        _stream = stream;
+        _folder = folder;
+    }
 
     /// <summary>
     /// Takes the lock of <paramref name="folder"/>, or returns null when another process holds it; then
@@ -35,6 +46,17 @@ public sealed class DataFolderLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         holderPid = null;
+        int folderHandle = -1;
+        if (OperatingSystem.IsLinux())
+        {
+            folderHandle = LockFolder(folder, out bool held);
+            if (held)
+            {
+                holderPid = ReadHolderPid(folder);
+                return null;
+            }
+        }
+
         string path = Path.Combine(folder, FileName);
         FileStream stream;
         try
@@ -43,8 +65,14 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            CloseFolder(folderHandle);
             holderPid = ReadHolderPid(folder);
             return null;
+        }
+        catch
+        {
+            CloseFolder(folderHandle);
+            throw;
         }
 
         try
@@ -55,11 +83,45 @@ public sealed class DataFolderLock : IDisposable
         {
             // The pid only improves the message a second instance prints; the lock is what counts.
         }
-        return new DataFolderLock(stream);
+        return new DataFolderLock(stream, folderHandle);
     }
 
     /// <summary>Releases the lock.</summary>
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        _stream.Dispose();
+        CloseFolder(_folder);
+        _folder = -1;
+    }
+
+    // The folder's own handle, locked; -1 when it can't be opened (the file lock then stands alone, as elsewhere).
+    private static int LockFolder(string folder, out bool held)
+    {
+        held = false;
+        int handle = Open(folder, ReadOnlyCloseOnExec);
+        if (handle < 0)
+            return -1;
+        if (Flock(handle, ExclusiveNoWait) == 0)
+            return handle;
+        held = Marshal.GetLastPInvokeError() == LinuxWouldBlock;
+        Close(handle);
+        return -1;
+    }
+
+    private static void CloseFolder(int handle)
+    {
+        if (handle >= 0)
+            Close(handle);
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int handle, int operation);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int handle);
 
     private static bool IsHeldElsewhere(IOException e)
     {

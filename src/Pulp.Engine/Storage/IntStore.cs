@@ -24,6 +24,8 @@ public sealed partial class IntStore : IDisposable
     private const int SqliteNotADatabase = 26;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int WalHeaderSize = 32;
     private static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(30);
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
@@ -38,6 +40,14 @@ public sealed partial class IntStore : IDisposable
     private byte[] _secret;
     private readonly Func<DateTime> _now;
     private bool _disposed;
+    // Keys whose saved row failed its tag at open: an edit, or damage. The file is copied aside once before one is replaced.
+    private HashSet<string>? _suspectKeys;
+    private bool _checkpointWanted;
+    private Task? _checkpoint;
+
+    // Paths open by a store of this process. The journal is only judged when no one here is writing it; other processes
+    // are kept out by the folder's lock (DataFolderLock).
+    private static readonly Dictionary<string, int> OpenHere = new(StringComparer.Ordinal);
 
     private IntStore(string? path, SqliteConnection? connection, byte[] secret, Func<DateTime> now, bool readOnly = false)
     {
@@ -76,9 +86,13 @@ public sealed partial class IntStore : IDisposable
 
     /// <summary>
     /// Opens or creates the store at <paramref name="databasePath"/>, creating its folder. The whole file is checked
-    /// first (tables against their indexes, and one tamper secret whenever values exist); a damaged file is
-    /// renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store starts in its place. If even
-    /// that rename fails the store lives in memory for this session, with <see cref="SaveProblem"/> saying so.
+    /// first (header, tables against their indexes, one tamper secret whenever values exist and most values passing
+    /// their tags); a damaged file is renamed, as found, to <c>&lt;path&gt;.damaged-&lt;stamp&gt;</c> and a fresh store
+    /// starts in its place. If even that rename fails the store lives in memory for this session, with
+    /// <see cref="SaveProblem"/> saying so; a file that can't be written is read and played on the same way. Before
+    /// SQLite sees it, the <c>-wal</c> journal is checked too: one that isn't this file's, or that would drop saved
+    /// changes, is kept as found beside a copy of the file and the store goes on without its bad part. Other
+    /// processes must keep out (the folder's <see cref="DataFolderLock"/>) while the journal is judged.
     /// </summary>
     /// <exception cref="IOException">The file can't be opened for reasons other than damage (permissions, locks).</exception>
     public static IntStore Open(string databasePath) => Open(databasePath, static () => DateTime.Now);
@@ -101,20 +115,33 @@ public sealed partial class IntStore : IDisposable
         Func<DateTime> now = static () => DateTime.Now;
         CheckIsFileOrAbsent(path);
         if (!File.Exists(path))
+        {
+            CheckFolderReadable(path);
             return new IntStore(path, null, Array.Empty<byte>(), now, readOnly: true);
-        if (!HasSqliteHeader(path, out string damage))
+        }
+        if (!HasSqliteHeader(path, out string damage, out bool walFormat))
             throw Damaged(path, damage);
 
-        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, lockWait));
+        // A file in WAL form is read from a copy: SQLite would make -wal and -shm files beside the original (or fail in
+        // a folder it can't write), and it would trust whatever journal lies there. One in rollback form makes no files
+        // when read, and is read in place under SQLite's lock, as a copy could catch a writer halfway.
+        string? copy = walFormat || File.Exists(path + "-wal") ? ReadingCopy.Make(path) : null;
         try
         {
+            using var connection = new SqliteConnection(copy != null
+                ? ConnectionString(copy, SqliteOpenMode.ReadWrite, lockWait)
+                : ConnectionString(path, SqliteOpenMode.ReadOnly, lockWait));
             connection.Open();
             if (!PassesChecks(connection, out bool haveKv, out bool haveMeta, out damage))
                 throw Damaged(path, damage);
             byte[]? secret = haveMeta ? ReadSecret(connection) : null;
             var store = new IntStore(path, null, secret ?? Array.Empty<byte>(), now, readOnly: true);
             if (haveKv && secret != null)
-                store.LoadRows(connection);
+            {
+                var failed = new List<string>();
+                ReadRows(connection, secret, store._values, failed);
+                WarnFailedTags(failed);
+            }
             return store;
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -124,6 +151,11 @@ public sealed partial class IntStore : IDisposable
         catch (SqliteException e)
         {
             throw new IOException($"could not read save file {path} ({Reason(e)})", e);
+        }
+        finally
+        {
+            if (copy != null)
+                ReadingCopy.Delete(copy);
         }
     }
 
@@ -139,9 +171,26 @@ public sealed partial class IntStore : IDisposable
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
-        IntStore? store = TryLoad(path, now, out string damage);
+        lock (OpenHere)
+        {
+            IntStore store = OpenUnshared(path, now);
+            if (store._connection != null)
+                OpenHere[path] = OpenHere.GetValueOrDefault(path) + 1;
+            return store;
+        }
+    }
+
+    private static IntStore OpenUnshared(string path, Func<DateTime> now)
+    {
+        CheckIsFileOrAbsent(path);
+        bool judged = !OpenHere.ContainsKey(path);
+        bool journalCommits = judged && KeepBadJournalAside(path, now());
+
+        IntStore? store = TryLoad(path, now, out string damage, out string? readOnly, journalCommits);
         if (store != null)
             return store;
+        if (readOnly != null)
+            return PlayOnReadOnly(path, now, readOnly);
 
         string aside;
         try
@@ -156,8 +205,19 @@ public sealed partial class IntStore : IDisposable
         }
 
         Log.Error($"save file {path} is damaged ({damage}); moved it to {aside} and started a fresh one");
-        return TryLoad(path, now, out damage)
-            ?? throw new IOException($"fresh save file {path} could not be created ({damage})");
+        return TryLoad(path, now, out damage, out readOnly)
+            ?? throw new IOException($"fresh save file {path} could not be created ({readOnly ?? damage})");
+    }
+
+    // A file the game may read but not write: play on with what it holds, the player told that nothing is saved.
+    private static IntStore PlayOnReadOnly(string path, Func<DateTime> now, string reason)
+    {
+        using IntStore saved = OpenReadOnly(path);
+        var store = new IntStore(path, null, Array.Empty<byte>(), now) { SaveProblem = "the save file is read-only" };
+        foreach (KeyValuePair<string, int> pair in saved.Snapshot())
+            store._values[pair.Key] = pair.Value;
+        Log.Error($"save file {path} can't be written ({reason}); playing on with the {store._values.Count} value(s) it holds, nothing is saved this session");
+        return store;
     }
 
     /// <summary>
@@ -234,12 +294,14 @@ public sealed partial class IntStore : IDisposable
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_dirty.Count == 0)
+        if (_dirty.Count == 0 && !_checkpointWanted)
             return;
         if (_connection == null)
         {
-            // Nothing to reach; a store kept in memory for want of a usable file keeps saying so.
-            _dirty.Clear();
+            _checkpointWanted = false;
+            // Nothing to reach. A store kept in memory for want of a usable file keeps its changes counted as unsaved.
+            if (SaveProblem == null)
+                _dirty.Clear();
             return;
         }
         try
@@ -250,6 +312,8 @@ public sealed partial class IntStore : IDisposable
                 SaveProblem = null;
                 Log.Info($"saving to {DatabasePath} works again");
             }
+            if (_checkpointWanted)
+                StartCheckpoint();
         }
         catch (SqliteException e)
         {
@@ -261,6 +325,18 @@ public sealed partial class IntStore : IDisposable
             if (!string.Equals(reason, SaveProblem, StringComparison.Ordinal))
                 SaveProblem = reason;
         }
+    }
+
+    /// <summary>
+    /// Asks for the journal to be merged into the file after the next <see cref="Flush"/> (the end of this frame), so a
+    /// journal damaged later costs at most what was played since. The merge runs on a worker with a connection of its
+    /// own and never makes the game thread wait; one asked for while another runs waits for a later flush.
+    /// </summary>
+    public void RequestCheckpoint()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection != null)
+            _checkpointWanted = true;
     }
 
     /// <summary>
@@ -322,7 +398,7 @@ public sealed partial class IntStore : IDisposable
         return backup;
     }
 
-    /// <summary>Flushes pending writes and closes the file.</summary>
+    /// <summary>Flushes pending writes, merges the journal into the file and empties it, and closes the file.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -334,8 +410,77 @@ public sealed partial class IntStore : IDisposable
         finally
         {
             _disposed = true;
+            WaitForCheckpoint();
+            if (_connection != null && SaveProblem == null)
+                CheckpointOnExit(_connection);
             _upsert?.Dispose();
             _connection?.Dispose();
+            if (_connection != null)
+                Unregister(DatabasePath!);
+        }
+    }
+
+    private static void Unregister(string path)
+    {
+        lock (OpenHere)
+        {
+            if (OpenHere.TryGetValue(path, out int count) && count > 1)
+                OpenHere[path] = count - 1;
+            else
+                OpenHere.Remove(path);
+        }
+    }
+
+    private void StartCheckpoint()
+    {
+        if (_checkpoint is { IsCompleted: false })
+            return;
+        _checkpointWanted = false;
+        string connectionString = ConnectionString(DatabasePath!, SqliteOpenMode.ReadWrite);
+        string path = DatabasePath!;
+        _checkpoint = Task.Run(() => Checkpoint(connectionString, path));
+    }
+
+    // PASSIVE: as much as can be merged without waiting on anyone; the game's own writes go on meanwhile.
+    private static void Checkpoint(string connectionString, string path)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            Scalar(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"could not merge the journal of {path} into it ({e.Message}); the next level end tries again");
+        }
+    }
+
+    internal void WaitForCheckpoint()
+    {
+        try
+        {
+            _checkpoint?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Logged by the checkpoint itself.
+        }
+    }
+
+    // TRUNCATE leaves an empty journal: nothing for a damaged or stray -wal to take from the next start.
+    private static void CheckpointOnExit(SqliteConnection connection)
+    {
+        try
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            command.CommandTimeout = 1;
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Another connection still reading: closing merges what it can, and the next start checks the journal.
         }
     }
 
@@ -343,6 +488,9 @@ public sealed partial class IntStore : IDisposable
     {
         if (_dirty.Count == 0)
             return;
+
+        if (_suspectKeys != null && _dirty.Overlaps(_suspectKeys))
+            KeepSuspectCopy();
 
         // Flush and EraseAll return before this when there is no file behind the store.
         using SqliteTransaction transaction = _connection!.BeginTransaction();
@@ -366,8 +514,27 @@ public sealed partial class IntStore : IDisposable
         _dirty.Clear();
     }
 
+    // A value that failed its tag may be an edit, but may be damage: before the first write replaces one, the file
+    // as found is kept, once per start. Without the copy no write happens, so the value is still there to rescue.
+    private void KeepSuspectCopy()
+    {
+        string path = DatabasePath!;
+        string copy = FreeName(path + ".suspect-" + _now().ToString(StampFormat, CultureInfo.InvariantCulture));
+        using (var target = new SqliteConnection(ConnectionString(copy)))
+        {
+            target.Open();
+            _connection!.BackupDatabase(target);
+        }
+        var keys = new List<string>(_suspectKeys!);
+        keys.Sort(StringComparer.Ordinal);
+        _suspectKeys = null;
+        Log.Warn($"saved value(s) {string.Join(", ", keys)} failed their integrity check at start; copied {path} to {copy} before replacing them");
+    }
+
+    private void ComputeTag(string key, int value, Span<byte> tag) => ComputeTag(_secret, key, value, tag);
+
     // tag = HMAC-SHA256(secret, UTF-8(key) 0x00 int32-LE(value)); the zero byte keeps key/value boundaries unambiguous.
-    private void ComputeTag(string key, int value, Span<byte> tag)
+    private static void ComputeTag(byte[] secret, string key, int value, Span<byte> tag)
     {
         int maxBytes = Encoding.UTF8.GetMaxByteCount(key.Length) + 5;
         byte[]? rented = null;
@@ -379,7 +546,7 @@ public sealed partial class IntStore : IDisposable
             int length = Encoding.UTF8.GetBytes(key, message);
             message[length] = 0;
             BinaryPrimitives.WriteInt32LittleEndian(message.Slice(length + 1, 4), value);
-            HMACSHA256.HashData(_secret, message[..(length + 5)], tag);
+            HMACSHA256.HashData(secret, message[..(length + 5)], tag);
         }
         finally
         {
@@ -388,22 +555,25 @@ public sealed partial class IntStore : IDisposable
         }
     }
 
-    private bool Verifies(string key, int value, byte[] tag)
+    private static bool Verifies(byte[] secret, string key, int value, byte[] tag)
     {
         if (tag.Length != TagSize)
             return false;
         Span<byte> expected = stackalloc byte[TagSize];
-        ComputeTag(key, value, expected);
+        ComputeTag(secret, key, value, expected);
         return CryptographicOperations.FixedTimeEquals(expected, tag);
     }
 
-    private void LoadRows(SqliteConnection connection)
+    // Every row whose tag holds goes into values; the keys of the others into failed. Returns the number of rows.
+    private static int ReadRows(SqliteConnection connection, byte[] secret, Dictionary<string, int> values, List<string> failed)
     {
+        int rows = 0;
         using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, value, tag FROM kv";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
+            rows++;
             // A TEXT primary key may still hold NULL in SQLite; such a row can't have come from us.
             string key = reader.IsDBNull(0) ? string.Empty : reader.GetString(0);
             bool trusted = !reader.IsDBNull(0)
@@ -416,17 +586,26 @@ public sealed partial class IntStore : IDisposable
                 trusted = raw is >= int.MinValue and <= int.MaxValue;
                 value = (int)raw;
             }
-            if (trusted && Verifies(key, value, reader.GetFieldValue<byte[]>(2)))
-                _values[key] = value;
+            if (trusted && Verifies(secret, key, value, reader.GetFieldValue<byte[]>(2)))
+                values[key] = value;
             else
-                Log.Warn($"saved value \"{key}\" failed its integrity check and is ignored");
+                failed.Add(key);
         }
+        return rows;
+    }
+
+    private static void WarnFailedTags(List<string> failed)
+    {
+        foreach (string key in failed)
+            Log.Warn($"saved value \"{key}\" failed its integrity check and is ignored");
     }
 
     // Returns null with a reason when the file is damaged; environmental failures throw IOException.
     // Nothing is written until the file has passed every check, so a damaged one is moved aside as found.
-    private static IntStore? TryLoad(string path, Func<DateTime> now, out string damage)
+    // journalCommits: the journal beside the file passed its checks and holds commits, which must leave our tables.
+    private static IntStore? TryLoad(string path, Func<DateTime> now, out string damage, out string? readOnly, bool journalCommits = false)
     {
+        readOnly = null;
         if (!HasSqliteHeader(path, out damage))
             return null;
 
@@ -437,20 +616,47 @@ public sealed partial class IntStore : IDisposable
             connection.Open();
             // Closing must not checkpoint a WAL into a file that turns out damaged.
             SetCheckpointOnClose(connection, false);
-            if (!PassesChecks(connection, out _, out _, out damage))
+            if (!PassesChecks(connection, out bool haveKv, out bool haveMeta, out damage))
                 return null;
+            if (journalCommits && !haveKv && !haveMeta)
+            {
+                // Every journal the store writes creates its tables in its first commit: this one was written for
+                // another database (beside a file with no tables of its own yet, no size tells them apart).
+                connection.Dispose();
+                KeepJournalAside(path, now(), WalVerdict.Foreign, "replaying it leaves none of the save's tables", 0);
+                return TryLoad(path, now, out damage, out readOnly);
+            }
+            byte[]? secret = haveMeta ? ReadSecret(connection) : null;
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            var failed = new List<string>();
+            int rows = haveKv && secret != null ? ReadRows(connection, secret, values, failed) : 0;
+            // One edited value fails its tag; most of them failing at once is a damaged secret, not a player's edit.
+            if (failed.Count * 2 > rows)
+            {
+                damage = $"{failed.Count} of {rows} saved values fail their integrity check, so the tamper secret is damaged";
+                return null;
+            }
 
             SetCheckpointOnClose(connection, true);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
             var loaded = new IntStore(path, connection, CreateOrReadSecret(connection), now, readOnly: false);
-            loaded.LoadRows(connection);
+            foreach (KeyValuePair<string, int> pair in values)
+                loaded._values[pair.Key] = pair.Value;
+            WarnFailedTags(failed);
+            if (failed.Count > 0)
+                loaded._suspectKeys = new HashSet<string>(failed, StringComparer.Ordinal);
             store = loaded;
             return store;
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             damage = e.Message;
+            return null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteReadOnly)
+        {
+            readOnly = Reason(e);
             return null;
         }
         catch (SqliteException e)
@@ -531,11 +737,14 @@ public sealed partial class IntStore : IDisposable
         Scalar(connection, "SELECT value FROM meta NOT INDEXED WHERE name = 'secret'") is byte[] { Length: > 0 };
 
     // Garbage is recognised before SQLite opens it: opening would let SQLite tidy up (and delete) the journal files beside it.
-    private static bool HasSqliteHeader(string path, out string damage)
+    private static bool HasSqliteHeader(string path, out string damage) => HasSqliteHeader(path, out damage, out _);
+
+    private static bool HasSqliteHeader(string path, out string damage, out bool walFormat)
     {
         damage = string.Empty;
+        walFormat = false;
         CheckIsFileOrAbsent(path);
-        Span<byte> header = stackalloc byte[16];
+        Span<byte> header = stackalloc byte[20];
         int read;
         try
         {
@@ -557,23 +766,120 @@ public sealed partial class IntStore : IDisposable
             throw new IOException($"could not open save file {path} ({e.Message})", e);
         }
 
-        if (read == header.Length && header.SequenceEqual("SQLite format 3\0"u8))
-            return true;
-        damage = "not a SQLite database";
-        return false;
+        if (read < 16 || !header[..16].SequenceEqual("SQLite format 3\0"u8))
+        {
+            damage = "not a SQLite database";
+            return false;
+        }
+        // Bytes 18 and 19 are the write and read format: 1 (rollback journal) or 2 (WAL). SQLite opens any other write
+        // format read-only and refuses to save into it, which would stop every start.
+        if (read < header.Length || header[18] is not (1 or 2) || header[19] is not (1 or 2))
+        {
+            damage = read < header.Length ? "the header is cut short" : $"unknown file format bytes {header[18]} and {header[19]}";
+            return false;
+        }
+        walFormat = header[18] == 2;
+        return true;
     }
 
-    // Plain words for the two ways a save path goes wrong outside the file: a folder in its place, a link to nowhere.
+    // Plain words for the ways a save path goes wrong outside the file: a folder, pipe or device in its place (a pipe
+    // would hang the open), a link to nowhere.
     private static void CheckIsFileOrAbsent(string path)
     {
-        if (Directory.Exists(path))
+        FileKind kind;
+        try
+        {
+            kind = FileIdentity.KindOf(path);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"save file {path} can't be reached ({e.Message})", e);
+        }
+        if (kind == FileKind.Directory)
             throw new IOException($"save file {path} is a folder, not a file");
+        if (kind == FileKind.Special)
+            throw new IOException($"save file {path} is not a regular file (a pipe, socket or device); it was not opened");
         string? target = new FileInfo(path).LinkTarget;
         if (target == null)
             return;
         FileSystemInfo? final = File.ResolveLinkTarget(path, returnFinalTarget: true);
         if (final is { Exists: false })
             throw new IOException($"save file {path} is a link to {target}, which does not exist");
+    }
+
+    // "No file" must not be said of a folder that can't be looked into: that would pass for an empty store.
+    private static void CheckFolderReadable(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return;
+        try
+        {
+            using IEnumerator<string> entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new IOException($"the folder {folder} of save file {path} can't be read ({e.Message})", e);
+        }
+    }
+
+    // The journal is judged before SQLite sees it: SQLite replays any journal beside the file, and silently drops
+    // committed frames after one that fails its checksum. One that doesn't belong or would lose frames is kept, as
+    // found, beside a copy of the file; the file goes on with the journal's checked commits only (none for a stranger's).
+    // Returns whether a sound journal with commits is left beside the file.
+    private static bool KeepBadJournalAside(string path, DateTime when)
+    {
+        WalVerdict verdict = WalJournal.Inspect(path, path + "-wal", out string reason, out long soundLength);
+        if (verdict == WalVerdict.Sound)
+            return soundLength > WalHeaderSize;
+        KeepJournalAside(path, when, verdict, reason, soundLength);
+        return false;
+    }
+
+    private static void KeepJournalAside(string path, DateTime when, WalVerdict verdict, string reason, long soundLength)
+    {
+        string wal = path + "-wal";
+        string aside = FreeName(path + ".damaged-" + when.ToString(StampFormat, CultureInfo.InvariantCulture));
+        bool copied = File.Exists(path);
+        if (copied)
+            File.Copy(path, aside);
+        File.Move(wal, aside + "-wal");
+        // The shared-memory index describes the journal just moved; SQLite rebuilds it for the one left.
+        if (File.Exists(path + "-shm"))
+            File.Move(path + "-shm", aside + "-shm");
+        bool kept = verdict == WalVerdict.Damaged && soundLength > WalHeaderSize;
+        if (kept)
+        {
+            using var source = new FileStream(aside + "-wal", FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var target = new FileStream(wal, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            CopyPrefix(source, target, soundLength);
+            target.Flush(flushToDisk: true);
+        }
+        string what = verdict == WalVerdict.Foreign ? "does not belong to it" : "is damaged";
+        string rest = kept ? "went on with the journal's checked commits" : "went on without the journal";
+        Log.Error($"the journal beside save file {path} {what} ({reason}); kept it as {aside}-wal" +
+                  (copied ? $" with the file as {aside}" : "") + $", and {rest}");
+    }
+
+    private static void CopyPrefix(Stream source, Stream target, long length)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            while (length > 0)
+            {
+                int read = source.Read(buffer, 0, (int)Math.Min(buffer.Length, length));
+                if (read == 0)
+                    break;
+                target.Write(buffer, 0, read);
+                length -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)

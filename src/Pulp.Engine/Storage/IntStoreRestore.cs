@@ -94,7 +94,10 @@ public sealed partial class IntStore
         _secret = CreateOrReadSecret(_connection);
         _values.Clear();
         _dirty.Clear();
-        LoadRows(_connection);
+        var failed = new List<string>();
+        ReadRows(_connection, _secret, _values, failed);
+        WarnFailedTags(failed);
+        _suspectKeys = failed.Count > 0 ? new HashSet<string>(failed, StringComparer.Ordinal) : null;
         Log.Info($"restored {DatabasePath} from {source}; what it replaced is kept in {kept}");
         return kept;
     }

@@ -66,6 +66,12 @@ public sealed class SavedProgressStore
     public void WriteInt(string key, int value) => _store.WriteInt(key, value);
 
     /// <summary>
+    /// A level ended or play went back to the menu: once this frame's changes are saved, the journal is merged into
+    /// the file, so a journal damaged later costs at most the level being played.
+    /// </summary>
+    public void Checkpoint() => _store.RequestCheckpoint();
+
+    /// <summary>
     /// Removes every key after the engine has backed the database up. Returns false, having changed nothing, when there
     /// is nothing to erase (no backup of an empty store is made) or when the backup could not be written: then the
     /// refusal is logged and the game goes on with its progress intact.

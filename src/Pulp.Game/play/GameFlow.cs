@@ -124,6 +124,7 @@ public sealed class GameFlow : Component
         game?.backKeyPanel?.SetActive(false);
         game?.levelCompletePanel?.SetActive(true);
         Log.Info("flow: level complete");
+        this.Progress().Checkpoint();
         Refresh();
     }
 
@@ -166,6 +167,7 @@ public sealed class GameFlow : Component
                 game.RefreshScoreText();
             }
         }
+        this.Progress().Checkpoint();
         Refresh();
     }
 

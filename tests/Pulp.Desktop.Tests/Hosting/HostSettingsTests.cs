@@ -142,4 +142,17 @@ public sealed class HostSettingsTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, HostSettings.FileName + ".bad-*"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_not_opened_and_gives_the_default_size()
+    {
+        if (!OperatingSystem.IsLinux()) return; // telling a pipe from a file needs statx
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_dir, HostSettings.FileName)]))
+            mkfifo.WaitForExit();
+
+        // Reading a pipe nobody writes would never return; the load runs aside so the test can see that.
+        var load = Task.Run(() => HostSettings.Load(_dir));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "loading the settings hung on the pipe");
+        Assert.Equal((HostSettings.DefaultWidth, HostSettings.DefaultHeight), (load.Result.WindowWidth, load.Result.WindowHeight));
+    }
 }

@@ -50,6 +50,26 @@ public sealed class OutputPathsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("progress.db")]
+    [InlineData("pulp.log")]
+    [InlineData("settings.json")]
+    public void An_output_that_is_a_hard_link_to_a_file_the_game_keeps_is_refused(string kept)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the file's identity needs statx
+        string target = Path.Combine(_data, kept);
+        if (!File.Exists(target)) File.WriteAllText(target, "kept");
+        string link = At("out/s.json");
+        using (var ln = System.Diagnostics.Process.Start("ln", [target, link]))
+            ln.WaitForExit();
+        Assert.True(File.Exists(link));
+
+        string? problem = OutputPaths.Problem("--state-dump", link, _data);
+        Assert.Equal($"--state-dump {link} is another name of {kept}, which the game keeps in its data folder {_data}; write it elsewhere", problem);
+        File.Copy(target, At("out/copy.json"));
+        Assert.Null(OutputPaths.Problem("--state-dump", At("out/copy.json"), _data));
+    }
+
+    [Theory]
     [InlineData("no/such/dir/x.json", "the folder {root}/no/such/dir does not exist")]
     [InlineData("out/missing/x.json", "the folder {root}/out/missing does not exist")]
     [InlineData("out", "is a folder, not a file")]

@@ -190,6 +190,100 @@ public sealed class StoreCommandTests : IDisposable
         Assert.Equal(junk, File.ReadAllBytes(Db));
     }
 
+    // A copy of a killed game's folder: the recent saves only in the journal, and no -shm index beside it.
+    private void KilledGameFolder()
+    {
+        string live = Path.Combine(Path.GetTempPath(), "pulp-live-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using (var running = IntStore.Open(live))
+            {
+                running.WriteInt("CoinBalance", 41);
+                running.WriteInt("CurrentLevel", 6);
+                running.Flush();
+                Directory.CreateDirectory(_dir);
+                File.Copy(live, Db);
+                File.Copy(live + "-wal", Db + "-wal");
+            }
+        }
+        finally
+        {
+            foreach (string f in Directory.GetFiles(Path.GetDirectoryName(live)!, Path.GetFileName(live) + "*")) File.Delete(f);
+        }
+    }
+
+    private Dictionary<string, string> FolderAsItIs() =>
+        Directory.GetFiles(_dir).ToDictionary(f => f, f => Convert.ToHexString(File.ReadAllBytes(f)));
+
+    [Fact]
+    public void Reading_never_creates_or_changes_a_file_beside_the_save()
+    {
+        KilledGameFolder();
+        var before = FolderAsItIs();
+
+        var list = Store("list");
+        var get = Store("get", "CoinBalance");
+
+        Assert.Equal(0, list.Code);
+        Assert.Contains("CurrentLevel 6", list.Out);
+        Assert.Equal("41", get.Out.Trim());
+        Assert.Equal(before, FolderAsItIs());
+    }
+
+    [Fact]
+    public void Reading_works_in_a_folder_that_cant_be_written()
+    {
+        KilledGameFolder();
+        // The immutable flag holds even for root, unlike the folder's mode.
+        if (!Chattr("+i", _dir)) return;
+        try
+        {
+            var list = Store("list");
+            Assert.True(list.Code == 0, list.Err);
+            Assert.Contains("CoinBalance 41", list.Out);
+        }
+        finally
+        {
+            Chattr("-i", _dir);
+        }
+    }
+
+    [Fact]
+    public void A_folder_that_cant_be_read_is_an_error_not_an_empty_store()
+    {
+        // Root reads any folder whatever its mode, so only an ordinary user can see this case.
+        if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return;
+        KilledGameFolder();
+        File.SetUnixFileMode(_dir, UnixFileMode.None);
+        try
+        {
+            var list = Store("list");
+            var get = Store("get", "CoinBalance");
+            Assert.Equal(1, list.Code);
+            Assert.StartsWith("error: ", list.Err);
+            Assert.Equal(1, get.Code);
+            Assert.DoesNotContain("(absent)", get.Out);
+        }
+        finally
+        {
+            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true });
+            p!.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private void RawExecute(string sql)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Db, Pooling = false }.ToString());

@@ -15,6 +15,7 @@ public sealed partial class LogTests : IDisposable
         Log.CloseFile();
         Log.RotateAtBytes = Log.DefaultRotateAtBytes;
         Log.UtcNow = static () => DateTime.UtcNow;
+        Log.OpenAppend = static full => new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         Log.Quiet = true;
         _folder.Dispose();
     }
@@ -146,6 +147,16 @@ public sealed partial class LogTests : IDisposable
     }
 
     [Fact]
+    public void ControlCharactersFromEchoedInputAreWrittenAsEscapes()
+    {
+        using var log = new LogCapture();
+
+        Log.Info("data /tmp/\u001b[2J\u0007x\tend");
+
+        Assert.Equal(@"data /tmp/\e[2J\x07x" + "\tend", Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void ConcurrentWritersNeverInterleaveLines()
     {
         const int threads = 8;
@@ -167,6 +178,62 @@ public sealed partial class LogTests : IDisposable
         var texts = new HashSet<string>(lines.Select(l => LinePattern().Match(l).Groups[3].Value));
         Assert.Equal(threads * perThread, texts.Count);
         Assert.Equal(threads * perThread, log.Lines.Count);
+    }
+
+    [Fact]
+    public void AFileThatStopsTakingLinesIsTriedAgainAndSaysHowManyWereLost()
+    {
+        var now = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        Log.UtcNow = () => now;
+        bool full = false;
+        Log.OpenAppend = f => new FullDisk(new FileStream(f, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), () => full);
+        string path = _folder.File("pulp.log");
+        Log.OpenFile(path);
+        Log.Info("before");
+
+        full = true;
+        for (int i = 0; i < 5; i++)
+        {
+            if (i > 0) now = now.AddSeconds(2);
+            Log.Info($"lost {i}");
+        }
+        full = false;
+        Log.Info("too soon after the last try");
+        now = now.AddSeconds(2);
+        Log.Info("after");
+        Log.CloseFile();
+
+        string[] lines = ReadLines(path).Select(l => LinePattern().Match(l).Groups[3].Value).ToArray();
+        Assert.Equal("before", lines[0]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("lost", StringComparison.Ordinal));
+        Assert.Equal($"log file {path} takes lines again; 6 line(s) could not be written to it meanwhile", lines[^2]);
+        Assert.Equal("after", lines[^1]);
+    }
+
+    // A disk that is full while told so: every write past the stream's buffer fails.
+    private sealed class FullDisk(Stream inner, Func<bool> full) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (full()) throw new IOException("No space left on device");
+            inner.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 
     [Fact]

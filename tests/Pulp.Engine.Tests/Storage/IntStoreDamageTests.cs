@@ -29,6 +29,8 @@ public sealed class IntStoreDamageTests : IDisposable
     [InlineData("a byte flipped in a key name, index copy")]
     [InlineData("secret row deleted while values remain")]
     [InlineData("secret emptied")]
+    [InlineData("write format byte set to 5")]
+    [InlineData("read format byte set to 5")]
     public void DamagedFileIsMovedAsideIntactAndAFreshStoreStarts(string damage)
     {
         byte[] original = MakeDamagedFile(damage);
@@ -201,10 +203,47 @@ public sealed class IntStoreDamageTests : IDisposable
                 WriteSmallSave();
                 RawDb.Execute(_path, "UPDATE meta SET value = x'' WHERE name = 'secret'");
                 break;
+            case "write format byte set to 5":
+                WriteSmallSave();
+                SetByte(18, 5);
+                break;
+            case "read format byte set to 5":
+                WriteSmallSave();
+                SetByte(19, 5);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
         return File.ReadAllBytes(_path);
+    }
+
+    private void SetByte(int offset, byte value)
+    {
+        byte[] bytes = File.ReadAllBytes(_path);
+        bytes[offset] = value;
+        File.WriteAllBytes(_path, bytes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APipeInPlaceOfTheFileIsRefusedWithoutOpeningIt(bool readOnly)
+    {
+        if (!OperatingSystem.IsLinux()) return; // telling a pipe from a file needs statx
+        MakeFifo(_path);
+
+        IOException e = Assert.Throws<IOException>(() =>
+        {
+            using IntStore store = readOnly ? IntStore.OpenReadOnly(_path) : IntStore.Open(_path, () => Now);
+        });
+        Assert.Contains("not a regular file", e.Message);
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     // What a player has after a few levels: a handful of keys on a couple of pages.

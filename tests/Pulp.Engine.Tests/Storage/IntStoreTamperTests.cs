@@ -67,15 +67,83 @@ public sealed class IntStoreTamperTests : IDisposable
     [Fact]
     public void EveryTamperedRowGetsItsOwnWarning()
     {
-        RawDb.Execute(_path, "UPDATE kv SET value = value + 1");
+        using (IntStore more = IntStore.Open(_path))
+        {
+            more.WriteInt("Coins2", 1);
+            more.WriteInt("Coins3", 2);
+        }
+        RawDb.Execute(_path, "UPDATE kv SET value = value + 1 WHERE key IN ($a, $b)", ("$a", Victim), ("$b", "Level"));
 
         using var log = new LogCapture();
         using IntStore store = IntStore.Open(_path);
 
-        Assert.Empty(store.Snapshot());
-        Assert.Equal(3, log.Lines.Count);
-        foreach (string key in new[] { Victim, "KnifeSkin", "Level" })
+        Assert.Equal(3, store.Snapshot().Count);
+        Assert.Equal(2, log.Lines.Count);
+        foreach (string key in new[] { Victim, "Level" })
             Assert.Equal(1, log.CountContaining("\"" + key + "\""));
+    }
+
+    [Fact]
+    public void ReplacingATamperedValueFirstKeepsTheFileAsFoundOnce()
+    {
+        Tamper("value edited");
+        byte[] tagged = (byte[])RawDb.Scalar(_path, "SELECT tag FROM kv WHERE key = $k", ("$k", Victim))!;
+        var now = new DateTime(2027, 1, 4, 10, 0, 0);
+        string suspect = _path + ".suspect-20270104-100000";
+
+        using (var log = new LogCapture())
+        using (IntStore store = IntStore.Open(_path, () => now))
+        {
+            store.WriteInt("Level", 8);
+            store.Flush();
+            Assert.False(File.Exists(suspect));
+
+            store.WriteInt(Victim, 55);
+            store.Flush();
+            string line = Assert.Single(log.Lines, l => l.Contains(suspect));
+            Assert.Contains(Victim, line);
+
+            store.WriteInt(Victim, 56);
+            store.Flush();
+        }
+
+        Assert.Single(Directory.GetFiles(_folder.Root, "save.db.suspect-*"));
+        Assert.Equal("999999|" + Convert.ToHexString(tagged), RawDb.Row(suspect, Victim));
+        Assert.Equal(8L, RawDb.Scalar(suspect, "SELECT value FROM kv WHERE key = 'Level'"));
+    }
+
+    [Theory]
+    [InlineData("a byte of the secret flipped")]
+    [InlineData("most values edited")]
+    public void MostTagsFailingIsADamagedSecretAndTheFileIsKeptAside(string damage)
+    {
+        if (damage == "most values edited")
+            RawDb.Execute(_path, "UPDATE kv SET value = value + 1 WHERE key <> 'Level'");
+        else
+            FlipSecretByte();
+        byte[] original = File.ReadAllBytes(_path);
+        var now = new DateTime(2027, 1, 4, 10, 0, 0);
+
+        using (var log = new LogCapture())
+        using (IntStore store = IntStore.Open(_path, () => now))
+        {
+            Assert.Empty(store.Snapshot());
+            Assert.Single(log.Lines, l => l.Contains("damaged") && l.Contains(".damaged-20270104-100000"));
+            store.WriteInt(Victim, 1);
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(_path + ".damaged-20270104-100000"));
+    }
+
+    // The secret's bytes sit in the file as they are; one changed there is damage SQLite can't see.
+    private void FlipSecretByte()
+    {
+        byte[] secret = RawDb.Secret(_path);
+        byte[] bytes = File.ReadAllBytes(_path);
+        int at = bytes.AsSpan().IndexOf(secret);
+        Assert.True(at >= 0);
+        bytes[at + 5] ^= 0x20;
+        File.WriteAllBytes(_path, bytes);
     }
 
     private void Tamper(string how)
