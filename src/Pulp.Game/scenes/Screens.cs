@@ -359,7 +359,7 @@ internal sealed class Screens
         var earned = _kit.Label("LevelCoins", card, 20, 52, 380, 40, "", 31, Palette.TextDark, bold: false);
         earned.ShadowColor = Color.Clear;
         ShowStored(earned, SavedProgressStore.LevelCoins, "", " coins this level");
-        var coinIcon = _kit.Ui("LevelCoinsIcon", card, -165, 52, 34, 34);
+        var coinIcon = _kit.Ui("LevelCoinsIcon", card, -150, 52, 34, 34);
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
         var next = _kit.Button("NextLevelButton", LevelComplete, 0, -2, "ui/button_green", "NEXT LEVEL");
@@ -410,24 +410,24 @@ internal sealed class Screens
     {
         Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card, cardW: 480, cardH: 580, cardY: 40);
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
-        _kit.Label("Subtitle", card, 0, 176, 440, 38, "The knife flew past the fruit.", 31, Palette.TextDark, bold: false);
-        _kit.Label("Question", card, 0, 132, 440, 38, "Keep your juice going?", 31, Palette.TextDark);
-        var watch = _kit.Button("WatchVideoButton", Fail, 0, 100, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
+        _kit.Label("Subtitle", card, 0, 162, 440, 38, "The knife flew past the fruit.", 31, Palette.TextDark, bold: false);
+        _kit.Label("Question", card, 0, 120, 440, 38, "Keep your juice going?", 31, Palette.TextDark);
+        var watch = _kit.Button("WatchVideoButton", Fail, 0, 88, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
         Handler(watch, nameof(ButtonManager.WatchVideo), Fail);
         Unavailable(watch, ButtonNeed.RewardedAdvert);
         // The advert status is CONTINUE's caption, right under it.
-        StatusLabel(Fail, 32);
-        var skip = _kit.Button("SkipLevelButton", Fail, 0, -40, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
+        StatusLabel(Fail, 22);
+        var skip = _kit.Button("SkipLevelButton", Fail, 0, -48, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
         var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel), Fail);
         // Skipping makes no sound of its own; the button clicks like the others.
         skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
-        var coins = _kit.Label("SkipCaption", Fail, 0, -110, 440, 38, "", 31, Palette.TextDark, bold: false);
+        var coins = _kit.Label("SkipCaption", Fail, 0, -118, 440, 38, "", 31, Palette.TextDark, bold: false);
         coins.ShadowColor = Color.Clear;
         ShowStored(coins, SavedProgressStore.CoinBalance, "You have ", " coins");
         // Declining is a plain text button, so it never passes for a greyed-out one.
-        var no = _kit.Button("NoThanksButton", Fail, 0, -180, "ui/scrim", "No thanks", 220, 60, fontSize: 31);
+        var no = _kit.Button("NoThanksButton", Fail, 0, -186, "ui/scrim", "No thanks", 220, 60, fontSize: 31);
         no.GetComponent<UiImage>()!.Color = Color.Clear;
         var noText = no.GameObject.GetChild(0).GetComponent<UiText>()!;
         noText.Color = Palette.TextDark;

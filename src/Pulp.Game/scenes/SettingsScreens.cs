@@ -73,7 +73,7 @@ internal sealed class SettingsScreens
         _flow.settingsPanel = panel;
 
         RowLabel(card, 250, "Effects volume");
-        var volume = _kit.Ui("VolumeSlider", card, 95, 250, 140, 40);
+        var volume = _kit.Ui("VolumeSlider", card, 85, 250, 140, 40);
         var volumeButton = volume.AddComponent<UiButton>();
         volumeButton.AdjustsWithArrows = true;
         var bar = _kit.Ui("VolumeBar", volume, 0, 0, 140, 26);
@@ -82,7 +82,7 @@ internal sealed class SettingsScreens
         c.volumeBar.Fill = Art.Get("ui/bar_fill");
         c.volumeBar.FillInset = 4;
         c.volumeButton = volumeButton;
-        c.volumeText = _kit.Label("VolumeValue", card, 208, 250, 70, 34, "100 %", 23, Palette.TextDark);
+        c.volumeText = _kit.Label("VolumeValue", card, 200, 250, 70, 34, "100 %", 23, Palette.TextDark);
         c.volumeText.LaterText = "0123456789 %";
 
         RowLabel(card, 192, "Screen shake");
@@ -121,7 +121,7 @@ internal sealed class SettingsScreens
         UiButton? first = null;
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 190 - 70 * i;
+            float y = 164 - 66 * i;
             var label = _kit.Label("ControlsRow" + i, card, -170, y, 100, 40, rows[i], 31, Palette.TextDark, bold: false);
             label.Align = TextAlign.Left;
             // Wide enough for the longest name, "Backspace".
@@ -133,7 +133,7 @@ internal sealed class SettingsScreens
             first ??= change;
         }
         // One line: the longest, "Backspace is already a back key", just fits.
-        c.message = _kit.Label("ControlsMessage", card, 0, -100, 460, 40, "", 31, Palette.Warning, bold: false);
+        c.message = _kit.Label("ControlsMessage", card, 0, -112, 460, 40, "", 31, Palette.Warning, bold: false);
         c.message.LaterText = ControlsController.PressAKey + "is already a tap back key moves the focus erases progress toggles fullscreen";
         Bind(Clicking(_kit.Button("ControlsResetButton", card, 0, -176, "ui/button_orange", "RESET TO DEFAULTS", 320, 60, fontSize: 23)), c, nameof(ControlsController.ResetKeys));
         Bind(Clicking(_kit.Button("ControlsDoneButton", card, 0, -250, "ui/button_green", "DONE", 220, 60, fontSize: 24)), c, nameof(ControlsController.Close));

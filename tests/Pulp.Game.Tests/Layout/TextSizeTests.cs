@@ -1,6 +1,7 @@
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Tests.Support;
+using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Layout;
 
@@ -39,6 +40,17 @@ public class TextSizeTests
             bool lower = all.Any(char.IsLower);
             float glyph = size * (lower ? XHeight : CapHeight);
             if (glyph < Smallest - 0.01f) small.Add($"{t.GameObject.Path} \"{t.Text.Replace('\n', ' ')}\": size {size:0.0} lower {lower} glyph {glyph:0.0}");
+        }
+        // A prompt that follows the device in hand sets its own size for each device's words.
+        foreach (var go in g.Scene.Objects)
+        {
+            if (go.IsDestroyed || go.GetComponent<DevicePrompt>() is not { text: { } shown } prompt) continue;
+            float scale = MathF.Abs(shown.Transform.LossyScale.Y);
+            for (int i = 0; i < prompt.words.Count && i < prompt.wordsSize.Count; i++)
+            {
+                float glyph = prompt.wordsSize[i] * scale * (prompt.words[i].Any(char.IsLower) ? XHeight : CapHeight);
+                if (glyph < Smallest - 0.01f) small.Add($"{go.Path} \"{prompt.words[i]}\": size {prompt.wordsSize[i] * scale:0.0} glyph {glyph:0.0}");
+            }
         }
         File.WriteAllLines(Path.Combine(Path.GetTempPath(), "pulp-small-texts.txt"), small);
         Assert.True(small.Count == 0, string.Join("\n", small));
