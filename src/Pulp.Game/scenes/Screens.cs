@@ -82,7 +82,7 @@ internal sealed class Screens
         var hintText = _kit.Text(_kit.Ui("Text", hintCard, 40, 0, 340, 50), PromptTexts.Throw, 31, Color.White);
         hintText.ShadowColor = Color.Clear;
         Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -165, 2, "SPACE"), _kit.PadGlyph("PadGlyph", hintCard, -160, 2, "A"),
-            (PromptTexts.Throw, 31f, 40f), (PromptTexts.ThrowKeys, 31f, 50f), (PromptTexts.ThrowPad, 31f, 30f));
+            (PromptTexts.Throw, 31f, 20f), (PromptTexts.ThrowKeys, 31f, 50f), (PromptTexts.ThrowPad, 31f, 30f));
         var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
