@@ -408,7 +408,7 @@ internal sealed class Screens
 
     private void FailPanel()
     {
-        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card, cardW: 480, cardH: 580, cardY: 40);
+        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card, cardW: 500, cardH: 580, cardY: 40);
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
         _kit.Label("Subtitle", card, 0, 162, 440, 38, "The knife flew past the fruit.", 31, Palette.TextDark, bold: false);
         _kit.Label("Question", card, 0, 120, 440, 38, "Keep your juice going?", 31, Palette.TextDark);
