@@ -20,8 +20,8 @@ public sealed class HouseAdvertOverlay : Component
 {
     public const string CloseButtonName = "AdCloseButton";
     public const float BannerWidth = 320f, BannerHeight = 50f, FullWidthHeight = 84f;
-    private const float RewardedCardHeight = 230f, InterstitialCardHeight = 180f;
-    public const string ForfeitWarning = "Closing before the end forfeits the reward";
+    private const float RewardedCardHeight = 290f, InterstitialCardHeight = 200f;
+    public const string ForfeitWarning = "Closing before the end\nforfeits the reward";
     private const string RewardedCaption = "Puppy Paradise\nAdopt, play, cuddle!", InterstitialCaption = "Gem Garden\nMatch 3 - play free!";
     private const string RewardIn = "Reward in ", AdEndsIn = "Ad ends in ", Seconds = " s";
     private const string RewardEarned = "Reward earned! Close to collect";
@@ -59,12 +59,15 @@ public sealed class HouseAdvertOverlay : Component
         overlay._service = service;
 
         var kit = new SceneKit(scene);
-        // The banner art leaves a dark band between the berries and the play button for the words: the "AD" tag
-        // and the two caption lines sit inside it, clear of both.
+        // The banner art leaves a dark band between the berries and the play button for the words. At a size a
+        // handheld can read, the band holds one line, the game's name in capitals; the "AD" tag gets a dark plate of
+        // its own at the banner's left end.
         var banner = kit.Ui("AdBanner", root, 0, 0, BannerWidth, BannerHeight);
         kit.Image(banner, "ads/banner");
-        kit.Text(kit.Ui("AdBannerTag", banner, -20, 0, 20, 14), "AD", 9, Palette.Gold);
-        kit.Text(kit.Ui("AdBannerText", banner, 55, 0, 116, 34), "Berry Blast\nPlay free!", 13, Color.White);
+        var tag = kit.Ui("AdBannerTagPlate", banner, -134, 0, 44, 30);
+        kit.Image(tag, "ui/scrim", raycast: false);
+        kit.Text(kit.Ui("AdBannerTag", tag, 0, 0, 44, 30), "AD", 23, Palette.Gold);
+        kit.Text(kit.Ui("AdBannerText", banner, 43, 0, 146, 34), "BERRY BLAST", 23, Color.White, bold: false);
         banner.SetActive(false);
         overlay._banner = banner;
 
@@ -80,9 +83,9 @@ public sealed class HouseAdvertOverlay : Component
         var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, RewardedCardHeight);
         overlay._card = card.GetComponent<UiRect>();
         kit.Image(card, "ui/scrim", raycast: false);
-        overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 58, 440, 84), "", 30, Color.White);
-        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, -22, 440, 36), "", 24, Color.White, bold: false);
-        overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -70, 440, 56), "", 20, Palette.Gold, bold: false);
+        overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 91, 440, 84), "", 31, Color.White);
+        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, 11, 440, 40), "", 31, Color.White, bold: false);
+        overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -69, 440, 80), "", 31, Palette.Gold, bold: false);
         // Their words are set as an advert shows; the renderer prepares the glyphs ahead from these.
         overlay._caption.LaterText = RewardedCaption + InterstitialCaption;
         overlay._countdownText.LaterText = RewardIn + Seconds + RewardEarned + AdEndsIn + ClickToContinue + KeysToContinue + PadToContinue;
@@ -95,9 +98,9 @@ public sealed class HouseAdvertOverlay : Component
         overlay._close.ClickSound = kit.Audio(close, GameSounds.Click);
         kit.Image(kit.Ui("AdCloseIcon", close, 0, 0, 36, 36), "ui/icon_close", raycast: false);
 
-        var tag = kit.Ui("AdLabelPlate", full, -228, 430, 56, 30);
-        kit.Image(tag, "ui/scrim", raycast: false);
-        kit.Text(kit.Ui("AdLabel", tag, 0, 0, 56, 30), "AD", 18, Color.White);
+        var label = kit.Ui("AdLabelPlate", full, -226, 428, 60, 36);
+        kit.Image(label, "ui/scrim", raycast: false);
+        kit.Text(kit.Ui("AdLabel", label, 0, 0, 60, 36), "AD", 23, Color.White);
 
         full.SetActive(false);
         overlay._fullScreen = full;
@@ -133,14 +136,14 @@ public sealed class HouseAdvertOverlay : Component
         UpdateCountdownText();
     }
 
-    /// <summary>The caption plate holds two lines and the countdown, and for a rewarded advert the forfeit warning too.</summary>
+    /// <summary>The caption plate holds two lines and the countdown, and for a rewarded advert the forfeit warning's two too.</summary>
     private void FitCard(bool rewarded)
     {
         if (_card == null || _caption == null || _countdownText == null) return;
         float h = rewarded ? RewardedCardHeight : InterstitialCardHeight;
         _card.Size = new Vector2(_card.Size.X, h);
-        _caption.Transform.LocalPosition = new Vector3(0, h / 2f - 57f, 0);
-        _countdownText.Transform.LocalPosition = new Vector3(0, h / 2f - 137f, 0);
+        _caption.Transform.LocalPosition = new Vector3(0, h / 2f - 54f, 0);
+        _countdownText.Transform.LocalPosition = new Vector3(0, h / 2f - 134f, 0);
     }
 
     /// <summary>The close button: ends the full-screen advert (a rewarded one counts only once its countdown ran out).</summary>

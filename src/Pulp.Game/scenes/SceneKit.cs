@@ -140,17 +140,18 @@ internal sealed class SceneKit
     }
 
     /// <summary>A key cap with its name on it ("SPACE"), drawn in the art's style, for prompts.</summary>
-    public GameObject KeyGlyph(string name, GameObject parent, float x, float y, string label, float height = 34)
+    public GameObject KeyGlyph(string name, GameObject parent, float x, float y, string label, float height = 46)
     {
         var go = Ui(name, parent, x, y, height * 2f, height);
         Image(go, "ui/glyph_key", raycast: false);
-        var t = Text(Ui(name + "Label", go, 0, height * 0.06f, height * 1.8f, height * 0.7f), label, height * 0.44f, Palette.Ink, bold: true);
+        // Half the cap's height: at 46 the name is as tall as the smallest text a handheld shows.
+        var t = Text(Ui(name + "Label", go, 0, height * 0.06f, height * 1.8f, height * 0.7f), label, height * 0.5f, Palette.Ink, bold: true);
         t.ShadowColor = Color.Clear;
         return go;
     }
 
     /// <summary>A pad's face button (A green, B red) with its letter, for prompts.</summary>
-    public GameObject PadGlyph(string name, GameObject parent, float x, float y, string letter, float size = 38)
+    public GameObject PadGlyph(string name, GameObject parent, float x, float y, string letter, float size = 40)
     {
         var go = Ui(name, parent, x, y, size, size);
         Image(go, "ui/glyph_pad", letter == "B" ? Color.Hex("#ef4444") : Color.Hex("#22c55e"), raycast: false);

@@ -72,17 +72,17 @@ internal sealed class Screens
         var root = _kit.Ui("Feedback", Canvas, 0, 0, 540, 960);
 
         var hint = _kit.Ui("ThrowHint", root, 22, -372, 270, 70);
-        var hintCard = _kit.Ui("Card", hint, 0, 0, 330, 70);
+        var hintCard = _kit.Ui("Card", hint, 0, 0, 440, 70);
         _kit.Image(hintCard, "ui/scrim", raycast: false);
-        var hand = _kit.Ui("Hand", hintCard, -122, 4, 54, 54);
+        var hand = _kit.Ui("Hand", hintCard, -150, 4, 54, 54);
         _kit.Image(hand, "ui/icon_hand", raycast: false);
         var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
-        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 28, 0, 250, 50), PromptTexts.Throw, 28, Color.White);
+        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 40, 0, 340, 50), PromptTexts.Throw, 31, Color.White);
         hintText.ShadowColor = Color.Clear;
-        Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -118, 2, "SPACE", 30), _kit.PadGlyph("PadGlyph", hintCard, -118, 2, "A"),
-            (PromptTexts.Throw, 28f, 28f), (PromptTexts.ThrowKeys, 22f, 36f), (PromptTexts.ThrowPad, 24f, 24f));
+        Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -165, 2, "SPACE"), _kit.PadGlyph("PadGlyph", hintCard, -160, 2, "A"),
+            (PromptTexts.Throw, 31f, 20f), (PromptTexts.ThrowKeys, 31f, 50f), (PromptTexts.ThrowPad, 31f, 30f));
         var pulse = hintCard.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
@@ -124,11 +124,11 @@ internal sealed class Screens
         _kit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));
         // Takes the click that brings the focus back, so that click throws nothing; the keys pass it by.
         shade.AddComponent<UiButton>().Focusable = false;
-        var plate = _kit.Ui("Plate", shade, 0, 0, 460, 130);
+        var plate = _kit.Ui("Plate", shade, 0, 0, 500, 150);
         _kit.Image(plate, "ui/scrim", raycast: false);
-        var icon = _kit.Ui("Icon", plate, 0, 30, 44, 44);
+        var icon = _kit.Ui("Icon", plate, 0, 40, 44, 44);
         _kit.Image(icon, "ui/icon_pause", raycast: false);
-        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -30, 440, 64), PauseOverlay.Caption, 26, Color.White);
+        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -28, 480, 80), PauseOverlay.Caption, 31, Color.White, bold: false);
         caption.LaterText = PauseOverlay.AllCaptions;
         // Modal, so the press that ends a pause for a pad that went away throws nothing behind it.
         shade.AddComponent<UiGroup>().Modal = true;
@@ -174,7 +174,8 @@ internal sealed class Screens
         next.Offset = 1;
         Score = _kit.Label("ScoreText", hud, 0, 344, 300, 70, "0", 60, Color.White);
         Outline(Score, 4);
-        var saveNotice = _kit.Label("SaveProblemNotice", hud, 0, -420, 520, 22, "", 15, new Color(1f, 0.93f, 0.85f), bold: false);
+        var saveNotice = _kit.Label("SaveProblemNotice", hud, 0, -390, 530, 40, "", 31, new Color(1f, 0.93f, 0.85f), bold: false);
+        saveNotice.LaterText = SaveProblemNotice.Prefix;
         // Over the counter and whatever rolls on it: a solid outline keeps the quiet line readable.
         Outline(saveNotice, 2);
         saveNotice.Enabled = false;
@@ -200,7 +201,7 @@ internal sealed class Screens
     {
         var badge = _kit.Ui(name, bar, x, 0, 54, 54);
         _kit.Image(badge, art, raycast: false);
-        var t = _kit.Text(_kit.Ui(name + "Text", badge, 0, art == "ui/icon_star" ? -1 : 1, 50, 30), "1", 20, Palette.Ink);
+        var t = _kit.Text(_kit.Ui(name + "Text", badge, 0, art == "ui/icon_star" ? -1 : 1, 52, 32), "1", 23, Palette.Ink);
         t.ShadowColor = Color.Clear;
         return t;
     }
@@ -225,20 +226,20 @@ internal sealed class Screens
         var bob = title.AddComponent<TrigonometricScale>();
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
-        var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 78, 360, 46);
+        var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 76, 400, 50);
         _kit.Image(tagPlate, "ui/scrim", raycast: false);
-        _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 340, 40), "Slice  -  Squeeze  -  Sip", 24, Color.White);
+        _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 380, 44), "Slice  -  Squeeze  -  Sip", 31, Color.White);
 
         var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, PromptTexts.Play, 40, Color.White);
         Outline(hint, 4);
-        Prompt(hint, null, _kit.KeyGlyph("KeyGlyph", menu, -200, 10, "SPACE", 36), _kit.PadGlyph("PadGlyph", menu, -150, 10, "A", 44),
+        Prompt(hint, null, _kit.KeyGlyph("KeyGlyph", menu, -200, 10, "SPACE"), _kit.PadGlyph("PadGlyph", menu, -150, 10, "A", 44),
             (PromptTexts.Play, 40f, 0f), (PromptTexts.PlayKeys, 30f, 40f), (PromptTexts.PlayPad, 34f, 26f));
         var pulse = hint.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.07f, 0.07f, 0f);
         pulse.frequency = new Vector3(4.5f, 4.5f, 0f);
 
         // Four round buttons in a row: sound, knives (the large one), shop, settings.
-        var sound = _kit.RoundButton("SoundButton", menu, -180, -70, "ui/icon_sound_on");
+        var sound = _kit.RoundButton("SoundButton", menu, -195, -70, "ui/icon_sound_on");
         var soundBm = sound.GameObject.AddComponent<ButtonManager>();
         soundBm.flow = _flow;
         soundBm.listener = _listener;
@@ -248,25 +249,26 @@ internal sealed class Screens
         SceneKit.Bind(sound, soundBm, nameof(ButtonManager.ToggleSound));
         sound.ClickSound = _kit.Audio(sound.GameObject, GameSounds.Click, 0.9f);
 
-        var knives = _kit.RoundButton("KnifeMenuButton", menu, -60, -70, "ui/icon_knife", 96);
+        var knives = _kit.RoundButton("KnifeMenuButton", menu, -65, -70, "ui/icon_knife", 96);
         var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
         knivesBm.flow = _flow;
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
 
-        ShopButton = _kit.RoundButton("ShopButton", menu, 60, -70, "ui/icon_shop");
+        ShopButton = _kit.RoundButton("ShopButton", menu, 65, -70, "ui/icon_shop");
         ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
-        var settings = _kit.RoundButton("SettingsButton", menu, 180, -70, "ui/icon_settings");
+        var settings = _kit.RoundButton("SettingsButton", menu, 195, -70, "ui/icon_settings");
         settings.ClickSound = _kit.Audio(settings.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(settings, _flow, nameof(GameFlow.OpenSettings));
         // The menu keeps its first tap: no focus until the first arrow, Tab or pad press, which lands on KNIVES.
         menu.AddComponent<FocusScope>().FirstFocus = knives;
 
-        foreach (var (name, x, text) in new[] { ("SoundCaption", -180f, "SOUND"), ("KnivesCaption", -60f, "KNIVES"), ("ShopCaption", 60f, "SHOP"), ("SettingsCaption", 180f, "SETTINGS") })
+        // 130 apart, so the widest caption (SETTINGS) has its plate clear of its neighbours'.
+        foreach (var (name, x, text) in new[] { ("SoundCaption", -195f, "SOUND"), ("KnivesCaption", -65f, "KNIVES"), ("ShopCaption", 65f, "SHOP"), ("SettingsCaption", 195f, "SETTINGS") })
         {
-            var plate = _kit.Ui(name + "Plate", menu, x, -134, 104, 30);
+            var plate = _kit.Ui(name + "Plate", menu, x, -138, 122, 34);
             _kit.Image(plate, "ui/scrim", raycast: false);
-            _kit.Text(_kit.Ui(name, plate, 0, 0, 100, 28), text, 17, Color.White);
+            _kit.Text(_kit.Ui(name, plate, 0, 0, 118, 32), text, 23, Color.White);
         }
     }
 
@@ -318,7 +320,7 @@ internal sealed class Screens
 
     private UiText StatusLabel(GameObject panel, float y)
     {
-        var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 440, 36, ButtonManager.AdvertNotReady, 22, Palette.TextDark, bold: false);
+        var t = _kit.Label(ButtonManager.RewardStatusText, panel, 0, y, 480, 38, ButtonManager.AdvertNotReady, 31, Palette.TextDark, bold: false);
         t.ShadowColor = Color.Clear;
         t.LaterText = ButtonManager.AdvertReady + ButtonManager.NotEnoughCoinsForSkip;
         _flow.statusLabels.Add(t);
@@ -341,41 +343,41 @@ internal sealed class Screens
 
     private void LevelCompletePanel()
     {
-        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"), out var card);
+        LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"), out var card, cardH: 600);
         _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
         var stars = card.AddComponent<LevelStars>();
         stars.Tally = _tally;
         for (int i = 0; i < 3; i++)
         {
-            var st = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 152 : 132, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
+            var st = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 170 : 150, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
             stars.Stars.Add(_kit.Image(st, "ui/icon_star", raycast: false));
         }
-        var caption = _kit.Label("StarsCaption", card, 0, 76, 420, 34, LevelStars.CaptionFor(0), 22, Palette.TextDark, bold: false);
+        var caption = _kit.Label("StarsCaption", card, 0, 96, 420, 38, LevelStars.CaptionFor(0), 31, Palette.TextDark, bold: false);
         caption.LaterText = LevelStars.CaptionFor(1) + LevelStars.CaptionFor(2);
         caption.ShadowColor = Color.Clear;
         stars.Caption = caption;
-        var earned = _kit.Label("LevelCoins", card, 14, 34, 380, 40, "", 28, Palette.TextDark);
+        var earned = _kit.Label("LevelCoins", card, 20, 52, 380, 40, "", 31, Palette.TextDark, bold: false);
         earned.ShadowColor = Color.Clear;
         ShowStored(earned, SavedProgressStore.LevelCoins, "", " coins this level");
-        var coinIcon = _kit.Ui("LevelCoinsIcon", card, -146, 34, 34, 34);
+        var coinIcon = _kit.Ui("LevelCoinsIcon", card, -150, 52, 34, 34);
         _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
-        var next = _kit.Button("NextLevelButton", LevelComplete, 0, -20, "ui/button_green", "NEXT LEVEL");
+        var next = _kit.Button("NextLevelButton", LevelComplete, 0, -2, "ui/button_green", "NEXT LEVEL");
         var nextBm = Handler(next, nameof(ButtonManager.NextLevel), LevelComplete);
         var pulse = next.GameObject.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.03f, 0.03f, 0f);
         pulse.frequency = new Vector3(5f, 5f, 0f);
-        var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -122, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
+        var dbl = _kit.Button("DoubleCoinsButton", LevelComplete, 0, -104, "ui/button_purple", "DOUBLE COINS", icon: "ui/icon_video", fontSize: 28);
         DoubleCoins = dbl.GameObject;
         var dblBm = Handler(dbl, nameof(ButtonManager.DoubleCoins), LevelComplete);
         dblBm.doubleCoinsOffer = DoubleCoins;
         nextBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(dbl, ButtonNeed.RewardedAdvert);
         // What the offer adds, under its button (and gone with it once taken).
-        var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -62, 420, 30, "", 22, Palette.TextDark);
+        var adds = _kit.Label("DoubleCoinsAdds", DoubleCoins, 0, -70, 420, 36, "", 31, Palette.TextDark);
         adds.ShadowColor = Color.Clear;
         ShowStored(adds, SavedProgressStore.LevelCoins, "Adds +", " coins").Factor = ButtonManager.DoubleCoinsFactor;
-        StatusLabel(LevelComplete, -212);
+        StatusLabel(LevelComplete, -220);
         Confetti(LevelComplete);
         LevelComplete.AddComponent<FocusScope>().DefaultFocus = next;
         LevelComplete.SetActive(false);
@@ -406,26 +408,26 @@ internal sealed class Screens
 
     private void FailPanel()
     {
-        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card);
+        Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card, cardW: 500, cardH: 580, cardY: 40);
         _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
-        _kit.Label("Subtitle", card, 0, 156, 400, 36, "The knife flew past the fruit.", 24, Palette.TextDark);
-        _kit.Label("Question", card, 0, 116, 400, 36, "Keep your juice going?", 26, Palette.TextDark);
-        var watch = _kit.Button("WatchVideoButton", Fail, 0, 64, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
+        _kit.Label("Subtitle", card, 0, 162, 440, 38, "The knife flew past the fruit.", 31, Palette.TextDark, bold: false);
+        _kit.Label("Question", card, 0, 120, 440, 38, "Keep your juice going?", 31, Palette.TextDark);
+        var watch = _kit.Button("WatchVideoButton", Fail, 0, 88, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
         Handler(watch, nameof(ButtonManager.WatchVideo), Fail);
         Unavailable(watch, ButtonNeed.RewardedAdvert);
         // The advert status is CONTINUE's caption, right under it.
-        StatusLabel(Fail, 0);
-        var skip = _kit.Button("SkipLevelButton", Fail, 0, -76, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
+        StatusLabel(Fail, 22);
+        var skip = _kit.Button("SkipLevelButton", Fail, 0, -48, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
         var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel), Fail);
         // Skipping makes no sound of its own; the button clicks like the others.
         skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
-        var coins = _kit.Label("SkipCaption", Fail, 0, -140, 420, 30, "", 20, Palette.TextDark, bold: false);
+        var coins = _kit.Label("SkipCaption", Fail, 0, -118, 440, 38, "", 31, Palette.TextDark, bold: false);
         coins.ShadowColor = Color.Clear;
         ShowStored(coins, SavedProgressStore.CoinBalance, "You have ", " coins");
         // Declining is a plain text button, so it never passes for a greyed-out one.
-        var no = _kit.Button("NoThanksButton", Fail, 0, -204, "ui/scrim", "No thanks", 220, 60, fontSize: 24);
+        var no = _kit.Button("NoThanksButton", Fail, 0, -186, "ui/scrim", "No thanks", 220, 60, fontSize: 31);
         no.GetComponent<UiImage>()!.Color = Color.Clear;
         var noText = no.GameObject.GetChild(0).GetComponent<UiText>()!;
         noText.Color = Palette.TextDark;
@@ -439,7 +441,7 @@ internal sealed class Screens
     private void ExitPanel()
     {
         Exit = PanelRoot("ExitPanel", Panels, "LEAVE LEVEL?", Color.Hex("#c2410c"), out var card, "ui/panel_small", 440, 300, 0);
-        _kit.Label("Subtitle", card, 0, 30, 400, 40, "Progress on this level is lost.", 24, Palette.TextDark);
+        _kit.Label("Subtitle", card, 0, 30, 420, 40, "Progress on this level is lost.", 31, Palette.TextDark, bold: false);
         var row = _kit.Ui("Buttons", Exit, 0, -70, 440, 100);
         var yes = _kit.Button("ExitYesButton", row, -100, 0, "ui/button_orange", "YES", 180, 84);
         Handler(yes, nameof(ButtonManager.ExitYes), Exit);
@@ -460,23 +462,23 @@ internal sealed class Screens
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
         _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
-        var card = _kit.Ui("Card", KnifeMenu, 0, 0, 500, 860);
+        var card = _kit.Ui("Card", KnifeMenu, 0, 0, 500, 900);
         _kit.Image(card, "ui/panel");
-        var header = _kit.Label("Header", card, 0, 358, 460, 60, "KNIVES", 40, Color.White);
+        var header = _kit.Label("Header", card, 0, 378, 460, 60, "KNIVES", 40, Color.White);
         header.OutlineColor = Color.Hex("#c2410c");
         header.OutlineWidth = 3;
         // Below the header band, above the coins line.
-        var preview = _kit.Ui("Preview", KnifeMenu, 0, 218, 34, 130);
+        var preview = _kit.Ui("Preview", KnifeMenu, 0, 286, 34, 130);
         _kit.Image(preview, "knives/knife_0", raycast: false);
         var spin = preview.AddComponent<TrigonometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
         spin.frequency = new Vector3(0f, 0f, 2f);
 
         var body = _kit.Ui("Body", KnifeMenu, 0, -95, 480, 520);
-        var info = _kit.Label("Info", body, 0, 232, 440, 34, "", 24, Palette.TextDark);
+        var info = _kit.Label("Info", body, 0, 285, 460, 38, "", 31, Palette.TextDark, bold: false);
         info.ShadowColor = Color.Clear;
-        ShowStored(info, SavedProgressStore.CoinBalance, "Coins: ", "   -   each knife 2500");
-        var grid = _kit.Ui("Grid", body, 0, 10, 460, 410);
+        ShowStored(info, SavedProgressStore.CoinBalance, "Coins: ", " - each knife 2500");
+        var grid = _kit.Ui("Grid", body, 0, 59, 460, 410);
         var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
         var tiles = new List<KnifeSel>();
         for (int i = 0; i < SavedProgressStore.KnifeCount; i++)
@@ -484,7 +486,8 @@ internal sealed class Screens
             int col = i % 4, row = i / 4;
             tiles.Add(Tile(grid, i, -168 + 112 * col, 136 - 136 * row));
         }
-        var message = _kit.Label("Message", body, 0, -222, 440, 34, "", 22, Palette.Warning);
+        // Two lines, between the last row of tiles and BACK.
+        var message = _kit.Label("Message", body, 0, -181, 460, 76, "", 31, Palette.Warning, bold: false);
         message.LaterText = ButtonManager.NotEnoughCoinsForKnife;
         message.ShadowColor = Color.Clear;
         var effect = _kit.Obj("PurchaseEffect", body);
@@ -529,7 +532,7 @@ internal sealed class Screens
         var knife = _kit.Ui("Knife", tile, 0, 12, 24, 92);
         sel.knifeImage = _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
         sel.refuseSound = _kit.Audio(knife, GameSounds.Refuse, 1f);
-        var price = _kit.Label("Price", tile, 0, -46, 96, 26, "2500", 18, Palette.TextDark);
+        var price = _kit.Label("Price", tile, 0, -45, 96, 30, "2500", 23, Palette.TextDark);
         price.LaterText = ButtonManager.OwnedText;
         price.ShadowColor = Color.Clear;
         sel.price = price;
@@ -538,15 +541,15 @@ internal sealed class Screens
 
     private void ShopPanel()
     {
-        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 400, 30);
-        var coins = _kit.Label("Balance", card, 0, 90, 400, 40, "", 28, Palette.TextDark);
+        Shop = PanelRoot("ShopPanel", Panels, "SHOP", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 440, 40);
+        var coins = _kit.Label("Balance", card, 0, 110, 420, 40, "", 31, Palette.TextDark);
         coins.ShadowColor = Color.Clear;
         ShowStored(coins, SavedProgressStore.CoinBalance, "You have ", " coins");
-        _kit.Label("Blurb", card, 0, 44, 400, 40, "Cut fruit, serve drinks, earn coins!", 22, Palette.TextDark, bold: false);
+        _kit.Label("Blurb", card, 0, 38, 420, 76, "Cut fruit, serve drinks,\nearn coins!", 31, Palette.TextDark, bold: false);
         var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
         Handler(knives, nameof(ButtonManager.KnifeCustomize));
         _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
-        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 212, "ui/icon_close", 72);
+        var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 242, "ui/icon_close", 72);
         close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
         Shop.AddComponent<ShopController>().closeButton = close;
         _flow.shopCloseButton = close;

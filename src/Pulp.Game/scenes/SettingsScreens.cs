@@ -49,14 +49,14 @@ internal sealed class SettingsScreens
     /// <summary>A setting's row: its name on the left, its control on the right.</summary>
     private void RowLabel(GameObject card, float y, string name)
     {
-        var label = _kit.Label(name.Replace(" ", "", StringComparison.Ordinal) + "Label", card, -98, y, 220, 40, name, 22, Palette.TextDark);
+        var label = _kit.Label(name.Replace(" ", "", StringComparison.Ordinal) + "Label", card, -120, y, 220, 40, name, 31, Palette.TextDark, bold: false);
         label.Align = TextAlign.Left;
     }
 
     /// <summary>A value that cycles when pressed: a small pill whose caption is the value.</summary>
     private UiText ValueButton(string name, GameObject card, float y, SettingsController target, string method)
     {
-        var b = Clicking(_kit.Button(name, card, 120, y, "ui/button_blue", "FULL", 170, 52, fontSize: 20));
+        var b = Clicking(_kit.Button(name, card, 130, y, "ui/button_blue", "FULL", 170, 52, fontSize: 23));
         Bind(b, target, method);
         var caption = b.GameObject.GetChild(0).GetComponent<UiText>()!;
         caption.LaterText = "REDUCEDOFFON";
@@ -65,7 +65,7 @@ internal sealed class SettingsScreens
 
     private void SettingsPanel(GameObject panels, GameObject controls, GameObject restore)
     {
-        var panel = _screens.PanelRoot("SettingsPanel", panels, "SETTINGS", Color.Hex("#c2410c"), out var card, "ui/panel", 480, 840, 0);
+        var panel = _screens.PanelRoot("SettingsPanel", panels, "SETTINGS", Color.Hex("#c2410c"), out var card, "ui/panel", 500, 840, 0);
         var c = panel.AddComponent<SettingsController>();
         c.flow = _flow;
         c.controlsPanel = controls;
@@ -73,16 +73,16 @@ internal sealed class SettingsScreens
         _flow.settingsPanel = panel;
 
         RowLabel(card, 250, "Effects volume");
-        var volume = _kit.Ui("VolumeSlider", card, 96, 250, 150, 40);
+        var volume = _kit.Ui("VolumeSlider", card, 85, 250, 140, 40);
         var volumeButton = volume.AddComponent<UiButton>();
         volumeButton.AdjustsWithArrows = true;
-        var bar = _kit.Ui("VolumeBar", volume, 0, 0, 150, 26);
+        var bar = _kit.Ui("VolumeBar", volume, 0, 0, 140, 26);
         c.volumeBar = bar.AddComponent<UiSlider>();
         c.volumeBar.Track = Art.Get("ui/bar_bg");
         c.volumeBar.Fill = Art.Get("ui/bar_fill");
         c.volumeBar.FillInset = 4;
         c.volumeButton = volumeButton;
-        c.volumeText = _kit.Label("VolumeValue", card, 200, 250, 70, 34, "100 %", 18, Palette.TextDark);
+        c.volumeText = _kit.Label("VolumeValue", card, 200, 250, 70, 34, "100 %", 23, Palette.TextDark);
         c.volumeText.LaterText = "0123456789 %";
 
         RowLabel(card, 192, "Screen shake");
@@ -103,7 +103,7 @@ internal sealed class SettingsScreens
         c.restoreButton = restoreButton.GameObject;
         Bind(Clicking(_kit.Button("QuitButton", card, 0, -310, "ui/button_green", "QUIT", 300, 62, fontSize: 24)), c, nameof(SettingsController.Quit));
 
-        var close = Clicking(_kit.RoundButton("SettingsCloseButton", panel, 212, 388, "ui/icon_close", 72));
+        var close = Clicking(_kit.RoundButton("SettingsCloseButton", panel, 222, 388, "ui/icon_close", 72));
         Bind(close, c, nameof(SettingsController.Close));
         _flow.settingsCloseButton = close;
         var scope = panel.AddComponent<FocusScope>();
@@ -113,7 +113,7 @@ internal sealed class SettingsScreens
 
     private GameObject ControlsPanel(GameObject panels)
     {
-        var panel = _screens.PanelRoot("ControlsPanel", panels, "CONTROLS", Color.Hex("#c2410c"), out var card, "ui/panel", 460, 600, 0);
+        var panel = _screens.PanelRoot("ControlsPanel", panels, "CONTROLS", Color.Hex("#c2410c"), out var card, "ui/panel", 500, 620, 0);
         var c = panel.AddComponent<ControlsController>();
         _flow.controls = c;
         string[] rows = { "Tap", "Tap", "Back", "Back" };
@@ -121,20 +121,22 @@ internal sealed class SettingsScreens
         UiButton? first = null;
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 180 - 70 * i;
-            var label = _kit.Label("ControlsRow" + i, card, -150, y, 110, 40, rows[i], 22, Palette.TextDark);
+            float y = 164 - 66 * i;
+            var label = _kit.Label("ControlsRow" + i, card, -170, y, 100, 40, rows[i], 31, Palette.TextDark, bold: false);
             label.Align = TextAlign.Left;
-            var key = _kit.Label("ControlsKey" + i, card, -20, y, 130, 40, "-", 22, Palette.Ink);
+            // Wide enough for the longest name, "Backspace".
+            var key = _kit.Label("ControlsKey" + i, card, -30, y, 170, 40, "-", 31, Palette.Ink);
             key.LaterText = "EscapeEnterSpaceBackspace?-ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789F";
             c.keyTexts.Add(key);
-            var change = Clicking(_kit.Button("ControlsChange" + i + "Button", card, 130, y, "ui/button_blue", "CHANGE", 150, 52, fontSize: 20));
+            var change = Clicking(_kit.Button("ControlsChange" + i + "Button", card, 150, y, "ui/button_blue", "CHANGE", 150, 52, fontSize: 23));
             Bind(change, c, methods[i]);
             first ??= change;
         }
-        c.message = _kit.Label("ControlsMessage", card, 0, -106, 420, 60, "", 18, Palette.Warning);
+        // One line: the longest, "Backspace is already a back key", just fits.
+        c.message = _kit.Label("ControlsMessage", card, 0, -112, 460, 40, "", 31, Palette.Warning, bold: false);
         c.message.LaterText = ControlsController.PressAKey + "is already a tap back key moves the focus erases progress toggles fullscreen";
-        Bind(Clicking(_kit.Button("ControlsResetButton", card, 0, -170, "ui/button_orange", "RESET TO DEFAULTS", 320, 60, fontSize: 22)), c, nameof(ControlsController.ResetKeys));
-        Bind(Clicking(_kit.Button("ControlsDoneButton", card, 0, -240, "ui/button_green", "DONE", 220, 60, fontSize: 24)), c, nameof(ControlsController.Close));
+        Bind(Clicking(_kit.Button("ControlsResetButton", card, 0, -176, "ui/button_orange", "RESET TO DEFAULTS", 320, 60, fontSize: 23)), c, nameof(ControlsController.ResetKeys));
+        Bind(Clicking(_kit.Button("ControlsDoneButton", card, 0, -250, "ui/button_green", "DONE", 220, 60, fontSize: 24)), c, nameof(ControlsController.Close));
         panel.AddComponent<FocusScope>().DefaultFocus = first;
         panel.SetActive(false);
         return panel;
@@ -144,9 +146,10 @@ internal sealed class SettingsScreens
     private GameObject Question(GameObject panels, string name, string header, string text, string yesName, string noName,
         out UiText question, out UiButton yesButton, out UiButton noButton)
     {
-        var panel = _screens.PanelRoot(name, panels, header, Color.Hex("#c2410c"), out var card, "ui/panel_small", 460, 330, 0);
-        question = _kit.Label("Question", card, 0, 24, 420, 90, text, 21, Palette.TextDark);
-        var row = _kit.Ui("Buttons", panel, 0, -86, 440, 100);
+        // Room for three lines of the question between the header and the buttons.
+        var panel = _screens.PanelRoot(name, panels, header, Color.Hex("#c2410c"), out var card, "ui/panel_small", 500, 390, 0);
+        question = _kit.Label("Question", card, 0, 32, 470, 116, text, 31, Palette.TextDark, bold: false);
+        var row = _kit.Ui("Buttons", panel, 0, -112, 440, 100);
         yesButton = Clicking(_kit.Button(yesName, row, -100, 0, "ui/button_orange", "YES", 180, 84));
         noButton = Clicking(_kit.Button(noName, row, 100, 0, "ui/button_green", "NO", 180, 84));
         panel.AddComponent<FocusScope>().DefaultFocus = noButton;
@@ -186,9 +189,9 @@ internal sealed class SettingsScreens
     private Toast ToastLine(GameObject canvas)
     {
         var holder = _kit.Ui("Toast", canvas, 0, -300, 540, 80);
-        var card = _kit.Ui("ToastCard", holder, 0, 0, 500, 76);
+        var card = _kit.Ui("ToastCard", holder, 0, 0, 500, 96);
         _kit.Image(card, "ui/scrim", raycast: false);
-        var text = _kit.Text(_kit.Ui("ToastText", card, 0, 0, 480, 64), "", 18, Color.White);
+        var text = _kit.Text(_kit.Ui("ToastText", card, 0, 0, 480, 84), "", 31, Color.White, bold: false);
         text.LaterText = EraseQuestion.Erased + RestoreQuestion.Restored;
         var toast = holder.AddComponent<Toast>();
         toast.card = card;

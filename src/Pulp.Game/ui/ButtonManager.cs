@@ -30,7 +30,7 @@ public sealed class ButtonManager : Component
     public const string NotEnoughCoinsForSkip = "Not enough coins! You need 5000.";
     public const string AdvertReady = GameFlow.AdvertReady;
     public const string AdvertNotReady = GameFlow.AdvertNotReady;
-    public const string NotEnoughCoinsForKnife = "Not enough coins! A knife costs 2500.";
+    public const string NotEnoughCoinsForKnife = "Not enough coins!\nA knife costs 2500.";
     public const string OwnedText = "OWNED";
     public const string MilestonePrefix = "level_complete_";
     public const string MilestoneLogPrefix = "analytics: ";

@@ -9,8 +9,8 @@ namespace Pulp.Game.Ui;
 /// </summary>
 public sealed class EraseQuestion : Component
 {
-    public const string Question = "Erase all progress?\nCoins, levels and knives go; a backup is kept.";
-    public const string Erased = "Progress erased \u2014 Settings \u203a Restore backup brings it back";
+    public const string Question = "Erase all progress?\nCoins, levels and knives go;\na backup is kept.";
+    public const string Erased = "Progress erased \u2014 Settings \u203a\nRestore backup brings it back";
 
     [SceneField] public Toast? toast;
 

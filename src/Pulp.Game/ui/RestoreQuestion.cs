@@ -12,7 +12,7 @@ namespace Pulp.Game.Ui;
 /// </summary>
 public sealed class RestoreQuestion : Component
 {
-    public const string Restored = "Progress restored \u2014 a backup of what it replaced is kept";
+    public const string Restored = "Progress restored \u2014 a backup\nof what it replaced is kept";
 
     [SceneField] public UiText? question;
     [SceneField] public Toast? toast;

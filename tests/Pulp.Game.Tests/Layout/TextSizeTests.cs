@@ -1,6 +1,7 @@
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Tests.Support;
+using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Layout;
 
@@ -11,6 +12,11 @@ namespace Pulp.Game.Tests.Layout;
 public class TextSizeTests
 {
     public const float Smallest = 14.4f;
+
+    // DejaVu Sans (regular and bold) in units of the font size as the renderer takes it: FontStashSharp sizes a font
+    // by its ascender-to-descender height (2384 units), not its em (2048), so an x-height of 0.547 em is 0.470 of the
+    // size and a cap height of 0.729 em is 0.626 (measured on screenshots: SOUND at 34 px is 21 px tall).
+    public const float XHeight = 1120f / 2384f, CapHeight = 1493f / 2384f;
 
     [Fact]
     public void No_text_is_smaller_than_twelve_pixels_on_a_1280x800_screen()
@@ -32,8 +38,19 @@ public class TextSizeTests
             float size = t.FontSize * scale;
             string all = t.Text + t.LaterText;
             bool lower = all.Any(char.IsLower);
-            float glyph = size * (lower ? 0.547f : 0.729f);
+            float glyph = size * (lower ? XHeight : CapHeight);
             if (glyph < Smallest - 0.01f) small.Add($"{t.GameObject.Path} \"{t.Text.Replace('\n', ' ')}\": size {size:0.0} lower {lower} glyph {glyph:0.0}");
+        }
+        // A prompt that follows the device in hand sets its own size for each device's words.
+        foreach (var go in g.Scene.Objects)
+        {
+            if (go.IsDestroyed || go.GetComponent<DevicePrompt>() is not { text: { } shown } prompt) continue;
+            float scale = MathF.Abs(shown.Transform.LossyScale.Y);
+            for (int i = 0; i < prompt.words.Count && i < prompt.wordsSize.Count; i++)
+            {
+                float glyph = prompt.wordsSize[i] * scale * (prompt.words[i].Any(char.IsLower) ? XHeight : CapHeight);
+                if (glyph < Smallest - 0.01f) small.Add($"{go.Path} \"{prompt.words[i]}\": size {prompt.wordsSize[i] * scale:0.0} glyph {glyph:0.0}");
+            }
         }
         File.WriteAllLines(Path.Combine(Path.GetTempPath(), "pulp-small-texts.txt"), small);
         Assert.True(small.Count == 0, string.Join("\n", small));
