@@ -36,8 +36,14 @@ public sealed class ControlsController : Component
         if (key == Key.None) return;
         int slot = _capturing;
         StopCapture();
+        Answer(slot, key);
+        // The key answered the question and nothing else: not Back or an erase, also under the keys just bound.
         input.TakeAction(InputAction.Back);
         input.TakeAction(InputAction.EraseProgress);
+    }
+
+    private void Answer(int slot, Key key)
+    {
         if (key == Key.Escape)
         {
             Say("");

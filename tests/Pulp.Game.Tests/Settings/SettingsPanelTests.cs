@@ -167,6 +167,21 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_key_bound_as_back_answers_the_question_only_and_leaves_the_list_open()
+    {
+        using var g = WithSettingsOpen();
+        g.Click("ControlsButton");
+        g.Step(25);
+        g.Click("ControlsChange3Button");
+        g.Key(Key.Backspace);
+        Assert.Equal(new[] { Key.Escape, Key.Backspace }, g.Runtime.Settings.BackKeys);
+        Assert.True(g.Object("ControlsPanel").ActiveSelf);
+        // From now on it is Back.
+        g.Key(Key.Backspace);
+        Assert.False(g.Object("ControlsPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void Reset_puts_the_keys_of_today_back()
     {
         using var g = WithSettingsOpen();
