@@ -20,8 +20,8 @@ public sealed class StoreDamageRunTests : IDisposable
 
     private static string Describe(PulpProcess.Result r) => $"exit {r.ExitCode}\nstdout:\n{r.Stdout}\nstderr:\n{r.Stderr}";
 
-    // Level 8 and 3318 coins, saved and closed cleanly.
-    private void PlayToLevel8()
+    // Several levels and a few thousand coins (level 9 and 3000-odd today), saved and closed cleanly.
+    private void PlayToASave()
     {
         var r = PulpProcess.Run(false, "--headless", "--autoplay", "--fixed-step", "--seed", "7", "--frames", "20000", "--data-dir", Data);
         Assert.True(r.ExitCode == 0, Describe(r));
@@ -43,10 +43,9 @@ public sealed class StoreDamageRunTests : IDisposable
     [InlineData("a byte of the tamper secret flipped")]
     public void Damage_to_a_saved_game_loses_nothing_silently(string damage)
     {
-        PlayToLevel8();
+        PlayToASave();
         var before = Listed();
-        Assert.Equal(8, before["CurrentLevel"]);
-        Assert.Equal(3318, before["CoinBalance"]);
+        Assert.True(before["CurrentLevel"] >= 5 && before["CoinBalance"] > 1000, "a save worth losing");
         byte[] file = File.ReadAllBytes(Db);
 
         string expected;
@@ -87,7 +86,7 @@ public sealed class StoreDamageRunTests : IDisposable
         string[] aside = Directory.GetFiles(Data, "progress.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
         Assert.Contains(Assert.Single(aside), line);
         if (damage == "another database's journal")
-            Assert.True(Listed()["CurrentLevel"] >= 8, "the save itself is kept");
+            Assert.True(Listed()["CurrentLevel"] >= before["CurrentLevel"], "the save itself is kept");
         else
             Assert.Equal(file, File.ReadAllBytes(aside[0]));
     }
@@ -132,7 +131,7 @@ public sealed class StoreDamageRunTests : IDisposable
     [Fact]
     public void An_unknown_format_byte_is_damage_kept_aside_and_the_game_starts()
     {
-        PlayToLevel8();
+        PlayToASave();
         byte[] file = File.ReadAllBytes(Db);
         file[18] = 5;
         File.WriteAllBytes(Db, file);
