@@ -45,6 +45,7 @@ public sealed class PlayInvariants
     private readonly int _burstSize;
     private int _drinksCounted;
     private int _restores;
+    private int _erases;
 
     public PlayInvariants(Scene scene, SavedProgressStore store)
     {
@@ -190,10 +191,12 @@ public sealed class PlayInvariants
         _balance = balance;
         _levelCoins = levelCoins;
         _level = level;
-        // A restored backup brings older values back at once: the count starts again from them.
-        if (_store.Restores != _restores)
+        // An erase, or a restored backup, changes every value at once (a coin may land in the same frame): the count
+        // starts again from the values now.
+        if (_store.Restores != _restores || _store.Erases != _erases)
         {
             _restores = _store.Restores;
+            _erases = _store.Erases;
             _coinsCollected = 0;
             _drinksCounted = _scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
             return null;

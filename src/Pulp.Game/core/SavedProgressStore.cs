@@ -82,6 +82,7 @@ public sealed class SavedProgressStore
         try
         {
             _store.EraseAll();
+            Erases++;
             return true;
         }
         catch (IOException e)
@@ -90,6 +91,9 @@ public sealed class SavedProgressStore
             return false;
         }
     }
+
+    /// <summary>Erases done so far (each after its backup).</summary>
+    public int Erases { get; private set; }
 
     /// <summary>Backups put back so far: every value may have changed at once, as the player asked.</summary>
     public int Restores { get; private set; }

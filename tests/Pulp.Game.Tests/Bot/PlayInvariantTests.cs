@@ -104,6 +104,20 @@ public class PlayInvariantTests
     }
 
     [Fact]
+    public void An_erase_with_a_coin_landing_in_the_same_frame_breaks_nothing()
+    {
+        using var g = Playing();
+        g.Progress.WriteInt(SavedProgressStore.CoinBalance, 36);
+        g.Progress.WriteInt(SavedProgressStore.LevelCoins, 8);
+        var checks = new PlayInvariants(g.Scene, g.Progress);
+        Assert.True(g.Progress.EraseAll());
+        // The coin in flight reaches the counter after the erase, in the same frame.
+        g.Progress.WriteInt(SavedProgressStore.LevelCoins, 1);
+        g.Progress.WriteInt(SavedProgressStore.CoinBalance, 1);
+        Assert.Null(checks.Check());
+    }
+
+    [Fact]
     public void The_breach_line_names_the_seed_the_frame_and_the_invariant()
     {
         using var g = Playing();
