@@ -43,7 +43,7 @@ public sealed class PlayInvariants
     private int _level;
     private long _coinsCollected;
     private readonly int _burstSize;
-    private int _drinksCounted;
+    private readonly int _drinksAtStart;
     private int _restores;
     private int _erases;
 
@@ -55,7 +55,7 @@ public sealed class PlayInvariants
         _levelCoins = store.ReadInt(SavedProgressStore.LevelCoins, 0);
         _level = store.Level;
         _burstSize = scene.FindIncludingInactive(ButtonManager.DrinkName)?.GetComponent<RandomDrinkSprite>()?.burstSize ?? 0;
-        _drinksCounted = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
+        _drinksAtStart = scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
     }
 
     /// <summary>Levels moved on from (next level or skip) since the checks began.</summary>
@@ -191,14 +191,13 @@ public sealed class PlayInvariants
         _balance = balance;
         _levelCoins = levelCoins;
         _level = level;
-        // An erase, or a restored backup, changes every value at once (a coin may land in the same frame): the count
-        // starts again from the values now.
+        // An erase, or a restored backup, changes every value at once (a coin may land in the same frame): the balance
+        // is followed on from the values now.
         if (_store.Restores != _restores || _store.Erases != _erases)
         {
             _restores = _store.Restores;
             _erases = _store.Erases;
-            _coinsCollected = 0;
-            _drinksCounted = _scene.FindObjectOfType<MixerScript>()?.drinksServed ?? 0;
+            // The coins still count against the drinks served: only this frame's jump of the values is left out.
             return null;
         }
 
@@ -210,8 +209,8 @@ public sealed class PlayInvariants
         // Coins come from drinks only: one burst per drink served.
         _coinsCollected += levelCoins >= l0 ? levelCoins - l0 : levelCoins;
         var mixer = _scene.FindObjectOfType<MixerScript>();
-        if (mixer != null && _burstSize > 0 && _coinsCollected > (long)_burstSize * (mixer.drinksServed - _drinksCounted))
-            return $"{_coinsCollected} coins collected from {mixer.drinksServed - _drinksCounted} drinks";
+        if (mixer != null && _burstSize > 0 && _coinsCollected > (long)_burstSize * (mixer.drinksServed - _drinksAtStart))
+            return $"{_coinsCollected} coins collected from {mixer.drinksServed - _drinksAtStart} drinks";
         long rest = change - coins;
         if (rest == 0 || rest == -KnifePrice || rest == -SkipPrice || (rest > 0 && (rest == 2L * l0 || rest == 2L * levelCoins)))
             return null;
