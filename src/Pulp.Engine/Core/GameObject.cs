@@ -161,7 +161,24 @@ public sealed class GameObject
     }
 
     /// <summary>Slash-joined names from the top-level ancestor down to this object.</summary>
-    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+    /// <summary>The names from the root down, joined by '/'. Kept while the name and the parent's path stay the same
+    /// strings, so asking again (a checkpoint asks for every object's, once a second) makes no new one.</summary>
+    public string Path
+    {
+        get
+        {
+            string? parentPath = Parent?.Path;
+            string name = Name;
+            if (_path != null && ReferenceEquals(_pathName, name) && ReferenceEquals(_pathParent, parentPath)) return _path;
+            var path = parentPath == null ? name : parentPath + "/" + name;
+            _pathName = name;
+            _pathParent = parentPath;
+            _path = path;
+            return path;
+        }
+    }
+
+    private string? _path, _pathName, _pathParent;
 
     public override string ToString() => Path;
 }

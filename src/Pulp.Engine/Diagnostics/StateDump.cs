@@ -288,6 +288,14 @@ public static class StateDump
         foreach (var field in plan.Fields)
         {
             if (plan.Dedupe && written.Contains(field.Key)) continue;
+            if (field.Write != null)
+            {
+                // A plain value, read as it is (no boxing): what the general path below would write.
+                if (plan.Dedupe) written.Add(field.Key);
+                w.WritePropertyName(field.Name);
+                field.Write(w, c);
+                continue;
+            }
             object? value;
             try { value = field.Info.GetValue(c); }
             catch (Exception) { continue; }
@@ -299,7 +307,7 @@ public static class StateDump
     }
 
     /// <summary>One field the dump may write: its name, and whether it is written, when its declared type decides.</summary>
-    private readonly record struct PlannedField(FieldInfo Info, string Key, JsonEncodedText Name, bool? Writable);
+    private readonly record struct PlannedField(FieldInfo Info, string Key, JsonEncodedText Name, bool? Writable, Action<DumpWriter, object>? Write);
 
     /// <summary>A component type's fields as the dump writes them, worked out once per type: those named like the
     /// engine's own entries left out, and <see cref="Dedupe"/> when two fields share a name (the first written wins).</summary>
@@ -320,7 +328,7 @@ public static class StateDump
             var declared = f.FieldType;
             // A plain value type is never null nor anything else: its type alone decides.
             bool? writable = declared.IsValueType && Nullable.GetUnderlyingType(declared) == null ? DecideWritable(declared, declared) : null;
-            fields.Add(new PlannedField(f, key, name, writable));
+            fields.Add(new PlannedField(f, key, name, writable, writable == true ? FieldWriters.For(f) : null));
         }
         return new FieldPlan(fields.ToArray(), dedupe);
     });
@@ -481,19 +489,19 @@ public static class StateDump
     }
 
     // JSON has no NaN or infinities; a broken value still shows up instead of aborting the dump.
-    private static void WriteFloatValue(DumpWriter w, double v)
+    internal static void WriteFloatValue(DumpWriter w, double v)
     {
         if (double.IsFinite(v)) w.WriteNumberValue(v);
         else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void WriteFloatValue(DumpWriter w, float v)
+    internal static void WriteFloatValue(DumpWriter w, float v)
     {
         if (float.IsFinite(v)) w.WriteNumberValue(v);
         else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void WriteVector(DumpWriter w, Vector3 v)
+    internal static void WriteVector(DumpWriter w, Vector3 v)
     {
         w.WriteStartArray();
         WriteFloatValue(w, v.X);
