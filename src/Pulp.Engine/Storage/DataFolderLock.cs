@@ -44,6 +44,20 @@ public sealed class DataFolderLock : IDisposable
     /// <exception cref="UnauthorizedAccessException">The folder doesn't let us create the lock file.</exception>
     public static DataFolderLock? TryAcquire(string folder, out int? holderPid)
     {
+        // A lock let go an instant ago can still be held for a moment by a child this process is starting (between its
+        // fork and its exec it shares our open files): a few short tries tell that from a game that holds the folder.
+        for (int attempt = 0; ; attempt++)
+        {
+            var got = TryAcquireOnce(folder, out holderPid);
+            if (got != null || attempt == HeldRetries) return got;
+            Thread.Sleep(HeldRetryMilliseconds);
+        }
+    }
+
+    private const int HeldRetries = 4, HeldRetryMilliseconds = 25;
+
+    private static DataFolderLock? TryAcquireOnce(string folder, out int? holderPid)
+    {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         holderPid = null;
         int folderHandle = -1;
