@@ -203,14 +203,7 @@ public sealed class HostSettings
         if (root == null) return false;
         var read = new HostSettings();
         read.Read(root, "recording");
-        var g = read.Game;
-        into.EffectsVolume = g.EffectsVolume;
-        into.ScreenShake = g.ScreenShake;
-        into.Effects = g.Effects;
-        into.Vibration = g.Vibration;
-        into.Fullscreen = g.Fullscreen;
-        into.Vsync = g.Vsync;
-        into.SetKeys(g.TapKeys, g.BackKeys);
+        into.CopyFrom(read.Game);
         return true;
     }
 

@@ -27,14 +27,12 @@ public sealed class SettingsKeeper
     public static SettingsKeeper Attach(GameRuntime runtime, HostSettings file, string dataDir, bool reducedMotion)
     {
         var s = runtime.Settings;
-        var from = file.Game;
-        s.EffectsVolume = from.EffectsVolume;
-        s.ScreenShake = reducedMotion ? ShakeLevel.Off : from.ScreenShake;
-        s.Effects = reducedMotion ? EffectsLevel.Reduced : from.Effects;
-        s.Vibration = from.Vibration;
-        s.Fullscreen = from.Fullscreen;
-        s.Vsync = from.Vsync;
-        s.SetKeys(from.TapKeys, from.BackKeys);
+        s.CopyFrom(file.Game);
+        if (reducedMotion)
+        {
+            s.ScreenShake = ShakeLevel.Off;
+            s.Effects = EffectsLevel.Reduced;
+        }
         var keeper = new SettingsKeeper(runtime, file, dataDir, reducedMotion);
         s.NotifyChanged();
         s.Changed += keeper.Save;

@@ -180,16 +180,9 @@ public static class StateDump
     }
 
     /// <summary>The settings in force, named as settings.json names them.</summary>
-    internal static void WriteSettings(DumpWriter w, Preferences.GameSettings s, string name = "settings")
+    private static void WriteSettings(DumpWriter w, Preferences.GameSettings s)
     {
-        w.WriteStartObject(name);
-        WriteSettingsBody(w, s);
-        w.WriteEndObject();
-    }
-
-    /// <summary>The settings' members, for a writer inside an object (settings.json writes the same).</summary>
-    internal static void WriteSettingsBody(DumpWriter w, Preferences.GameSettings s)
-    {
+        w.WriteStartObject("settings");
         w.WriteNumber("effectsVolume", s.EffectsVolume);
         w.WriteString("screenShake", s.ScreenShake.ToString().ToLowerInvariant());
         w.WriteString("effects", s.Effects.ToString().ToLowerInvariant());
@@ -203,6 +196,7 @@ public static class StateDump
         w.WriteStartArray("back");
         foreach (var k in s.BackKeys) w.WriteStringValue(k.ToString());
         w.WriteEndArray();
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

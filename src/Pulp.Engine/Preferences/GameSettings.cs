@@ -89,15 +89,23 @@ public sealed class GameSettings
     /// <summary>The keys of today: Space and Enter tap, Esc is Back.</summary>
     public void ResetKeys() => SetKeys(DefaultTapKeys, DefaultBackKeys);
 
-    /// <summary>A copy of these values (events not copied).</summary>
+    /// <summary>Takes every value of <paramref name="from"/> (not its listeners); tells no one.</summary>
+    public void CopyFrom(GameSettings from)
+    {
+        EffectsVolume = from.EffectsVolume;
+        ScreenShake = from.ScreenShake;
+        Effects = from.Effects;
+        Vibration = from.Vibration;
+        Fullscreen = from.Fullscreen;
+        Vsync = from.Vsync;
+        SetKeys(from._tapKeys, from._backKeys);
+    }
+
+    /// <summary>A copy of these values (listeners not copied).</summary>
     public GameSettings Clone()
     {
-        var c = new GameSettings
-        {
-            EffectsVolume = EffectsVolume, ScreenShake = ScreenShake, Effects = Effects, Vibration = Vibration,
-            Fullscreen = Fullscreen, Vsync = Vsync,
-        };
-        c.SetKeys(_tapKeys, _backKeys);
+        var c = new GameSettings();
+        c.CopyFrom(this);
         return c;
     }
 }

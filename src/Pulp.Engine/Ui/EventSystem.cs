@@ -70,8 +70,11 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>The focused button while its ring shows (the last input came from the keyboard or a pad), else null.</summary>
+    public UiButton? VisibleFocus => _lastDevice != InputDevice.Pointer ? Focused : null;
+
     /// <summary>The focus ring shows: a button is focused and the last input came from the keyboard or a pad.</summary>
-    public bool FocusVisible => _lastDevice != InputDevice.Pointer && Focused != null;
+    public bool FocusVisible => VisibleFocus != null;
 
     private InputDevice _lastDevice;
 

@@ -18,6 +18,8 @@ public sealed class PlayerHands
     private readonly PlayWith _device;
     private UiButton? _lastFocus;
     private int _movesWithoutChange;
+    // Which way a pad's stand-in for Tab goes next: right, then down, in turn.
+    private bool _flip;
 
     public PlayerHands(PlayWith device) => _device = device;
 
@@ -129,6 +131,4 @@ public sealed class PlayerHands
             _ => Key.Down,
         });
     }
-
-    private bool _flip;
 }

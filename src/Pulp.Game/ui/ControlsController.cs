@@ -21,9 +21,6 @@ public sealed class ControlsController : Component
 
     private int _capturing = -1;
 
-    /// <summary>The slot waiting for a key, or −1.</summary>
-    public int Capturing => _capturing;
-
     // Ahead of the flow, so the key that answers "press a key" is not also a Back or a tap.
     protected override int UpdateOrder => -50;
 

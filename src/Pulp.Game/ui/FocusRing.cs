@@ -32,7 +32,7 @@ public sealed class FocusRing : Component
     protected override void Update()
     {
         var events = Scene.EventSystem;
-        var button = events.FocusVisible ? events.Focused : null;
+        var button = events.VisibleFocus;
         Around = button;
         if (image == null) return;
         var rect = button?.GetComponent<UiRect>();

@@ -27,9 +27,6 @@ public sealed class PauseOverlay : Component
 
     public bool Showing => shade != null && shade.ActiveSelf;
 
-    /// <summary>True while play waits for a press after the pad in use went away.</summary>
-    public bool PadGone => _padGone;
-
     protected override void Start() => Refresh();
 
     protected override void Update()

@@ -143,6 +143,6 @@ public sealed class SettingsController : Component
 
     private static void Show(UiText? text, string value)
     {
-        if (text != null && !ReferenceEquals(text.Text, value) && text.Text != value) text.Text = value;
+        if (text != null && text.Text != value) text.Text = value;
     }
 }
