@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds and runs every test project, then prints one line: "N passed, N failed[, N skipped]".
+# Checks the formatting, builds and runs every test project, then prints one line: "N passed, N failed[, N skipped]".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -8,6 +8,12 @@ bash scripts/setup.sh
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 # Desktop tests open a real OpenAL device; the null driver makes that work without sound hardware.
 export ALSOFT_DRIVERS=null
+
+# The code's formatting and naming (.editorconfig) are part of the check; `dotnet format Pulp.sln` puts them right.
+if ! dotnet format Pulp.sln --verify-no-changes; then
+  echo "The code is not formatted as .editorconfig asks: run 'dotnet format Pulp.sln' and commit the result." >&2
+  exit 1
+fi
 
 log="$(mktemp)"
 trap 'rm -f "$log"' EXIT

@@ -34,7 +34,7 @@ if (args.Length > 0 && args[0] == "--table")
     }
     var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
     if (!File.Exists(Path.Combine(root, "Pulp.sln"))) root = Directory.GetCurrentDirectory();
-    return Pulp.Bench.WindowTable.Main(root, rounds, windowFrames, headlessFrames);
+    return Pulp.Bench.WindowTable.Measure(root, rounds, windowFrames, headlessFrames);
 }
 
 if (args.Length > 0 && args[0] == "--recording")

@@ -17,7 +17,7 @@ internal static class WindowTable
 
     private sealed record Run(string Kind, string Size, Dictionary<string, double> Values);
 
-    public static int Main(string root, int rounds, int frames, int headlessFrames)
+    public static int Measure(string root, int rounds, int frames, int headlessFrames)
     {
         string rid = Rid();
         string outDir = Path.Combine(root, "out", "bench");
@@ -215,29 +215,29 @@ internal static class WindowTable
         var sb = new StringBuilder();
         string F(double v, string unit = "") => double.IsNaN(v) ? "—" : v.ToString(v >= 100 ? "0" : "0.0", CultureInfo.InvariantCulture) + unit;
         string X(double a, double b) => double.IsNaN(a) || double.IsNaN(b) || b == 0 ? "" : " (" + (a / b).ToString("0.0", CultureInfo.InvariantCulture) + "×)";
-        sb.AppendLine($"Pulp vs an empty MonoGame window, medians of {rounds} interleaved round(s) under Xvfb; ratios are Pulp ÷ empty window. The game steps a fixed 1/60 s a frame (uncapped) except in the real-time rows.");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Pulp vs an empty MonoGame window, medians of {rounds} interleaved round(s) under Xvfb; ratios are Pulp ÷ empty window. The game steps a fixed 1/60 s a frame (uncapped) except in the real-time rows.");
         foreach (var size in Sizes)
         {
             sb.AppendLine();
-            sb.AppendLine($"{size}:");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{size}:");
             sb.AppendLine("| | empty window | Pulp menu | Pulp play (autoplay) | Pulp shop | goal |");
             sb.AppendLine("|---|---|---|---|---|---|");
             double e0 = Median(runs, "empty", size, "first_present_ms");
             double warm = Median(runs, "menu", size, "first_playable_ms");
             double cold = Median(runs, "cold", size, "first_playable_ms");
             double present = Median(runs, "menu", size, "first_present_ms");
-            sb.AppendLine($"| start → first playable frame, warm (cold) | {F(e0, " ms")} | {F(warm, " ms")}{X(warm, e0)} ({F(cold, " ms")}{X(cold, e0)}); first frame shown {F(present, " ms")} | | | ≤ 1.3× (cold ≤ 1.6×) |");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| start → first playable frame, warm (cold) | {F(e0, " ms")} | {F(warm, " ms")}{X(warm, e0)} ({F(cold, " ms")}{X(cold, e0)}); first frame shown {F(present, " ms")} | | | ≤ 1.3× (cold ≤ 1.6×) |");
             var row = new StringBuilder();
             void Line(string name, string field, string unit, string goal, bool ratio)
             {
                 double e = Median(runs, "empty", size, field);
-                row.Append($"| {name} | {(field is "draw_calls_avg" or "allocated_bytes_per_frame" ? "—" : F(e, unit))} ");
+                row.Append(CultureInfo.InvariantCulture, $"| {name} | {(field is "draw_calls_avg" or "allocated_bytes_per_frame" ? "—" : F(e, unit))} ");
                 foreach (var kind in new[] { "menu", "play", "shop" })
                 {
                     double v = Median(runs, kind, size, field);
-                    row.Append($"| {F(v, unit)}{(ratio ? X(v, e) : "")} ");
+                    row.Append(CultureInfo.InvariantCulture, $"| {F(v, unit)}{(ratio ? X(v, e) : "")} ");
                 }
-                row.AppendLine($"| {goal} |");
+                row.AppendLine(CultureInfo.InvariantCulture, $"| {goal} |");
             }
             Line("frame interval, median", "frame_interval_ms_median", " ms", "≤ 1.5×", true);
             Line("frame interval, p99", "frame_interval_ms_p99", " ms", "≤ 1.6×", true);
@@ -250,7 +250,7 @@ internal static class WindowTable
             {
                 double interval = rt.Run.GetValueOrDefault("frame_interval_ms_median", double.NaN);
                 double cpu = rt.Run.GetValueOrDefault("frame_cpu_ms_median", double.NaN);
-                sb.AppendLine($"real time, menu: {F(1000 / interval, " frames/s")} (goal: the display's rate, 60 under Xvfb) at {F(cpu / interval * 100, " %")} of one core; " +
+                sb.AppendLine(CultureInfo.InvariantCulture, $"real time, menu: {F(1000 / interval, " frames/s")} (goal: the display's rate, 60 under Xvfb) at {F(cpu / interval * 100, " %")} of one core; " +
                               $"paused behind another window: {F(rt.PausedCpu, " %")} of one core (goal ≤ 5 %)");
             }
         }
@@ -266,7 +266,7 @@ internal static class WindowTable
             string work = cpuMedian > 0 ? $", its CPU {(cpuLongest / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's" : "";
             return $"{F(v.GetValueOrDefault("frame_interval_ms_max"), " ms")} = {R(Ratio(v))} {F(v.GetValueOrDefault("frame_interval_ms_median"), " ms")}{work}";
         }
-        sb.AppendLine($"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960: " +
+        sb.AppendLine(CultureInfo.InvariantCulture, $"longest frame interval after warm-up, {longRuns.Count} runs of {LongFrames} frames at 540x960: " +
                       $"Pulp's autoplay {R(MedianOf(longRuns.Select(r => Ratio(r.Game))))} (median of the runs), the empty window's own {R(MedianOf(longRuns.Select(r => Ratio(r.Empty))))}");
         for (int i = 0; i < longRuns.Count; i++)
         {
@@ -276,10 +276,10 @@ internal static class WindowTable
             g.TryGetValue("frame_interval_max_present_ms", out double slowPresent);
             double cpuMedian = g.GetValueOrDefault("frame_cpu_ms_median"), cpuMax = g.GetValueOrDefault("frame_cpu_ms_max");
             string costliest = cpuMedian > 0 ? $"; its costliest interval took {(cpuMax / cpuMedian).ToString("0.0", CultureInfo.InvariantCulture)}× the median's CPU" : "";
-            sb.AppendLine($"- run {i + 1}: Pulp {Long(g)} (update {F(slowUpdate, " ms")}, draw {F(slowDraw, " ms")}, present {F(slowPresent, " ms")}){costliest}; " +
+            sb.AppendLine(CultureInfo.InvariantCulture, $"- run {i + 1}: Pulp {Long(g)} (update {F(slowUpdate, " ms")}, draw {F(slowDraw, " ms")}, present {F(slowPresent, " ms")}){costliest}; " +
                           $"the empty window {Long(longRuns[i].Empty)}");
         }
-        sb.AppendLine($"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"headless, fixed step, autoplay, {headlessFrames} frames: {speed.ToString("0", CultureInfo.InvariantCulture)}× real time (start-up included)");
         return sb.ToString();
     }
 }

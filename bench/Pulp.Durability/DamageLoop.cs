@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Pulp.Engine.Storage;
 using Pulp.Game.Core;
@@ -123,7 +124,7 @@ public sealed class DamageLoop
         string logText = File.Exists(log) ? File.ReadAllText(log) : "";
         foreach (string aside in Directory.GetFiles(data, "progress.db.damaged-*"))
         {
-            if (!aside.EndsWith(suffix, StringComparison.Ordinal) || (suffix == "" && (aside.EndsWith("-wal") || aside.EndsWith("-shm"))))
+            if (!aside.EndsWith(suffix, StringComparison.Ordinal) || (suffix == "" && (aside.EndsWith("-wal", StringComparison.Ordinal) || aside.EndsWith("-shm", StringComparison.Ordinal))))
                 continue;
             string named = suffix == "" ? aside : aside[..^suffix.Length];
             if (File.ReadAllBytes(aside).AsSpan().SequenceEqual(damaged) && logText.Contains(named, StringComparison.Ordinal))
@@ -135,7 +136,7 @@ public sealed class DamageLoop
     private string? PlayAndExit(string data)
     {
         int frames = 600 + _random.Next(12000);
-        using Process game = GameProcess.Start(_pulpDll, ["--headless", "--autoplay", "--fixed-step", "--frames", frames.ToString(), "--data-dir", data], out var stderr);
+        using Process game = GameProcess.Start(_pulpDll, ["--headless", "--autoplay", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data], out var stderr);
         if (!game.WaitForExit(StartTimeout * 2))
         {
             game.Kill();

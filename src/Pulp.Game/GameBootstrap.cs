@@ -17,7 +17,7 @@ public static class GameBootstrap
         runtime.Services.Set(new Core.SavedProgressStore(runtime.Store));
         runtime.Services.Set<Ads.AdvertService>(new Ads.HouseAdvertService(runtime));
         var analytics = new Ads.JsonlAnalyticsService(Path.Combine(dataDirectory, AnalyticsFileName));
-        analytics.Prepare();
+        Ads.JsonlAnalyticsService.Prepare();
         runtime.Services.Set<Ads.AnalyticsService>(analytics);
     }
 

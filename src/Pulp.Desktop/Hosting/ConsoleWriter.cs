@@ -14,13 +14,18 @@ internal sealed class ConsoleWriter(bool error) : TextWriter
     /// <summary>Opens both writers on a thread of their own; a write that comes first waits for them. The thread first
     /// starts the thread pool, whose first task (the sounds') would otherwise wait on this thread for its threads and
     /// the task machinery to be made.</summary>
-    public static void OpenAhead() =>
-        new Thread(static () =>
+    public static void OpenAhead()
+    {
+        var thread = new Thread(static () =>
         {
             ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
             _ = Console.Out;
             _ = Console.Error;
-        }) { IsBackground = true, Name = "console" }.Start();
+        });
+        thread.IsBackground = true;
+        thread.Name = "console";
+        thread.Start();
+    }
 
     public override Encoding Encoding => Target.Encoding;
 

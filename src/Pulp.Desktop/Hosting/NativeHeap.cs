@@ -30,8 +30,9 @@ internal static class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallOpt(TrimThreshold, KeepBytes);
-            MallOpt(ArenaMax, Arenas);
+            // A refused setting leaves glibc's own policy, which works, only less well for us.
+            _ = MallOpt(TrimThreshold, KeepBytes);
+            _ = MallOpt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -92,14 +92,14 @@ internal sealed class Primitives : IDisposable
         Span<float> ys = stackalloc float[] { r.Y, r.Y + c, r.Y + r.Height - c, r.Y + r.Height };
         ReadOnlySpan<int> src = SliceEdges;
         for (int row = 0; row < 3; row++)
-        for (int col = 0; col < 3; col++)
-        {
-            float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
-            if (w <= 0 || h <= 0) continue;
-            var source = new Rectangle(src[col], src[row], src[col + 1] - src[col], src[row + 1] - src[row]);
-            batch.Draw(Round, new Vector2(xs[col], ys[row]), source, color, 0f, Vector2.Zero,
-                new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
-        }
+            for (int col = 0; col < 3; col++)
+            {
+                float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+                if (w <= 0 || h <= 0) continue;
+                var source = new Rectangle(src[col], src[row], src[col + 1] - src[col], src[row + 1] - src[row]);
+                batch.Draw(Round, new Vector2(xs[col], ys[row]), source, color, 0f, Vector2.Zero,
+                    new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+            }
     }
 
     public void Dispose()

@@ -465,7 +465,7 @@ internal sealed class SceneRenderer
             ref readonly var p = ref particles[i];
             float size = effect.SizeOf(p) * ppm;
             if (size <= 0.1f) continue;
-            var color = ColorMath.Premultiply(effect.ColorOf(p));
+            var color = ColorMath.Premultiply(ParticleEffect.ColorOf(p));
             if (LeavesAsIs(color)) continue;
             var at = camera.WorldToCanvas(p.Position) * Scale;
             float rotation = -(p.Rotation - camera.ShakeRoll) * Deg2Rad;
@@ -488,7 +488,7 @@ internal sealed class SceneRenderer
             ref readonly var p = ref particles[i];
             float size = effect.SizeOf(p) * Scale;
             if (size <= 0.1f) continue;
-            var color = ColorMath.Premultiply(effect.ColorOf(p), alpha);
+            var color = ColorMath.Premultiply(ParticleEffect.ColorOf(p), alpha);
             if (LeavesAsIs(color)) continue;
             // Screen-space particles live in canvas pixels counted from the bottom-left, like UI world positions.
             var at = new Vector2(p.Position.X * Scale, (Canvas.Height - p.Position.Y) * Scale);

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using BitOperations = System.Numerics.BitOperations;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Rendering;
+using BitOperations = System.Numerics.BitOperations;
 
 namespace Pulp.Desktop.Rendering;
 

@@ -41,10 +41,10 @@ internal sealed class TextDrawer : IDisposable
         _regularData = regular;
         _boldData = bold.Length > 0 ? bold : regular;
         _regular = new FontSystem(new FontSystemSettings
-            { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, false, _faces, _prepared) });
+        { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, false, _faces, _prepared) });
         _regular.AddFont(_regularData);
         _bold = new FontSystem(new FontSystemSettings
-            { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, true, _faces, _prepared) });
+        { TextureWidth = PageSize, TextureHeight = PageSize, FontLoader = new FaceLoader(0, true, _faces, _prepared) });
         _bold.AddFont(_boldData);
     }
 
@@ -82,7 +82,7 @@ internal sealed class TextDrawer : IDisposable
     }
 
     /// <summary>The outline font for a width in glyph pixels (whole pixels, so widths share atlases).</summary>
-    private SpriteFontBase OutlineFont(float glyphSize, bool bold, float widthPx)
+    private DynamicSpriteFont OutlineFont(float glyphSize, bool bold, float widthPx)
     {
         int radius = Math.Max(1, (int)MathF.Round(widthPx));
         if (!_outlines.TryGetValue((bold, radius), out var system))

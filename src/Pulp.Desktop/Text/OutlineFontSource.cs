@@ -24,12 +24,12 @@ internal sealed class OutlineFontSource : IFontSource
         var disc = new List<(int, int, float)>();
         float reach = Radius + 1f;
         for (int dy = -Radius - 1; dy <= Radius + 1; dy++)
-        for (int dx = -Radius - 1; dx <= Radius + 1; dx++)
-        {
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float w = Math.Clamp(reach - d, 0f, 1f);
-            if (w > 0f) disc.Add((dx, dy, w));
-        }
+            for (int dx = -Radius - 1; dx <= Radius + 1; dx++)
+            {
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float w = Math.Clamp(reach - d, 0f, 1f);
+                if (w > 0f) disc.Add((dx, dy, w));
+            }
         _disc = disc.ToArray();
         // The full-strength offsets of each row form one run about the centre; the rest is the soft rim.
         var rows = new List<(int, int)>();
@@ -101,61 +101,61 @@ internal sealed class OutlineFontSource : IFontSource
         {
             int prev = (a - 1) * h * span, cur = a * h * span;
             for (int gy = 0; gy < h; gy++)
-            for (int px = 0; px < span; px++)
-            {
-                int best = rows[prev + gy * span + px];
-                int left = px - m - a, right = px - m + a;
-                if ((uint)left < (uint)w && glyph[gy * w + left] > best) best = glyph[gy * w + left];
-                if ((uint)right < (uint)w && glyph[gy * w + right] > best) best = glyph[gy * w + right];
-                rows[cur + gy * span + px] = (byte)best;
-            }
+                for (int px = 0; px < span; px++)
+                {
+                    int best = rows[prev + gy * span + px];
+                    int left = px - m - a, right = px - m + a;
+                    if ((uint)left < (uint)w && glyph[gy * w + left] > best) best = glyph[gy * w + left];
+                    if ((uint)right < (uint)w && glyph[gy * w + right] > best) best = glyph[gy * w + right];
+                    rows[cur + gy * span + px] = (byte)best;
+                }
         }
 
         for (int y = 0; y < outHeight; y++)
-        for (int x = 0; x < outWidth; x++)
-        {
-            int full = 0;
-            for (int k = 0; k < _fullRows.Length; k++)
+            for (int x = 0; x < outWidth; x++)
             {
-                var (dy, half) = _fullRows[k];
-                int gy = y - m + dy;
-                if ((uint)gy >= (uint)h) continue;
-                int v = rows[half * h * span + gy * span + x];
-                if (v > full) full = v;
-            }
-            float best = full;
-            if (full < 255)
-            {
-                for (int i = 0; i < _rim.Length; i++)
+                int full = 0;
+                for (int k = 0; k < _fullRows.Length; k++)
                 {
-                    var (dx, dy, weight) = _rim[i];
-                    int gx = x - m + dx, gy = y - m + dy;
-                    if ((uint)gx >= (uint)w || (uint)gy >= (uint)h) continue;
-                    float v = glyph[gy * w + gx] * weight;
-                    if (v > best) best = v;
+                    var (dy, half) = _fullRows[k];
+                    int gy = y - m + dy;
+                    if ((uint)gy >= (uint)h) continue;
+                    int v = rows[half * h * span + gy * span + x];
+                    if (v > full) full = v;
                 }
+                float best = full;
+                if (full < 255)
+                {
+                    for (int i = 0; i < _rim.Length; i++)
+                    {
+                        var (dx, dy, weight) = _rim[i];
+                        int gx = x - m + dx, gy = y - m + dy;
+                        if ((uint)gx >= (uint)w || (uint)gy >= (uint)h) continue;
+                        float v = glyph[gy * w + gx] * weight;
+                        if (v > best) best = v;
+                    }
+                }
+                buffer[startIndex + y * outStride + x] = (byte)MathF.Round(best);
             }
-            buffer[startIndex + y * outStride + x] = (byte)MathF.Round(best);
-        }
     }
 
     /// <summary>The plain way: every offset of the disc for every pixel (what <see cref="Dilate"/> must match).</summary>
     internal void DilateByEveryOffset(byte[] glyph, int w, int h, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
     {
         for (int y = 0; y < outHeight; y++)
-        for (int x = 0; x < outWidth; x++)
-        {
-            float best = 0f;
-            for (int i = 0; i < _disc.Length; i++)
+            for (int x = 0; x < outWidth; x++)
             {
-                var (dx, dy, weight) = _disc[i];
-                int gx = x - Margin + dx, gy = y - Margin + dy;
-                if ((uint)gx >= (uint)w || (uint)gy >= (uint)h) continue;
-                float v = glyph[gy * w + gx] * weight;
-                if (v > best) best = v;
+                float best = 0f;
+                for (int i = 0; i < _disc.Length; i++)
+                {
+                    var (dx, dy, weight) = _disc[i];
+                    int gx = x - Margin + dx, gy = y - Margin + dy;
+                    if ((uint)gx >= (uint)w || (uint)gy >= (uint)h) continue;
+                    float v = glyph[gy * w + gx] * weight;
+                    if (v > best) best = v;
+                }
+                buffer[startIndex + y * outStride + x] = (byte)MathF.Round(best);
             }
-            buffer[startIndex + y * outStride + x] = (byte)MathF.Round(best);
-        }
     }
 
     public void Dispose()

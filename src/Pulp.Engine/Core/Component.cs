@@ -22,7 +22,7 @@ namespace Pulp.Engine.Core;
 /// in the same frame therefore runs <see cref="OnDisable"/> then <see cref="OnEnable"/> (a restart).</item>
 /// <item><see cref="OnDestroy"/> — when the object is removed; its pending timed calls are dropped with it.</item>
 /// </list>
-/// <para>Fields marked <see cref="SceneFieldAttribute"/> are scene data and are copied by <see cref="Scene.Instantiate"/>;
+/// <para>Fields marked <see cref="SceneFieldAttribute"/> are scene data and are copied by <see cref="Scene.Instantiate(GameObject, GameObject)"/>;
 /// other fields are working state and start at their defaults on a copy.</para>
 /// </summary>
 public abstract class Component

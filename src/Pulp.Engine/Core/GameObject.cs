@@ -5,7 +5,7 @@ namespace Pulp.Engine.Core;
 /// <summary>
 /// A scene object: a name, a tag, a physics layer, an active flag, a <see cref="Transform"/> and components.
 /// Hiding a parent hides its children; an object is active in the hierarchy only when it and all its ancestors are.
-/// Create objects through <see cref="Scene.CreateObject"/> or copy them with <see cref="Scene.Instantiate"/>.
+/// Create objects through <see cref="Scene.CreateObject"/> or copy them with <see cref="Scene.Instantiate(GameObject, GameObject)"/>.
 /// </summary>
 public sealed class GameObject
 {

@@ -1,3 +1,4 @@
+using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Devices;
 using Pulp.Engine.Diagnostics;
@@ -7,7 +8,6 @@ using Pulp.Engine.Randomness;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Storage;
 using Pulp.Engine.Ui;
-using Pulp.Engine.Animation;
 
 namespace Pulp.Engine.Core;
 

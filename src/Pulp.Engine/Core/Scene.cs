@@ -477,7 +477,7 @@ public sealed class Scene
         }
     }
 
-    internal void DispatchTriggerEnter(Collider2D self, Collider2D other)
+    internal static void DispatchTriggerEnter(Collider2D self, Collider2D other)
     {
         var go = self.GameObject;
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;

@@ -59,7 +59,7 @@ public static class StateDump
     internal static void Write(GameRuntime runtime, DumpWriter w)
     {
         var scene = runtime.Scene;
-        var state = Scratch ??= new DumpScratch();
+        var state = _scratch ??= new DumpScratch();
         w.WriteStartObject();
         w.WriteNumber("frame", runtime.FrameNumber);
         w.WriteString("scene", scene.Name);
@@ -124,7 +124,7 @@ public static class StateDump
         public char[] Path = new char[256];
     }
 
-    [ThreadStatic] private static DumpScratch? Scratch;
+    [ThreadStatic] private static DumpScratch? _scratch;
 
     /// <summary>An object that only plays the game through its input (the autoplayer): no part of the game's state,
     /// and absent from the replay of a run it played.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Pulp.Engine.Core;
@@ -49,11 +50,11 @@ public sealed class StateHash
     /// <summary>Writes <see cref="Format"/> into <paramref name="into"/> without allocating; returns the characters written.</summary>
     public int FormatInto(Span<char> into)
     {
-        Hash.TryFormat(into, out int n, "x16");
+        Hash.TryFormat(into, out int n, "x16", CultureInfo.InvariantCulture);
         into[n++] = ' ';
         for (int i = 0; i < SectionCount; i++)
         {
-            Section(i).TryFormat(into.Slice(n), out int m, "x3");
+            Section(i).TryFormat(into.Slice(n), out int m, "x3", CultureInfo.InvariantCulture);
             n += m;
         }
         return n;

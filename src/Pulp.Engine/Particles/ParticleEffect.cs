@@ -170,7 +170,7 @@ public sealed class ParticleEffect : Component
     public float SizeOf(in Particle p) => p.Size * (1f + (EndSizeFactor - 1f) * p.Progress);
 
     /// <summary>Colour of a particle now, fading out over the last 40 % of its life.</summary>
-    public Color ColorOf(in Particle p)
+    public static Color ColorOf(in Particle p)
     {
         float t = p.Progress;
         float a = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;

@@ -1,6 +1,6 @@
 using Pulp.Engine.Core;
-using Vector2 = System.Numerics.Vector2;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Pulp.Engine.Physics;
 

@@ -16,7 +16,7 @@ namespace Pulp.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private static int s_nextId;
+    private static int _nextId;
 
     [SceneField] private bool _isTrigger;
     [SceneField] private Vector2 _offset;
@@ -24,7 +24,7 @@ public abstract class Collider2D : Component
     [SceneField] private float _friction = 0.4f;
     [SceneField] private float _restitution;
 
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal Fixture? Fixture;
     internal BodyLink? Link;
     internal PhysicsWorld2D? World;

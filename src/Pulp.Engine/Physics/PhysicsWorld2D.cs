@@ -615,8 +615,8 @@ public sealed class PhysicsWorld2D : IDisposable
         {
             var pair = _entered[i];
             if (!Alive(pair.A) || !Alive(pair.B)) continue;
-            _scene.DispatchTriggerEnter(pair.A, pair.B);
-            if (Alive(pair.A) && Alive(pair.B)) _scene.DispatchTriggerEnter(pair.B, pair.A);
+            Scene.DispatchTriggerEnter(pair.A, pair.B);
+            if (Alive(pair.A) && Alive(pair.B)) Scene.DispatchTriggerEnter(pair.B, pair.A);
         }
         _entered.Clear();
     }

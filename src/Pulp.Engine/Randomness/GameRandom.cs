@@ -29,7 +29,7 @@ public sealed class GameRandom
     public int Range(int included, int excluded)
     {
         if (included == excluded) return included;
-        if (included < excluded) return (int)(included + (long)(_random.NextDouble() * ((long)excluded - included)) );
+        if (included < excluded) return (int)(included + (long)(_random.NextDouble() * ((long)excluded - included)));
         // included is the larger bound: values excluded+1 … included.
         long span = (long)included - excluded;
         return (int)(excluded + 1 + (long)(_random.NextDouble() * span));

@@ -118,14 +118,14 @@ public sealed class DataFolderLock : IDisposable
         if (Flock(handle, ExclusiveNoWait) == 0)
             return handle;
         held = Marshal.GetLastPInvokeError() == LinuxWouldBlock;
-        Close(handle);
+        _ = Close(handle); // nothing to do if closing fails: the handle is given up either way
         return -1;
     }
 
     private static void CloseFolder(int handle)
     {
         if (handle >= 0)
-            Close(handle);
+            _ = Close(handle);
     }
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]

@@ -72,7 +72,7 @@ public sealed partial class IntStore : IDisposable
     /// <summary>Absolute path of the database file, or null for an in-memory store.</summary>
     public string? DatabasePath { get; }
 
-    /// <summary>True for a snapshot from <see cref="OpenReadOnly"/>: it can be read, not written.</summary>
+    /// <summary>True for a snapshot from <see cref="OpenReadOnly(string)"/>: it can be read, not written.</summary>
     public bool IsReadOnly { get; }
 
     /// <summary>

@@ -1,5 +1,5 @@
-using Pulp.Engine.Rendering;
 using Pulp.Engine.Core;
+using Pulp.Engine.Rendering;
 
 namespace Pulp.Engine.Ui;
 

@@ -63,11 +63,11 @@ public sealed class HouseAdvertOverlay : Component
         // handheld can read, the band holds one line, the game's name in capitals; the "AD" tag gets a dark plate of
         // its own at the banner's left end.
         var banner = kit.Ui("AdBanner", root, 0, 0, BannerWidth, BannerHeight);
-        kit.Image(banner, "ads/banner");
+        SceneKit.Image(banner, "ads/banner");
         var tag = kit.Ui("AdBannerTagPlate", banner, -134, 0, 44, 30);
-        kit.Image(tag, "ui/scrim", raycast: false);
-        kit.Text(kit.Ui("AdBannerTag", tag, 0, 0, 44, 30), "AD", 23, Palette.Gold);
-        kit.Text(kit.Ui("AdBannerText", banner, 43, 0, 146, 34), "BERRY BLAST", 23, Color.White, bold: false);
+        SceneKit.Image(tag, "ui/scrim", raycast: false);
+        SceneKit.Text(kit.Ui("AdBannerTag", tag, 0, 0, 44, 30), "AD", 23, Palette.Gold);
+        SceneKit.Text(kit.Ui("AdBannerText", banner, 43, 0, 146, 34), "BERRY BLAST", 23, Color.White, bold: false);
         banner.SetActive(false);
         overlay._banner = banner;
 
@@ -82,25 +82,25 @@ public sealed class HouseAdvertOverlay : Component
         // The words sit on a dark plate in the calm lower third of the art, readable whatever the picture is.
         var card = kit.Ui("AdCaptionCard", full, 0, -300, 470, RewardedCardHeight);
         overlay._card = card.GetComponent<UiRect>();
-        kit.Image(card, "ui/scrim", raycast: false);
-        overlay._caption = kit.Text(kit.Ui("AdCaption", card, 0, 91, 440, 84), "", 31, Color.White);
-        overlay._countdownText = kit.Text(kit.Ui("AdCountdown", card, 0, 11, 440, 40), "", 31, Color.White, bold: false);
-        overlay._warning = kit.Text(kit.Ui("AdWarning", card, 0, -69, 440, 80), "", 31, Palette.Gold, bold: false);
+        SceneKit.Image(card, "ui/scrim", raycast: false);
+        overlay._caption = SceneKit.Text(kit.Ui("AdCaption", card, 0, 91, 440, 84), "", 31, Color.White);
+        overlay._countdownText = SceneKit.Text(kit.Ui("AdCountdown", card, 0, 11, 440, 40), "", 31, Color.White, bold: false);
+        overlay._warning = SceneKit.Text(kit.Ui("AdWarning", card, 0, -69, 440, 80), "", 31, Palette.Gold, bold: false);
         // Their words are set as an advert shows; the renderer prepares the glyphs ahead from these.
         overlay._caption.LaterText = RewardedCaption + InterstitialCaption;
         overlay._countdownText.LaterText = RewardIn + Seconds + RewardEarned + AdEndsIn + ClickToContinue + KeysToContinue + PadToContinue;
         overlay._warning.LaterText = ForfeitWarning;
 
         var close = kit.Ui(CloseButtonName, full, 225, 425, 64, 64);
-        kit.Image(close, "ui/button_round");
+        SceneKit.Image(close, "ui/button_round");
         overlay._close = close.AddComponent<UiButton>();
         overlay._close.AddListener(overlay.CloseFullScreen);
-        overlay._close.ClickSound = kit.Audio(close, GameSounds.Click);
-        kit.Image(kit.Ui("AdCloseIcon", close, 0, 0, 36, 36), "ui/icon_close", raycast: false);
+        overlay._close.ClickSound = SceneKit.Audio(close, GameSounds.Click);
+        SceneKit.Image(kit.Ui("AdCloseIcon", close, 0, 0, 36, 36), "ui/icon_close", raycast: false);
 
         var label = kit.Ui("AdLabelPlate", full, -226, 428, 60, 36);
-        kit.Image(label, "ui/scrim", raycast: false);
-        kit.Text(kit.Ui("AdLabel", label, 0, 0, 60, 36), "AD", 23, Color.White);
+        SceneKit.Image(label, "ui/scrim", raycast: false);
+        SceneKit.Text(kit.Ui("AdLabel", label, 0, 0, 60, 36), "AD", 23, Color.White);
 
         full.SetActive(false);
         overlay._fullScreen = full;

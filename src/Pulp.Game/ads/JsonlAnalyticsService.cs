@@ -35,7 +35,7 @@ public sealed class JsonlAnalyticsService : AnalyticsService
     /// Runs the writing of an event once, into a buffer that is thrown away, so the code is compiled on the thread
     /// that sets the game up: done first on the game thread, it took some 6 ms of the frame a level ended in.
     /// </summary>
-    public void Prepare()
+    public static void Prepare()
     {
         var e = new AnalyticsEvent("prepare");
         e.SetPredefinedText("prepare");

@@ -10,6 +10,7 @@ public static class Art
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
     private static readonly Assembly Assembly = typeof(Art).Assembly;
+    private static readonly char[] BoxSeparators = [' ', ','];
 
     /// <summary>The sprite of "art/&lt;name&gt;.svg", for example "knives/knife_3".</summary>
     public static Sprite Get(string name)
@@ -45,7 +46,7 @@ public static class Art
     {
         if (Quoted(svg, "viewBox=\"") is { } box)
         {
-            var parts = box.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            var parts = box.Split(BoxSeparators, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4)
                 return new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture));
         }

@@ -10,66 +10,66 @@ namespace Pulp.Game.Content;
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Lazy<AudioClip> s_throw = new(BuildThrow);
-    private static readonly Lazy<AudioClip> s_cut = new(BuildCut);
-    private static readonly Lazy<AudioClip> s_splash = new(BuildSplash);
-    private static readonly Lazy<AudioClip> s_mixer = new(BuildMixer);
-    private static readonly Lazy<AudioClip> s_miss = new(BuildMiss);
-    private static readonly Lazy<AudioClip> s_fail = new(BuildFail);
-    private static readonly Lazy<AudioClip> s_click = new(BuildClick);
-    private static readonly Lazy<AudioClip> s_coin = new(BuildCoin);
-    private static readonly Lazy<AudioClip> s_purchase = new(BuildPurchase);
-    private static readonly Lazy<AudioClip> s_refuse = new(BuildRefuse);
-    private static readonly Lazy<AudioClip> s_levelComplete = new(BuildLevelComplete);
-    private static readonly Lazy<AudioClip> s_drink = new(BuildDrink);
-    private static readonly Lazy<AudioClip> s_callout = new(BuildCallout);
+    private static readonly Lazy<AudioClip> LazyThrow = new(BuildThrow);
+    private static readonly Lazy<AudioClip> LazyCut = new(BuildCut);
+    private static readonly Lazy<AudioClip> LazySplash = new(BuildSplash);
+    private static readonly Lazy<AudioClip> LazyMixer = new(BuildMixer);
+    private static readonly Lazy<AudioClip> LazyMiss = new(BuildMiss);
+    private static readonly Lazy<AudioClip> LazyFail = new(BuildFail);
+    private static readonly Lazy<AudioClip> LazyClick = new(BuildClick);
+    private static readonly Lazy<AudioClip> LazyCoin = new(BuildCoin);
+    private static readonly Lazy<AudioClip> LazyPurchase = new(BuildPurchase);
+    private static readonly Lazy<AudioClip> LazyRefuse = new(BuildRefuse);
+    private static readonly Lazy<AudioClip> LazyLevelComplete = new(BuildLevelComplete);
+    private static readonly Lazy<AudioClip> LazyDrink = new(BuildDrink);
+    private static readonly Lazy<AudioClip> LazyCallout = new(BuildCallout);
     private static readonly Lazy<AudioClip>[] Lazies =
     [
-        s_throw, s_cut, s_splash, s_mixer, s_miss, s_fail, s_click, s_coin, s_purchase, s_refuse, s_levelComplete, s_drink, s_callout,
+        LazyThrow, LazyCut, LazySplash, LazyMixer, LazyMiss, LazyFail, LazyClick, LazyCoin, LazyPurchase, LazyRefuse, LazyLevelComplete, LazyDrink, LazyCallout,
     ];
-    private static readonly Lazy<AudioClip[]> s_all = new(() => Array.ConvertAll(Lazies, static clip => clip.Value));
+    private static readonly Lazy<AudioClip[]> LazyAll = new(() => Array.ConvertAll(Lazies, static clip => clip.Value));
 
     /// <summary>Knife leaving the hand: airy whoosh rising in pitch.</summary>
-    public static AudioClip Throw => s_throw.Value;
+    public static AudioClip Throw => LazyThrow.Value;
 
     /// <summary>Knife through fruit: crisp transient plus a short wet squelch.</summary>
-    public static AudioClip Cut => s_cut.Value;
+    public static AudioClip Cut => LazyCut.Value;
 
     /// <summary>A piece landing in the mixer: wet splash with bubbles.</summary>
-    public static AudioClip Splash => s_splash.Value;
+    public static AudioClip Splash => LazySplash.Value;
 
     /// <summary>The blender spinning up.</summary>
-    public static AudioClip Mixer => s_mixer.Value;
+    public static AudioClip Mixer => LazyMixer.Value;
 
     /// <summary>Knife bouncing off: dull thud and a low falling buzz.</summary>
-    public static AudioClip Miss => s_miss.Value;
+    public static AudioClip Miss => LazyMiss.Value;
 
     /// <summary>Run over: three sad descending notes.</summary>
-    public static AudioClip Fail => s_fail.Value;
+    public static AudioClip Fail => LazyFail.Value;
 
     /// <summary>Soft UI tick for buttons.</summary>
-    public static AudioClip Click => s_click.Value;
+    public static AudioClip Click => LazyClick.Value;
 
     /// <summary>Coin earned: bright two-tone ding.</summary>
-    public static AudioClip Coin => s_coin.Value;
+    public static AudioClip Coin => LazyCoin.Value;
 
     /// <summary>Shop purchase: sparkly rising arpeggio.</summary>
-    public static AudioClip Purchase => s_purchase.Value;
+    public static AudioClip Purchase => LazyPurchase.Value;
 
     /// <summary>Shop refusal (not enough coins): short low double buzz.</summary>
-    public static AudioClip Refuse => s_refuse.Value;
+    public static AudioClip Refuse => LazyRefuse.Value;
 
     /// <summary>Level done: happy arpeggio into a held chord.</summary>
-    public static AudioClip LevelComplete => s_levelComplete.Value;
+    public static AudioClip LevelComplete => LazyLevelComplete.Value;
 
     /// <summary>A drink served: slurp ending in a pop.</summary>
-    public static AudioClip Drink => s_drink.Value;
+    public static AudioClip Drink => LazyDrink.Value;
 
     /// <summary>Several parts in one throw: a swooping riser that lands on a bright stab.</summary>
-    public static AudioClip Callout => s_callout.Value;
+    public static AudioClip Callout => LazyCallout.Value;
 
     /// <summary>Every clip, for preloading into a player.</summary>
-    public static IReadOnlyList<AudioClip> All => s_all.Value;
+    public static IReadOnlyList<AudioClip> All => LazyAll.Value;
 
     /// <summary>
     /// Starts building every clip on the thread pool, each on its own, and returns at once. Synthesis is about half of

@@ -81,7 +81,9 @@ public sealed class GameFlow : Component
     public bool PlayStarted => cameraAnimator != null && cameraAnimator.GetInteger(CameraParameters.PlayState) == 1;
 
     /// <summary>True from opening the knife menu until its back button or the Back action closes it.</summary>
+#pragma warning disable IDE1006 // the menu flag keeps the lowercase name the knife-menu code was written against
     public bool knifeMenuOpen => _knifeMenuOpen;
+#pragma warning restore IDE1006
 
     protected override void Update()
     {
@@ -250,7 +252,7 @@ public sealed class GameFlow : Component
                 else if (controls != null && controls.GameObject.ActiveInHierarchy) controls.Back();
                 else settingsCloseButton?.Click();
                 break;
-            // The level-end panels ask for a choice, and a full-screen advert closes only by its own button.
+                // The level-end panels ask for a choice, and a full-screen advert closes only by its own button.
         }
     }
 

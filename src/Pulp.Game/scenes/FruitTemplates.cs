@@ -56,7 +56,7 @@ internal static class FruitTemplates
         hinge.Motor = new JointMotor2D(60f, 20000f);
         root.AddComponent<RandomRotation>().RotSpeed = new[] { -70f, 55f, 85f, -45f };
         root.AddComponent<StorePos>();
-        kit.Sprite(root, "fruits/" + kind.Art + "_core", 9, new Vector2(0.62f, 0.62f));
+        SceneKit.Sprite(root, "fruits/" + kind.Art + "_core", 9, new Vector2(0.62f, 0.62f));
 
         for (int i = 0; i < kind.Parts; i++)
         {
@@ -72,7 +72,7 @@ internal static class FruitTemplates
         var part = kit.Obj("Part" + index, root, at.X, at.Y);
         part.Tag = Tags.MarkTarget;
         part.Layer = Layers.Fruit;
-        kit.Sprite(part, "fruits/" + kind.Art + "_part", 10, new Vector2(s, s));
+        SceneKit.Sprite(part, "fruits/" + kind.Art + "_part", 10, new Vector2(s, s));
         var body = part.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Dynamic;
         body.GravityScale = 0f;
@@ -85,15 +85,15 @@ internal static class FruitTemplates
         hinge.Motor = new JointMotor2D(0f, 3000f);
         var blast = part.AddComponent<FruitBlastScript>();
         blast.gameManager = game;
-        kit.Audio(part, GameSounds.Cut, 0.9f);
+        SceneKit.Audio(part, GameSounds.Cut, 0.9f);
 
         // The cut effect: juice burst, sparks and the hit-stop.
         var effect = kit.Obj("CutEffect", part);
-        kit.Burst(effect, "particles/blob", kind.Juice, kind.JuiceLight, 18,
+        SceneKit.Burst(effect, "particles/blob", kind.Juice, kind.JuiceLight, 18,
             new Vector2(2f, 5.5f), new Vector2(0.14f, 0.3f), new Vector2(0.35f, 0.7f), -7f, 45).Drag = 2f;
         effect.AddComponent<HitStopOnEnable>();
         var sparks = kit.Obj("Sparks", effect);
-        kit.Burst(sparks, "particles/spark", Color.White, Color.White, 8,
+        SceneKit.Burst(sparks, "particles/spark", Color.White, Color.White, 8,
             new Vector2(3f, 6f), new Vector2(0.16f, 0.3f), new Vector2(0.18f, 0.35f), 0f, 46).Drag = 4f;
         effect.SetActive(false);
 
@@ -128,7 +128,7 @@ internal static class FruitTemplates
         float s = kind.PartSize;
         var piece = kit.Obj(name, part);
         piece.Tag = tag;
-        kit.Sprite(piece, "fruits/" + kind.Art + art, 12, new Vector2(s, s));
+        SceneKit.Sprite(piece, "fruits/" + kind.Art + art, 12, new Vector2(s, s));
         var body = piece.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Dynamic;
         body.Mass = 3.4f;
@@ -145,12 +145,12 @@ internal static class FruitTemplates
 
         var splash = kit.Obj("Splash", piece);
         cutted.splash = splash;
-        var fx = kit.Burst(splash, "particles/drop", kind.Juice, kind.JuiceLight, 22,
+        var fx = SceneKit.Burst(splash, "particles/drop", kind.Juice, kind.JuiceLight, 22,
             new Vector2(2.5f, 6f), new Vector2(0.1f, 0.22f), new Vector2(0.4f, 0.8f), -10f, 60);
         fx.SpreadDegrees = 110f;
         fx.Drag = 0.5f;
         fx.ReducedShare = 0.5f;
-        kit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
+        SceneKit.Audio(splash, GameSounds.Splash, 0.7f, onEnable: true);
         splash.SetActive(false);
         piece.SetActive(false);
         return piece;

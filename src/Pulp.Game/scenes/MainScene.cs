@@ -1,8 +1,8 @@
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
-using Pulp.Game.Mixer;
 using Pulp.Game.Ads;
 using Pulp.Game.Fx;
+using Pulp.Game.Mixer;
 using Pulp.Game.Play;
 using Pulp.Game.Ui;
 

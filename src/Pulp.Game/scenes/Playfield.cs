@@ -27,7 +27,7 @@ internal static class Playfield
         c.Background = Color.Hex("#7fd6c8");
         cam.AddComponent<CameraShake>();
         cam.AddComponent<AudioListener>();
-        kit.Audio(cam, GameSounds.Click, 0.8f);
+        SceneKit.Audio(cam, GameSounds.Click, 0.8f);
         cam.AddComponent<Animator>().Controller = SceneAnimations.CameraStates();
         return cam;
     }
@@ -39,10 +39,10 @@ internal static class Playfield
     {
         var bg = kit.Obj("Background");
         // The picture bleeds past the view on every side, so a shaking camera never shows past its edge.
-        kit.Sprite(bg, "background", -100, BackdropSize);
+        SceneKit.Sprite(bg, "background", -100, BackdropSize);
         // A soft glow behind the fruit draws the eye to the middle.
         var glow = kit.Obj("Glow", bg, 0, MixerScript.FruitPosition.Y);
-        kit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
+        SceneKit.Sprite(glow, "particles/blob", -90, new Vector2(4.2f, 4.2f), new Color(1f, 1f, 0.92f, 0.35f));
         var pulse = glow.AddComponent<TrigonometricScale>();
         pulse.amplitude = new Vector3(0.05f, 0.05f, 0f);
         pulse.frequency = new Vector3(1.3f, 1.3f, 0f);
@@ -62,8 +62,8 @@ internal static class Playfield
         knife.Tag = Tags.KnifeTag;
         knife.Layer = Layers.Knife;
         // Drawn over the kitchen (blender, drink), so the waiting knife is never hidden behind the glass.
-        kit.Sprite(knife, "knives/knife_0", 32, KnifeSize);
-        kit.Audio(knife, GameSounds.Throw, 0.9f);
+        SceneKit.Sprite(knife, "knives/knife_0", 32, KnifeSize);
+        SceneKit.Audio(knife, GameSounds.Throw, 0.9f);
         var body = knife.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Kinematic;
         body.Mass = 1.5f;
@@ -86,13 +86,13 @@ internal static class Playfield
     public static GameObject FailEffect(SceneKit kit)
     {
         var fail = kit.Obj("FailEffect");
-        kit.Audio(fail, GameSounds.Miss, 1f, onEnable: true);
+        SceneKit.Audio(fail, GameSounds.Miss, 1f, onEnable: true);
         var flash = kit.Obj("Flash", fail);
-        kit.Sprite(flash, "ui/vignette", 150, BackdropSize, new Color(1f, 0.15f, 0.15f, 0f));
+        SceneKit.Sprite(flash, "ui/vignette", 150, BackdropSize, new Color(1f, 0.15f, 0.15f, 0f));
         flash.AddComponent<Animator>().Controller = SceneAnimations.Flash();
         flash.AddComponent<FullEffectsOnly>().target = flash.GetComponent<SpriteRenderer>();
         var shards = kit.Obj("Shards", fail, 0, 3.4f);
-        kit.Burst(shards, "particles/spark", Color.White, Color.Hex("#ff8a8a"), 16,
+        SceneKit.Burst(shards, "particles/spark", Color.White, Color.Hex("#ff8a8a"), 16,
             new Vector2(2f, 5f), new Vector2(0.15f, 0.3f), new Vector2(0.3f, 0.6f), -4f, 140);
         // Built hidden: shown active, its miss sound and shards would play as the scene loads.
         fail.SetActive(false);
@@ -111,7 +111,7 @@ internal static class Playfield
         box.Size = new Vector2(d.Length(), thickness);
         box.Friction = 0f;
         box.Restitution = 0.1f;
-        if (art != null) kit.Sprite(wall, art, 8, new Vector2(d.Length() + 0.1f, 0.5f), new Color(1, 1, 1, 0.85f));
+        if (art != null) SceneKit.Sprite(wall, art, 8, new Vector2(d.Length() + 0.1f, 0.5f), new Color(1, 1, 1, 0.85f));
     }
 
     public static void Walls(SceneKit kit)
@@ -139,7 +139,7 @@ internal static class Playfield
         var kitchen = kit.Obj("Kitchen");
 
         var drink = kit.Obj("Drink", kitchen, 1.95f, -3.3f);
-        kit.Sprite(drink, "glasses/glass_0", 30, new Vector2(1.05f, 1.5f));
+        SceneKit.Sprite(drink, "glasses/glass_0", 30, new Vector2(1.05f, 1.5f));
         var rds = drink.AddComponent<RandomDrinkSprite>();
         rds.DrinkGlass = new[] { Art.Get("glasses/glass_0"), Art.Get("glasses/glass_1"), Art.Get("glasses/glass_2"), Art.Get("glasses/glass_3") };
         rds.burstSize = 3;
@@ -147,14 +147,14 @@ internal static class Playfield
         drink.AddComponent<Animator>().Controller = SceneAnimations.Drink();
         var replay = drink.AddComponent<ReplayOnDrink>();
         var drinkSound = kit.Obj("DrinkSound", drink);
-        rds.burstSound = kit.Audio(drinkSound, GameSounds.Coin, 0.8f);
+        rds.burstSound = SceneKit.Audio(drinkSound, GameSounds.Coin, 0.8f);
         var served = kit.Obj("Served", drink);
-        kit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
-        kit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
+        SceneKit.Audio(served, GameSounds.Drink, 0.9f, onEnable: true);
+        SceneKit.Burst(served, "particles/spark", Palette.Gold, Color.White, 14,
             new Vector2(1.5f, 3.5f), new Vector2(0.14f, 0.28f), new Vector2(0.4f, 0.8f), -1f, 35);
         // The liquid behind the glass, tinted with the juice of the fruit that made the drink.
         var juice = kit.Obj("Juice", drink);
-        var juiceSprite = kit.Sprite(juice, "glasses/juice_0", 29, new Vector2(1.05f, 1.5f));
+        var juiceSprite = SceneKit.Sprite(juice, "glasses/juice_0", 29, new Vector2(1.05f, 1.5f));
         var colour = drink.AddComponent<JuiceColour>();
         colour.juice = juiceSprite;
         colour.glassJuices = new[] { Art.Get("glasses/juice_0"), Art.Get("glasses/juice_1"), Art.Get("glasses/juice_2"), Art.Get("glasses/juice_3") };
@@ -168,10 +168,10 @@ internal static class Playfield
         for (int i = 0; i < 8; i++)
         {
             var light = kit.Obj("Light" + i, holder, -0.7f + 0.2f * i, 0f);
-            kit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
+            SceneKit.Sprite(light, "indicator", 27, new Vector2(0.24f, 0.24f));
             lights.Add(light);
         }
-        kit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
+        SceneKit.Sprite(mixer, "mixer", 25, new Vector2(2.2f, 3.0f));
         var script = mixer.AddComponent<MixerScript>();
         script.drink = drink;
         replay.mixer = script;
@@ -183,7 +183,7 @@ internal static class Playfield
         trigger.Size = new Vector2(1.75f, 2.3f);
         trigger.Offset = new Vector2(0f, 0.2f);
         mixer.AddComponent<Animator>().Controller = SceneAnimations.Bump(MixerScript.PieceInTrigger, new Vector3(0.75f, 0.75f, 1f), 0.08f);
-        kit.Audio(mixer, GameSounds.Mixer, 0.9f);
+        SceneKit.Audio(mixer, GameSounds.Mixer, 0.9f);
         return script;
     }
 
@@ -204,9 +204,9 @@ internal static class Playfield
         t.OutlineColor = Palette.Ink;
         t.OutlineWidth = 3f;
         var pill = kit.Obj("Pill", counter, 0.62f, 0f);
-        kit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.6f, 0.56f));
+        SceneKit.Sprite(pill, "ui/hud_pill", 198, new Vector2(1.6f, 0.56f));
         var icon = kit.Obj("CoinIcon", counter);
-        kit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
+        SceneKit.Sprite(icon, "coin", 200, new Vector2(0.56f, 0.56f));
         var cs = counter.AddComponent<CoinScript>();
         cs.coinEffect = effectTemplate;
         cs.label = t;
@@ -224,7 +224,7 @@ internal static class Playfield
         var coin = kit.Obj("Coin", holder);
         coin.Tag = Tags.CoinPickup;
         coin.Layer = Layers.Coins;
-        kit.Sprite(coin, "coin", 210, new Vector2(0.44f, 0.44f));
+        SceneKit.Sprite(coin, "coin", 210, new Vector2(0.44f, 0.44f));
         var body = coin.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Dynamic;
         body.GravityScale = 0f;
@@ -235,9 +235,9 @@ internal static class Playfield
         coin.AddComponent<CoinFlight>();
 
         var fx = kit.Obj("CoinSparkle", holder);
-        kit.Burst(fx, "particles/spark", Palette.Gold, Color.White, 10,
+        SceneKit.Burst(fx, "particles/spark", Palette.Gold, Color.White, 10,
             new Vector2(1f, 3f), new Vector2(0.12f, 0.26f), new Vector2(0.3f, 0.6f), 0f, 220);
-        kit.Audio(fx, GameSounds.Coin, 0.7f, onEnable: true);
+        SceneKit.Audio(fx, GameSounds.Coin, 0.7f, onEnable: true);
         holder.SetActive(false);
         return (coin, fx);
     }

@@ -22,7 +22,7 @@ internal sealed class SceneKit
         return go;
     }
 
-    public SpriteRenderer Sprite(GameObject go, string art, int order, Vector2 size = default, Color? color = null)
+    public static SpriteRenderer Sprite(GameObject go, string art, int order, Vector2 size = default, Color? color = null)
     {
         var sr = go.AddComponent<SpriteRenderer>();
         sr.Sprite = Art.Get(art);
@@ -33,7 +33,7 @@ internal sealed class SceneKit
     }
 
     /// <summary>A particle burst; each particle starts at a random mix of the two colours (equal colours: one colour).</summary>
-    public ParticleEffect Burst(GameObject go, string art, Color a, Color b, int count, Vector2 speed, Vector2 size, Vector2 life, float gravity, int order = 50)
+    public static ParticleEffect Burst(GameObject go, string art, Color a, Color b, int count, Vector2 speed, Vector2 size, Vector2 life, float gravity, int order = 50)
     {
         var p = go.AddComponent<ParticleEffect>();
         p.Sprite = Art.Get(art);
@@ -49,7 +49,7 @@ internal sealed class SceneKit
         return p;
     }
 
-    public AudioSource Audio(GameObject go, AudioClip clip, float volume = 1f, bool onEnable = false)
+    public static AudioSource Audio(GameObject go, AudioClip clip, float volume = 1f, bool onEnable = false)
     {
         var a = go.AddComponent<AudioSource>();
         a.Clip = clip;
@@ -66,7 +66,7 @@ internal sealed class SceneKit
         return go;
     }
 
-    public UiImage Image(GameObject go, string art, Color? color = null, bool raycast = true)
+    public static UiImage Image(GameObject go, string art, Color? color = null, bool raycast = true)
     {
         var img = go.AddComponent<UiImage>();
         img.Sprite = Art.Get(art);
@@ -75,7 +75,7 @@ internal sealed class SceneKit
         return img;
     }
 
-    public UiText Text(GameObject go, string text, float size, Color color, bool bold = true, TextAlign align = TextAlign.Center)
+    public static UiText Text(GameObject go, string text, float size, Color color, bool bold = true, TextAlign align = TextAlign.Center)
     {
         var t = go.AddComponent<UiText>();
         t.Text = text;

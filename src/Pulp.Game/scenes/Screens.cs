@@ -5,8 +5,8 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Particles;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
-using Pulp.Game.Core;
 using Pulp.Game.Content;
+using Pulp.Game.Core;
 using Pulp.Game.Fx;
 using Pulp.Game.Mixer;
 using Pulp.Game.Motion;
@@ -57,7 +57,7 @@ internal sealed class Screens
         // Before the panels, so the panels draw over it.
         Feedback();
         Panels = _kit.Obj("Panels", Canvas);
-        _panelsSound = _kit.Audio(Panels, GameSounds.Click, 0.9f);
+        _panelsSound = SceneKit.Audio(Panels, GameSounds.Click, 0.9f);
         LevelCompletePanel();
         FailPanel();
         ExitPanel();
@@ -73,13 +73,13 @@ internal sealed class Screens
 
         var hint = _kit.Ui("ThrowHint", root, 22, -372, 270, 70);
         var hintCard = _kit.Ui("Card", hint, 0, 0, 440, 70);
-        _kit.Image(hintCard, "ui/scrim", raycast: false);
+        SceneKit.Image(hintCard, "ui/scrim", raycast: false);
         var hand = _kit.Ui("Hand", hintCard, -150, 4, 54, 54);
-        _kit.Image(hand, "ui/icon_hand", raycast: false);
+        SceneKit.Image(hand, "ui/icon_hand", raycast: false);
         var bob = hand.AddComponent<TrigonometricMovement>();
         bob.amplitude = new Vector3(0f, 6f, 0f);
         bob.frequency = new Vector3(0f, 5f, 0f);
-        var hintText = _kit.Text(_kit.Ui("Text", hintCard, 40, 0, 340, 50), PromptTexts.Throw, 31, Color.White);
+        var hintText = SceneKit.Text(_kit.Ui("Text", hintCard, 40, 0, 340, 50), PromptTexts.Throw, 31, Color.White);
         hintText.ShadowColor = Color.Clear;
         Prompt(hintText, hand, _kit.KeyGlyph("KeyGlyph", hintCard, -165, 2, "SPACE"), _kit.PadGlyph("PadGlyph", hintCard, -160, 2, "A"),
             (PromptTexts.Throw, 31f, 20f), (PromptTexts.ThrowKeys, 31f, 50f), (PromptTexts.ThrowPad, 31f, 30f));
@@ -92,8 +92,8 @@ internal sealed class Screens
 
         var title = _kit.Ui("LevelTitle", root, 0, -125, 540, 110);
         var titleCard = _kit.Ui("Card", title, 0, 0, 380, 110);
-        _kit.Image(titleCard, "ui/scrim", raycast: false);
-        var titleText = _kit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
+        SceneKit.Image(titleCard, "ui/scrim", raycast: false);
+        var titleText = SceneKit.Text(_kit.Ui("Text", titleCard, 0, 2, 360, 90), GameManager.LevelPrefix + "1", 60, Palette.Gold);
         var lt = title.AddComponent<LevelTitle>();
         lt.card = titleCard;
         lt.flow = _flow;
@@ -101,7 +101,7 @@ internal sealed class Screens
 
         var callout = _kit.Ui("CutCallout", root, 0, -20, 540, 120);
         var word = _kit.Ui("Word", callout, 0, 0, 520, 120);
-        var wordText = _kit.Text(word, CutCallout.Triple, 76, Palette.Gold);
+        var wordText = SceneKit.Text(word, CutCallout.Triple, 76, Palette.Gold);
         wordText.LaterText = CutCallout.Words;
         wordText.OutlineColor = Palette.DeepOutline;
         wordText.OutlineWidth = 5f;
@@ -110,7 +110,7 @@ internal sealed class Screens
         cc.game = _flow.game;
         cc.word = word;
         cc.text = wordText;
-        _kit.Audio(callout, GameSounds.Callout, 1f);
+        SceneKit.Audio(callout, GameSounds.Callout, 1f);
     }
 
     /// <summary>The dimmed "paused" screen on a canvas of its own above everything, adverts included.</summary>
@@ -121,14 +121,14 @@ internal sealed class Screens
         canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
         var holder = _kit.Ui("PauseOverlay", canvas, 0, 0, 540, 960);
         var shade = _kit.Ui("Shade", holder, 0, 0, 540, 960);
-        _kit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));
+        SceneKit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));
         // Takes the click that brings the focus back, so that click throws nothing; the keys pass it by.
         shade.AddComponent<UiButton>().Focusable = false;
         var plate = _kit.Ui("Plate", shade, 0, 0, 500, 150);
-        _kit.Image(plate, "ui/scrim", raycast: false);
+        SceneKit.Image(plate, "ui/scrim", raycast: false);
         var icon = _kit.Ui("Icon", plate, 0, 40, 44, 44);
-        _kit.Image(icon, "ui/icon_pause", raycast: false);
-        var caption = _kit.Text(_kit.Ui("Text", plate, 0, -28, 480, 80), PauseOverlay.Caption, 31, Color.White, bold: false);
+        SceneKit.Image(icon, "ui/icon_pause", raycast: false);
+        var caption = SceneKit.Text(_kit.Ui("Text", plate, 0, -28, 480, 80), PauseOverlay.PointerCaption, 31, Color.White, bold: false);
         caption.LaterText = PauseOverlay.AllCaptions;
         // Modal, so the press that ends a pause for a pad that went away throws nothing behind it.
         shade.AddComponent<UiGroup>().Modal = true;
@@ -147,7 +147,7 @@ internal sealed class Screens
         canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
         var ring = _kit.Ui("FocusRing", canvas, 0, 0, 100, 100);
         var ringComponent = canvas.AddComponent<FocusRing>();
-        ringComponent.image = _kit.Image(ring, "ui/scrim", raycast: false);
+        ringComponent.image = SceneKit.Image(ring, "ui/scrim", raycast: false);
         ringComponent.image.Enabled = false;
     }
 
@@ -200,8 +200,8 @@ internal sealed class Screens
     private UiText BarEnd(string name, GameObject bar, float x, string art)
     {
         var badge = _kit.Ui(name, bar, x, 0, 54, 54);
-        _kit.Image(badge, art, raycast: false);
-        var t = _kit.Text(_kit.Ui(name + "Text", badge, 0, art == "ui/icon_star" ? -1 : 1, 52, 32), "1", 23, Palette.Ink);
+        SceneKit.Image(badge, art, raycast: false);
+        var t = SceneKit.Text(_kit.Ui(name + "Text", badge, 0, art == "ui/icon_star" ? -1 : 1, 52, 32), "1", 23, Palette.Ink);
         t.ShadowColor = Color.Clear;
         return t;
     }
@@ -219,7 +219,7 @@ internal sealed class Screens
         _flow.menu = menu.AddComponent<UiGroup>();
         _flow.screens.Add(menu);
         var title = _kit.Ui("Title", menu, 0, 190, 420, 200);
-        _kit.Image(title, "ui/title", raycast: false);
+        SceneKit.Image(title, "ui/title", raycast: false);
         var word = _kit.Label("TitleText", title, 0, 6, 400, 150, "Pulp", 118, Color.White);
         word.OutlineColor = Color.Hex("#c2410c");
         word.OutlineWidth = 5;
@@ -227,8 +227,8 @@ internal sealed class Screens
         bob.amplitude = new Vector3(0.025f, 0.025f, 0f);
         bob.frequency = new Vector3(2.2f, 2.2f, 0f);
         var tagPlate = _kit.Ui("TaglinePlate", menu, 0, 76, 400, 50);
-        _kit.Image(tagPlate, "ui/scrim", raycast: false);
-        _kit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 380, 44), "Slice  -  Squeeze  -  Sip", 31, Color.White);
+        SceneKit.Image(tagPlate, "ui/scrim", raycast: false);
+        SceneKit.Text(_kit.Ui("Tagline", tagPlate, 0, 0, 380, 44), "Slice  -  Squeeze  -  Sip", 31, Color.White);
 
         var hint = _kit.Label("TapHint", menu, 0, 10, 440, 60, PromptTexts.Play, 40, Color.White);
         Outline(hint, 4);
@@ -247,18 +247,18 @@ internal sealed class Screens
         soundBm.soundOnSprite = Art.Get("ui/icon_sound_on");
         soundBm.soundOffSprite = Art.Get("ui/icon_sound_off");
         SceneKit.Bind(sound, soundBm, nameof(ButtonManager.ToggleSound));
-        sound.ClickSound = _kit.Audio(sound.GameObject, GameSounds.Click, 0.9f);
+        sound.ClickSound = SceneKit.Audio(sound.GameObject, GameSounds.Click, 0.9f);
 
         var knives = _kit.RoundButton("KnifeMenuButton", menu, -65, -70, "ui/icon_knife", 96);
         var knivesBm = knives.GameObject.AddComponent<ButtonManager>();
         knivesBm.flow = _flow;
-        _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
+        SceneKit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(knives, knivesBm, nameof(ButtonManager.KnifeCustomize));
 
         ShopButton = _kit.RoundButton("ShopButton", menu, 65, -70, "ui/icon_shop");
-        ShopButton.ClickSound = _kit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
+        ShopButton.ClickSound = SceneKit.Audio(ShopButton.GameObject, GameSounds.Click, 0.9f);
         var settings = _kit.RoundButton("SettingsButton", menu, 195, -70, "ui/icon_settings");
-        settings.ClickSound = _kit.Audio(settings.GameObject, GameSounds.Click, 0.9f);
+        settings.ClickSound = SceneKit.Audio(settings.GameObject, GameSounds.Click, 0.9f);
         SceneKit.Bind(settings, _flow, nameof(GameFlow.OpenSettings));
         // The menu keeps its first tap: no focus until the first arrow, Tab or pad press, which lands on KNIVES.
         menu.AddComponent<FocusScope>().FirstFocus = knives;
@@ -267,8 +267,8 @@ internal sealed class Screens
         foreach (var (name, x, text) in new[] { ("SoundCaption", -195f, "SOUND"), ("KnivesCaption", -65f, "KNIVES"), ("ShopCaption", 65f, "SHOP"), ("SettingsCaption", 195f, "SETTINGS") })
         {
             var plate = _kit.Ui(name + "Plate", menu, x, -138, 122, 34);
-            _kit.Image(plate, "ui/scrim", raycast: false);
-            _kit.Text(_kit.Ui(name, plate, 0, 0, 118, 32), text, 23, Color.White);
+            SceneKit.Image(plate, "ui/scrim", raycast: false);
+            SceneKit.Text(_kit.Ui(name, plate, 0, 0, 118, 32), text, 23, Color.White);
         }
     }
 
@@ -281,9 +281,9 @@ internal sealed class Screens
         _flow.screens.Add(panel);
         panel.AddComponent<Animator>().Controller = SceneAnimations.Panel();
         var dim = _kit.Ui("Dim", panel, 0, 0, 540, 960);
-        _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
+        SceneKit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
         var c = _kit.Ui("Card", panel, 0, cardY, cardW, cardH);
-        _kit.Image(c, card);
+        SceneKit.Image(c, card);
         var h = _kit.Label("Header", c, 0, cardH / 2f - 46, cardW - 40, 60, header, 38, Color.White);
         h.OutlineColor = headerColor;
         h.OutlineWidth = 4;
@@ -331,7 +331,7 @@ internal sealed class Screens
     {
         var c = _kit.Obj("Confetti", panel, 0, 360);
         // Screen-space particles count in canvas pixels.
-        var p = _kit.Burst(c, "particles/spark", Palette.Gold, Palette.Coral, 40,
+        var p = SceneKit.Burst(c, "particles/spark", Palette.Gold, Palette.Coral, 40,
             new Vector2(200f, 520f), new Vector2(14f, 30f), new Vector2(0.8f, 1.6f), -700f);
         p.ScreenSpace = true;
         p.SpreadDegrees = 150f;
@@ -344,13 +344,13 @@ internal sealed class Screens
     private void LevelCompletePanel()
     {
         LevelComplete = PanelRoot("LevelCompletePanel", Panels, "LEVEL COMPLETE!", Color.Hex("#c2410c"), out var card, cardH: 600);
-        _kit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
+        SceneKit.Audio(LevelComplete, GameSounds.LevelComplete, 1f, onEnable: true);
         var stars = card.AddComponent<LevelStars>();
         stars.Tally = _tally;
         for (int i = 0; i < 3; i++)
         {
             var st = _kit.Ui("Star" + i, card, -100 + 100 * i, i == 1 ? 170 : 150, i == 1 ? 96 : 76, i == 1 ? 96 : 76);
-            stars.Stars.Add(_kit.Image(st, "ui/icon_star", raycast: false));
+            stars.Stars.Add(SceneKit.Image(st, "ui/icon_star", raycast: false));
         }
         var caption = _kit.Label("StarsCaption", card, 0, 96, 420, 38, LevelStars.CaptionFor(0), 31, Palette.TextDark, bold: false);
         caption.LaterText = LevelStars.CaptionFor(1) + LevelStars.CaptionFor(2);
@@ -360,7 +360,7 @@ internal sealed class Screens
         earned.ShadowColor = Color.Clear;
         ShowStored(earned, SavedProgressStore.LevelCoins, "", " coins this level");
         var coinIcon = _kit.Ui("LevelCoinsIcon", card, -150, 52, 34, 34);
-        _kit.Image(coinIcon, "ui/icon_coin", raycast: false);
+        SceneKit.Image(coinIcon, "ui/icon_coin", raycast: false);
 
         var next = _kit.Button("NextLevelButton", LevelComplete, 0, -2, "ui/button_green", "NEXT LEVEL");
         var nextBm = Handler(next, nameof(ButtonManager.NextLevel), LevelComplete);
@@ -396,7 +396,7 @@ internal sealed class Screens
     }
 
     /// <summary>Greys <paramref name="button"/> out while what it needs is missing; it still takes the press.</summary>
-    private void Unavailable(UiButton button, ButtonNeed need)
+    private static void Unavailable(UiButton button, ButtonNeed need)
     {
         var go = button.GameObject;
         var look = go.AddComponent<LooksUnavailable>();
@@ -409,7 +409,7 @@ internal sealed class Screens
     private void FailPanel()
     {
         Fail = PanelRoot("FailPanel", Panels, "OOPS, MISSED!", Color.Hex("#b91c1c"), out var card, cardW: 500, cardH: 580, cardY: 40);
-        _kit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
+        SceneKit.Audio(Fail, GameSounds.Fail, 1f, onEnable: true);
         _kit.Label("Subtitle", card, 0, 162, 440, 38, "The knife flew past the fruit.", 31, Palette.TextDark, bold: false);
         _kit.Label("Question", card, 0, 120, 440, 38, "Keep your juice going?", 31, Palette.TextDark);
         var watch = _kit.Button("WatchVideoButton", Fail, 0, 88, "ui/button_green", "CONTINUE", icon: "ui/icon_video");
@@ -420,7 +420,7 @@ internal sealed class Screens
         var skip = _kit.Button("SkipLevelButton", Fail, 0, -48, "ui/button_orange", "SKIP  5000", icon: "ui/icon_coin");
         var skipBm = Handler(skip, nameof(ButtonManager.SkipLevel), Fail);
         // Skipping makes no sound of its own; the button clicks like the others.
-        skip.ClickSound = _kit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
+        skip.ClickSound = SceneKit.Audio(skip.GameObject, GameSounds.Click, 0.9f);
         skipBm.doubleCoinsOffer = DoubleCoins;
         Unavailable(skip, ButtonNeed.SkipLevelCoins);
         var coins = _kit.Label("SkipCaption", Fail, 0, -118, 440, 38, "", 31, Palette.TextDark, bold: false);
@@ -461,15 +461,15 @@ internal sealed class Screens
         _flow.knifeMenuPanel = KnifeMenu;
         KnifeMenu.AddComponent<Animator>().Controller = SceneAnimations.KnifeMenu();
         var dim = _kit.Ui("Dim", KnifeMenu, 0, 0, 540, 960);
-        _kit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
+        SceneKit.Image(dim, "ui/vignette", new Color(1, 1, 1, 0.95f));
         var card = _kit.Ui("Card", KnifeMenu, 0, 0, 500, 900);
-        _kit.Image(card, "ui/panel");
+        SceneKit.Image(card, "ui/panel");
         var header = _kit.Label("Header", card, 0, 378, 460, 60, "KNIVES", 40, Color.White);
         header.OutlineColor = Color.Hex("#c2410c");
         header.OutlineWidth = 3;
         // Below the header band, above the coins line.
         var preview = _kit.Ui("Preview", KnifeMenu, 0, 286, 34, 130);
-        _kit.Image(preview, "knives/knife_0", raycast: false);
+        SceneKit.Image(preview, "knives/knife_0", raycast: false);
         var spin = preview.AddComponent<TrigonometricRotation>();
         spin.amplitude = new Vector3(0f, 0f, 6f);
         spin.frequency = new Vector3(0f, 0f, 2f);
@@ -479,7 +479,7 @@ internal sealed class Screens
         info.ShadowColor = Color.Clear;
         ShowStored(info, SavedProgressStore.CoinBalance, "Coins: ", " - each knife 2500");
         var grid = _kit.Ui("Grid", body, 0, 59, 460, 410);
-        var purchaseSound = _kit.Audio(grid, GameSounds.Purchase, 1f);
+        var purchaseSound = SceneKit.Audio(grid, GameSounds.Purchase, 1f);
         var tiles = new List<KnifeSel>();
         for (int i = 0; i < SavedProgressStore.KnifeCount; i++)
         {
@@ -491,7 +491,7 @@ internal sealed class Screens
         message.LaterText = ButtonManager.NotEnoughCoinsForKnife;
         message.ShadowColor = Color.Clear;
         var effect = _kit.Obj("PurchaseEffect", body);
-        var p = _kit.Burst(effect, "particles/spark", Palette.Gold, Color.White, 28,
+        var p = SceneKit.Burst(effect, "particles/spark", Palette.Gold, Color.White, 28,
             new Vector2(120f, 380f), new Vector2(14f, 32f), new Vector2(0.4f, 0.9f), -300f, 300);
         p.ScreenSpace = true;
         p.Drag = 2f;
@@ -509,7 +509,7 @@ internal sealed class Screens
         var back = _kit.Button(ButtonManager.KnifeBackButton, KnifeMenu, 0, -368, "ui/button_orange", "BACK", 220, 80);
         Handler(back, nameof(ButtonManager.KnifeCustomizeBack));
         _flow.knifeBackButton = back.GameObject;
-        _kit.Audio(back.GameObject, GameSounds.Click, 0.9f);
+        SceneKit.Audio(back.GameObject, GameSounds.Click, 0.9f);
         // The flow focuses the selected knife's tile each time the menu opens.
         _flow.knifeMenuFocus = KnifeMenu.AddComponent<FocusScope>();
         foreach (var t in tiles) _flow.knifeTiles.Add(t.GetComponent<UiButton>()!);
@@ -519,19 +519,19 @@ internal sealed class Screens
     private KnifeSel Tile(GameObject grid, int index, float x, float y)
     {
         var tile = _kit.Ui(index.ToString(System.Globalization.CultureInfo.InvariantCulture), grid, x, y, 100, 124);
-        _kit.Image(tile, "ui/tile");
+        SceneKit.Image(tile, "ui/tile");
         var button = tile.AddComponent<UiButton>();
         var bm = Handler(button, nameof(ButtonManager.KnifeSelect));
         var sel = tile.AddComponent<KnifeSel>();
         bm.tile = sel;
-        _kit.Audio(tile, GameSounds.Click, 1f);
+        SceneKit.Audio(tile, GameSounds.Click, 1f);
         var outline = tile.AddComponent<UiOutline>();
         outline.Frame = Art.Get("ui/tile_outline");
         outline.Distance = 6;
         outline.Enabled = false;
         var knife = _kit.Ui("Knife", tile, 0, 12, 24, 92);
-        sel.knifeImage = _kit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
-        sel.refuseSound = _kit.Audio(knife, GameSounds.Refuse, 1f);
+        sel.knifeImage = SceneKit.Image(knife, "knives/knife_" + index, Color.Black, raycast: false);
+        sel.refuseSound = SceneKit.Audio(knife, GameSounds.Refuse, 1f);
         var price = _kit.Label("Price", tile, 0, -45, 96, 30, "2500", 23, Palette.TextDark);
         price.LaterText = ButtonManager.OwnedText;
         price.ShadowColor = Color.Clear;
@@ -548,9 +548,9 @@ internal sealed class Screens
         _kit.Label("Blurb", card, 0, 38, 420, 76, "Cut fruit, serve drinks,\nearn coins!", 31, Palette.TextDark, bold: false);
         var knives = _kit.Button("ShopKnivesButton", Shop, 0, -70, "ui/button_blue", "KNIVES", icon: "ui/icon_knife");
         Handler(knives, nameof(ButtonManager.KnifeCustomize));
-        _kit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
+        SceneKit.Audio(knives.GameObject, GameSounds.Click, 0.9f);
         var close = _kit.RoundButton("ShopCloseButton", Shop, 200, 242, "ui/icon_close", 72);
-        close.ClickSound = _kit.Audio(close.GameObject, GameSounds.Click, 0.9f);
+        close.ClickSound = SceneKit.Audio(close.GameObject, GameSounds.Click, 0.9f);
         Shop.AddComponent<ShopController>().closeButton = close;
         _flow.shopCloseButton = close;
         Shop.AddComponent<FocusScope>().DefaultFocus = knives;

@@ -40,9 +40,9 @@ internal sealed class SettingsScreens
         return button;
     }
 
-    private UiButton Clicking(UiButton button)
+    private static UiButton Clicking(UiButton button)
     {
-        button.ClickSound = _kit.Audio(button.GameObject, GameSounds.Click, 0.9f);
+        button.ClickSound = SceneKit.Audio(button.GameObject, GameSounds.Click, 0.9f);
         return button;
     }
 
@@ -69,7 +69,7 @@ internal sealed class SettingsScreens
         var c = panel.AddComponent<SettingsController>();
         c.flow = _flow;
         c.controlsPanel = controls;
-        c.sample = _kit.Audio(panel, GameSounds.Click, 1f);
+        c.sample = SceneKit.Audio(panel, GameSounds.Click, 1f);
         _flow.settingsPanel = panel;
 
         RowLabel(card, 250, "Effects volume");
@@ -190,8 +190,8 @@ internal sealed class SettingsScreens
     {
         var holder = _kit.Ui("Toast", canvas, 0, -300, 540, 80);
         var card = _kit.Ui("ToastCard", holder, 0, 0, 500, 96);
-        _kit.Image(card, "ui/scrim", raycast: false);
-        var text = _kit.Text(_kit.Ui("ToastText", card, 0, 0, 480, 84), "", 31, Color.White, bold: false);
+        SceneKit.Image(card, "ui/scrim", raycast: false);
+        var text = SceneKit.Text(_kit.Ui("ToastText", card, 0, 0, 480, 84), "", 31, Color.White, bold: false);
         text.LaterText = EraseQuestion.Erased + RestoreQuestion.Restored;
         var toast = holder.AddComponent<Toast>();
         toast.card = card;

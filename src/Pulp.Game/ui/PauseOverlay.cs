@@ -12,11 +12,11 @@ namespace Pulp.Game.Ui;
 /// </summary>
 public sealed class PauseOverlay : Component
 {
-    public const string Caption = "Paused \u2014 click to resume";
+    public const string PointerCaption = "Paused \u2014 click to resume";
     public const string KeyboardCaption = "Paused \u2014 press Space to resume";
     public const string PadCaption = "Paused \u2014 press A to resume";
     public const string PadGoneCaption = "Controller disconnected \u2014\npress any key or button";
-    internal const string AllCaptions = Caption + KeyboardCaption + PadCaption + PadGoneCaption;
+    internal const string AllCaptions = PointerCaption + KeyboardCaption + PadCaption + PadGoneCaption;
 
     [SceneField] public GameObject? shade;
     [SceneField] public UiText? caption;
@@ -69,7 +69,7 @@ public sealed class PauseOverlay : Component
         {
             InputDevice.Keyboard => KeyboardCaption,
             InputDevice.Pad => PadCaption,
-            _ => Caption,
+            _ => PointerCaption,
         };
         if (caption.Text != text) caption.Text = text;
     }

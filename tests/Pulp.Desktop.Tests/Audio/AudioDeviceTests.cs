@@ -139,7 +139,7 @@ public sealed class AudioDeviceTests : IClassFixture<AudioDeviceTests.Device>
         {
             // OpenAL reads this natively, so Environment.SetEnvironmentVariable isn't enough.
             if (OperatingSystem.IsLinux())
-                setenv("ALSOFT_DRIVERS", "null", 1);
+                _ = setenv("ALSOFT_DRIVERS", "null", 1);
             Value = AudioDevice.Create();
         }
 
@@ -148,6 +148,6 @@ public sealed class AudioDeviceTests : IClassFixture<AudioDeviceTests.Device>
         public void Dispose() => Value.Dispose();
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int setenv(string name, string value, int overwrite);
+        private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
     }
 }

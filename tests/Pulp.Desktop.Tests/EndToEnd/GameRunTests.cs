@@ -1,6 +1,7 @@
-using SkiaSharp;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using SkiaSharp;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
 
@@ -42,8 +43,8 @@ public sealed class GameRunTests : IDisposable
     {
         var script = new StringBuilder("10 key Space\n");
         for (int f = 40; f <= 2400; f += 30) script.Append(f).Append(" key Space\n");
-        script.Append($"80 screenshot {_dir["play.png"]}\n");
-        script.Append($"2401 dump {_dir["dump.json"]}\n2402 quit\n");
+        script.Append(CultureInfo.InvariantCulture, $"80 screenshot {_dir["play.png"]}\n");
+        script.Append(CultureInfo.InvariantCulture, $"2401 dump {_dir["dump.json"]}\n2402 quit\n");
         var path = _dir.Write("throws.txt", script.ToString());
 
         var r = PulpProcess.Run(true, "--data-dir", _dir["data"], "--window", "540x960", "--seed", "7", "--input-script", path);
@@ -187,13 +188,13 @@ public sealed class GameRunTests : IDisposable
             double r = 0, b = 0;
             int n = 0;
             for (int y = (int)(y0 * k); y < (int)(y1 * k); y += 2)
-            for (int x = (int)(x0 * k); x < (int)(x1 * k); x += 2)
-            {
-                var c = shot.GetPixel(x, y);
-                r += c.Red;
-                b += c.Blue;
-                n++;
-            }
+                for (int x = (int)(x0 * k); x < (int)(x1 * k); x += 2)
+                {
+                    var c = shot.GetPixel(x, y);
+                    r += c.Red;
+                    b += c.Blue;
+                    n++;
+                }
             return (r / n, b / n);
         }
         var wall = Mean(0, 150, 60, 500);
@@ -208,23 +209,23 @@ public sealed class GameRunTests : IDisposable
         bool fills = box.Width == whole.Width && box.Height == whole.Height;
         int differing = 0, worst = 0;
         for (int y = 0; y < box.Height; y++)
-        for (int x = 0; x < box.Width; x++)
-        {
-            SKColor a = shot.GetPixel(x, y), b = whole.GetPixel(box.X + x, box.Y + y);
-            if (a == b) continue;
-            differing++;
-            SKColor up = shot.GetPixel(x, Math.Max(0, y - 1)), down = shot.GetPixel(x, Math.Min(box.Height - 1, y + 1));
-            int Outside(byte v, byte c, byte n1, byte n2)
+            for (int x = 0; x < box.Width; x++)
             {
-                // Beyond the blend of this row with the row above, or with the row below: whichever lies nearer.
-                int a1 = Math.Max(0, Math.Max(Math.Min(c, n1) - v, v - Math.Max(c, n1)));
-                int a2 = Math.Max(0, Math.Max(Math.Min(c, n2) - v, v - Math.Max(c, n2)));
-                return Math.Min(a1, a2);
+                SKColor a = shot.GetPixel(x, y), b = whole.GetPixel(box.X + x, box.Y + y);
+                if (a == b) continue;
+                differing++;
+                SKColor up = shot.GetPixel(x, Math.Max(0, y - 1)), down = shot.GetPixel(x, Math.Min(box.Height - 1, y + 1));
+                int Outside(byte v, byte c, byte n1, byte n2)
+                {
+                    // Beyond the blend of this row with the row above, or with the row below: whichever lies nearer.
+                    int a1 = Math.Max(0, Math.Max(Math.Min(c, n1) - v, v - Math.Max(c, n1)));
+                    int a2 = Math.Max(0, Math.Max(Math.Min(c, n2) - v, v - Math.Max(c, n2)));
+                    return Math.Min(a1, a2);
+                }
+                int off = Math.Max(Outside(b.Red, a.Red, up.Red, down.Red),
+                    Math.Max(Outside(b.Green, a.Green, up.Green, down.Green), Outside(b.Blue, a.Blue, up.Blue, down.Blue)));
+                worst = Math.Max(worst, off);
             }
-            int off = Math.Max(Outside(b.Red, a.Red, up.Red, down.Red),
-                Math.Max(Outside(b.Green, a.Green, up.Green, down.Green), Outside(b.Blue, a.Blue, up.Blue, down.Blue)));
-            worst = Math.Max(worst, off);
-        }
         if (fills)
         {
             Assert.Equal(0, differing);
@@ -236,8 +237,8 @@ public sealed class GameRunTests : IDisposable
         // Bars: the backdrop carried on, darker than the picture, and no flat colour.
         var bar = new List<SKColor>();
         for (int y = 0; y < whole.Height; y += 3)
-        for (int x = 0; x < whole.Width; x += 3)
-            if (x < box.X || x >= box.X + box.Width || y < box.Y || y >= box.Y + box.Height) bar.Add(whole.GetPixel(x, y));
+            for (int x = 0; x < whole.Width; x += 3)
+                if (x < box.X || x >= box.X + box.Width || y < box.Y || y >= box.Y + box.Height) bar.Add(whole.GetPixel(x, y));
         Assert.True(bar.Distinct().Count() > 50, "the bars show a picture, not a flat colour");
         double barLight = bar.Average(c => (c.Red + c.Green + c.Blue) / 3.0);
         double pictureLight = shot.Pixels.Average(c => (c.Red + c.Green + c.Blue) / 3.0);
@@ -269,13 +270,13 @@ public sealed class GameRunTests : IDisposable
         // edge pixel one level apart; a wrong channel, a glyph not premultiplied or a missing one would be far more.
         int differing = 0, worst = 0;
         for (int y = 0; y < a.Height; y++)
-        for (int x = 0; x < a.Width; x++)
-        {
-            SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-            if (p == q) continue;
-            differing++;
-            worst = Math.Max(worst, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
-        }
+            for (int x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (p == q) continue;
+                differing++;
+                worst = Math.Max(worst, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
+            }
         Assert.InRange(worst, 0, 1);
         Assert.InRange(differing, 0, a.Width * a.Height / 1000);
         Assert.True(Png.DistinctColours(a) > 1000, "the shop is drawn");

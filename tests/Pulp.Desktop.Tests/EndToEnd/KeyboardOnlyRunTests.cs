@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
@@ -37,13 +38,13 @@ public sealed class KeyboardOnlyRunTests : IDisposable
             for (int i = 0; i < 100 && window.Length == 0 && !game.HasExited; i++)
             {
                 // The platform makes a hidden stand-in first: the game's window is the newest with that name.
-                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 window = found.Length > 0 ? found[^1].Trim() : "";
                 if (window.Length == 0) Thread.Sleep(200);
             }
             Assert.True(window.Length > 0, "no game window\n" + stderr);
             Assert.True(WaitForLog("art ready", 30), Log);
-            var all = display.Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var all = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (all.Length > 0) window = all[^1].Trim();
             display.Tool("xdotool", "windowfocus", "--sync", window);
             Thread.Sleep(500);
@@ -78,7 +79,7 @@ public sealed class KeyboardOnlyRunTests : IDisposable
         finally
         {
             // A window run ends on SIGTERM as on closing its window: it saves, writes its dump and exits 0.
-            if (!game.HasExited) display.Tool("kill", "-TERM", game.Id.ToString());
+            if (!game.HasExited) display.Tool("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture));
             game.WaitForExit(20_000);
         }
         Assert.True(game.HasExited && game.ExitCode == 0, $"exit {(game.HasExited ? game.ExitCode : -1)}\n{stderr}");

@@ -21,8 +21,8 @@ internal static class Png
         int n = 0;
         int x0 = (int)(x * scale), y0 = (int)(y * scale), x1 = (int)((x + w) * scale), y1 = (int)((y + h) * scale);
         for (int py = Math.Max(0, y0); py < Math.Min(a.Height, y1); py++)
-        for (int px = Math.Max(0, x0); px < Math.Min(a.Width, x1); px++)
-            if (a.GetPixel(px, py) != b.GetPixel(px, py)) n++;
+            for (int px = Math.Max(0, x0); px < Math.Min(a.Width, x1); px++)
+                if (a.GetPixel(px, py) != b.GetPixel(px, py)) n++;
         return n;
     }
 
@@ -33,12 +33,12 @@ internal static class Png
         int n = 0;
         int x0 = (int)(x * scale), y0 = (int)(y * scale), x1 = (int)((x + w) * scale), y1 = (int)((y + h) * scale);
         for (int py = Math.Max(0, y0); py < Math.Min(bmp.Height, y1); py++)
-        for (int px = Math.Max(0, x0); px < Math.Min(bmp.Width, x1); px++)
-        {
-            var c = bmp.GetPixel(px, py);
-            sum += (c.Red + c.Green + c.Blue) / 3.0;
-            n++;
-        }
+            for (int px = Math.Max(0, x0); px < Math.Min(bmp.Width, x1); px++)
+            {
+                var c = bmp.GetPixel(px, py);
+                sum += (c.Red + c.Green + c.Blue) / 3.0;
+                n++;
+            }
         return n == 0 ? 0 : sum / n;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
@@ -17,7 +18,7 @@ public sealed class RecordReplayTests : IDisposable
 
     private static string Describe(PulpProcess.Result r) => $"exit {r.ExitCode}\nstdout:\n{r.Stdout}\nstderr:\n{r.Stderr}";
 
-    private PulpProcess.Result Replay(string recording, params string[] more) =>
+    private static PulpProcess.Result Replay(string recording, params string[] more) =>
         PulpProcess.Run(false, new[] { "--replay", recording }.Concat(more).ToArray());
 
     /// <summary>A dump's text without what belongs to the desktop rather than the game (where the window sits, and
@@ -68,9 +69,9 @@ public sealed class RecordReplayTests : IDisposable
     internal static void PlayWithXdotool(TempDir dir, string recording, string dump, int seed)
     {
         using var display = new PrivateDisplay();
-        using var game = PulpProcess.Start(true, new[] { "--window", "540x960", "--seed", seed.ToString(), "--data-dir", dir["data"],
+        using var game = PulpProcess.Start(true, new[] { "--window", "540x960", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir["data"],
             "--record", recording, "--state-dump", dump }, out _, out var stderr, new Dictionary<string, string> { ["DISPLAY"] = display.Name });
-        var Tool = display.Tool;
+        var tool = display.Tool;
         // Until the game runs, however busy the machine: its first frame is in the recording (flushed within a second),
         // and only then is its real window there rather than SDL's first stand-in.
         for (int i = 0; i < 600 && !game.HasExited; i++)
@@ -86,30 +87,30 @@ public sealed class RecordReplayTests : IDisposable
         string window = "";
         for (int i = 0; i < 300 && window.Length == 0 && !game.HasExited; i++)
         {
-            window = Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            window = tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
             if (window.Length == 0) Thread.Sleep(100);
         }
         Assert.True(window.Length > 0, "the game's window appeared\n" + stderr);
         void Press(string key)
         {
-            Tool("xdotool", "keydown", "--window", window, key);
+            tool("xdotool", "keydown", "--window", window, key);
             Thread.Sleep(80);
-            Tool("xdotool", "keyup", "--window", window, key);
+            tool("xdotool", "keyup", "--window", window, key);
         }
-        Tool("xdotool", "mousemove", "--window", window, "270", "600");
+        tool("xdotool", "mousemove", "--window", window, "270", "600");
         Press("space");
         Thread.Sleep(700);
         for (int i = 0; i < 6; i++) { Press("space"); Thread.Sleep(450); }
-        Tool("xdotool", "mousemove", "--window", window, "300", "500");
+        tool("xdotool", "mousemove", "--window", window, "300", "500");
         // Buttons through XTest, as a mouse makes them (SDL ignores synthetic button events sent to a window).
-        Tool("xdotool", "mousedown", "1");
+        tool("xdotool", "mousedown", "1");
         Thread.Sleep(80);
-        Tool("xdotool", "mouseup", "1");
+        tool("xdotool", "mouseup", "1");
         Thread.Sleep(600);
-        for (int i = 0; i < 4; i++) { Tool("xdotool", "mousemove", "--window", window, (150 + 60 * i).ToString(), "700"); Press("Return"); Thread.Sleep(400); }
+        for (int i = 0; i < 4; i++) { tool("xdotool", "mousemove", "--window", window, (150 + 60 * i).ToString(CultureInfo.InvariantCulture), "700"); Press("Return"); Thread.Sleep(400); }
         Press("Escape");
         Thread.Sleep(500);
-        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })) kill.WaitForExit();
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
         Assert.True(game.WaitForExit(PulpProcess.Timeout), "the game ended on SIGTERM");
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr}");
@@ -140,7 +141,7 @@ public sealed class RecordReplayTests : IDisposable
         var r = PulpProcess.Run(false, "--headless", "--autoplay", "--fixed-step", "--frames", "1200", "--data-dir", _dir["data"],
             "--record", _dir["run.rec"], "--state-dump", _dir["run.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
-        var store = File.ReadLines(_dir["run.rec"]).Single(l => l.StartsWith("# store "));
+        var store = File.ReadLines(_dir["run.rec"]).Single(l => l.StartsWith("# store ", StringComparison.Ordinal));
         Assert.Contains("CoinBalance=4000", store);
         Assert.Contains("CurrentLevel=6", store);
         AssertReplaysTo(_dir["run.rec"], _dir["run.json"]);
@@ -167,16 +168,16 @@ public sealed class RecordReplayTests : IDisposable
     {
         var lines = Recorded().Split('\n').ToList();
         // The third press of the keyless tap (a throw) and its release.
-        int down = lines.Select((l, i) => (l, i)).Where(x => x.l.EndsWith(" down Tap")).Skip(2).First().i;
+        int down = lines.Select((l, i) => (l, i)).Where(x => x.l.EndsWith(" down Tap", StringComparison.Ordinal)).Skip(2).First().i;
         string frame = lines[down].Split(' ')[0];
         lines.RemoveAt(down);
-        lines.RemoveAt(lines.FindIndex(down, l => l.EndsWith(" up Tap")));
+        lines.RemoveAt(lines.FindIndex(down, l => l.EndsWith(" up Tap", StringComparison.Ordinal)));
         var r = Replay(_dir.Write("cut.rec", string.Join('\n', lines)));
         Assert.True(r.ExitCode == 7, Describe(r));
         var line = Assert.Single(r.Stderr.Split('\n'), l => l.Contains("diverged"));
         Assert.Matches("^replay diverged at frame [0-9]+: .+$", line);
-        int at = int.Parse(line.Split(' ')[4].TrimEnd(':'));
-        Assert.True(at > int.Parse(frame) && at % 60 == 0, line);
+        int at = int.Parse(line.Split(' ')[4].TrimEnd(':'), CultureInfo.InvariantCulture);
+        Assert.True(at > int.Parse(frame, CultureInfo.InvariantCulture) && at % 60 == 0, line);
     }
 
     [Fact]
@@ -188,7 +189,7 @@ public sealed class RecordReplayTests : IDisposable
         var r = Replay(_dir.Write("cut.rec", text.Substring(0, cut)), "--state-dump", _dir["cut.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
         using var dump = JsonDocument.Parse(File.ReadAllText(_dir["cut.json"]));
-        long last = long.Parse(text.Substring(0, cut).Split('\n')[^2].Split(' ')[0]);
+        long last = long.Parse(text.Substring(0, cut).Split('\n')[^2].Split(' ')[0], CultureInfo.InvariantCulture);
         Assert.Equal(last + 1, dump.RootElement.GetProperty("frame").GetInt64());
     }
 
@@ -236,7 +237,7 @@ public sealed class RecordReplayTests : IDisposable
         var text = Recorded();
         int at = text.IndexOf("# version ", StringComparison.Ordinal);
         int end = text.IndexOf('\n', at);
-        var r = Replay(_dir.Write("old.rec", text.Substring(0, at) + "# version 0.0.1" + text.Substring(end)), "--state-dump", _dir["old.json"]);
+        var r = Replay(_dir.Write("old.rec", string.Concat(text.AsSpan(0, at), "# version 0.0.1", text.AsSpan(end))), "--state-dump", _dir["old.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
         Assert.Contains("warning: " + _dir["old.rec"] + " was recorded by Pulp 0.0.1", r.Stderr);
         Assert.Equal(GameState(_dir["run.json"]), GameState(_dir["old.json"]));
@@ -278,7 +279,7 @@ public sealed class RecordReplayTests : IDisposable
         string path = Path.Combine(AppContext.BaseDirectory, "Recordings", name + ".rec");
         var text = File.ReadAllText(path);
         Assert.Contains("\n# step real\n", text);
-        int quit = int.Parse(text.TrimEnd('\n').Split('\n')[^1].Split(' ')[0]);
+        int quit = int.Parse(text.TrimEnd('\n').Split('\n')[^1].Split(' ')[0], CultureInfo.InvariantCulture);
         var r = Replay(path, "--state-dump", _dir["end.json"]);
         Assert.True(r.ExitCode == 0, Describe(r));
         using var dump = JsonDocument.Parse(File.ReadAllText(_dir["end.json"]));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
@@ -32,7 +33,7 @@ public sealed class SettingsWindowTests : IDisposable
         {
             for (int i = 0; i < 100 && window.Length == 0 && !game.HasExited; i++)
             {
-                window = display.Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n')[0].Trim();
+                window = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n')[0].Trim();
                 if (window.Length == 0) Thread.Sleep(200);
             }
             Assert.True(window.Length > 0, "no game window\n" + stderr);
@@ -40,7 +41,7 @@ public sealed class SettingsWindowTests : IDisposable
             for (int i = 0; i < 100 && (ww == 0 || !Log.Contains("art ready", StringComparison.Ordinal)); i++)
             {
                 // The platform makes a hidden stand-in first: the game's window is the newest with that name.
-                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 if (found.Length > 0) window = found[^1].Trim();
                 foreach (var line in display.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
                 {
@@ -59,7 +60,7 @@ public sealed class SettingsWindowTests : IDisposable
             // Canvas points (540×960 reference pixels) to the screen.
             void Click(float x, float y, double settle = 0.5)
             {
-                display.Tool("xdotool", "mousemove", ((int)(wx + x * ww / 540f)).ToString(), ((int)(wy + y * wh / 960f)).ToString());
+                display.Tool("xdotool", "mousemove", ((int)(wx + x * ww / 540f)).ToString(CultureInfo.InvariantCulture), ((int)(wy + y * wh / 960f)).ToString(CultureInfo.InvariantCulture));
                 Thread.Sleep(150);
                 display.Tool("xdotool", "mousedown", "1");
                 Thread.Sleep(80);
@@ -93,7 +94,7 @@ public sealed class SettingsWindowTests : IDisposable
         }
         finally
         {
-            if (!game.HasExited) display.Tool("kill", "-TERM", game.Id.ToString());
+            if (!game.HasExited) display.Tool("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture));
             game.WaitForExit(20_000);
         }
         Assert.True(game.HasExited && game.ExitCode == 0, stderr.ToString());

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
@@ -33,7 +34,7 @@ public sealed class StoreDamageRunTests : IDisposable
         Assert.True(r.ExitCode == 0, Describe(r));
         return r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split(' '))
-            .ToDictionary(p => p[0], p => int.Parse(p[1]));
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 
     private string LogText => File.ReadAllText(Path.Combine(Data, "pulp.log"));
@@ -83,7 +84,7 @@ public sealed class StoreDamageRunTests : IDisposable
         Assert.True(run.ExitCode == 0, Describe(run));
 
         string line = Assert.Single(LogText.Split('\n'), l => l.Contains(expected));
-        string[] aside = Directory.GetFiles(Data, "progress.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+        string[] aside = Directory.GetFiles(Data, "progress.db.damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
         Assert.Contains(Assert.Single(aside), line);
         if (damage == "another database's journal")
             Assert.True(Listed()["CurrentLevel"] >= before["CurrentLevel"], "the save itself is kept");
@@ -125,7 +126,7 @@ public sealed class StoreDamageRunTests : IDisposable
     private int Level()
     {
         var r = PulpProcess.Run(false, "store", "get", "CurrentLevel", "--data-dir", Data);
-        return r.ExitCode == 0 ? int.Parse(r.Stdout.Trim()) : 0;
+        return r.ExitCode == 0 ? int.Parse(r.Stdout.Trim(), CultureInfo.InvariantCulture) : 0;
     }
 
     [Fact]

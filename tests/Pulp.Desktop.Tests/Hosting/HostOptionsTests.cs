@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pulp.Desktop.Hosting;
 using Pulp.Game;
 
@@ -54,9 +55,9 @@ public class HostOptionsTests
         var o = HostOptions.Parse(new[] { arg });
         string actual = which switch
         {
-            "seed" => o.Seed.ToString()!,
+            "seed" => o.Seed!.Value.ToString(CultureInfo.InvariantCulture),
             "window" => $"{o.Window!.Value.Width}x{o.Window.Value.Height}",
-            "frames" => o.Frames.ToString()!,
+            "frames" => o.Frames!.Value.ToString(CultureInfo.InvariantCulture),
             _ => o.DataDir!,
         };
         Assert.Equal(expected, actual);

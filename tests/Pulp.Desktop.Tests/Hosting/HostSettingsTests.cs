@@ -143,7 +143,7 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
     [Fact]
-    public void A_pipe_in_place_of_the_file_is_not_opened_and_gives_the_defaults()
+    public async Task A_pipe_in_place_of_the_file_is_not_opened_and_gives_the_defaults()
     {
         if (!OperatingSystem.IsLinux()) return; // telling a pipe from a file needs statx
         Directory.CreateDirectory(_dir);
@@ -152,9 +152,10 @@ public sealed class HostSettingsTests : IDisposable
 
         // Reading a pipe nobody writes would never return; the load runs aside so the test can see that.
         var load = Task.Run(() => HostSettings.Load(_dir));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "loading the settings hung on the pipe");
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) == load, "loading the settings hung on the pipe");
+        var loaded = await load;
         // No remembered window: the first window is fitted to the screen, as on a first run.
-        Assert.Null(load.Result.WindowWidth);
-        Assert.Equal(100, load.Result.Game.EffectsVolume);
+        Assert.Null(loaded.WindowWidth);
+        Assert.Equal(100, loaded.Game.EffectsVolume);
     }
 }

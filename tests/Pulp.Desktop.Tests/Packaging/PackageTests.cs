@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Compression;
 using System.Reflection.PortableExecutable;
 using System.Text.Json;
@@ -41,6 +42,7 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_linux_package_runs_from_its_unpacked_folder_with_no_dotnet_reachable()
     {
         var untar = Process.Start("tar", ["-xzf", _build.Archive("linux-x64"), "-C", _dir.Root])!;
@@ -52,7 +54,7 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         // Layout: one executable holding all the managed code, its native libraries, the icon, the menu entry.
         Assert.True(File.GetUnixFileMode(pulp).HasFlag(UnixFileMode.UserExecute), "pulp is executable");
         var names = Directory.GetFiles(folder).Select(Path.GetFileName).ToList();
-        Assert.DoesNotContain(names, n => n!.EndsWith(".dll") || n.EndsWith(".json") || n.EndsWith(".pdb"));
+        Assert.DoesNotContain(names, n => n!.EndsWith(".dll", StringComparison.Ordinal) || n.EndsWith(".json", StringComparison.Ordinal) || n.EndsWith(".pdb", StringComparison.Ordinal));
         foreach (var lib in new[] { "libSDL2-2.0.so.0", "libopenal.so", "libSkiaSharp.so", "libe_sqlite3.so" }) Assert.Contains(lib, names);
         using (var icon = Png.Load(Path.Combine(folder, IconFiles.PngName)))
         {
@@ -133,7 +135,7 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         using var zip = ZipFile.OpenRead(_build.Archive(rid));
         string top = $"pulp-{_build.Version}-{rid}/";
         Assert.All(zip.Entries, e => Assert.StartsWith(top, e.FullName));
-        Assert.DoesNotContain(zip.Entries, e => e.Name.EndsWith(".pdb") || e.Name.EndsWith(".dll") && e.Name.StartsWith("pulp", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(zip.Entries, e => e.Name.EndsWith(".pdb", StringComparison.Ordinal) || e.Name.EndsWith(".dll", StringComparison.Ordinal) && e.Name.StartsWith("pulp", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("Pulp " + _build.Version, Text(zip, top + "README.txt"));
 
         if (rid == "win-x64")
@@ -165,7 +167,7 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         Assert.Equal([cpu], main.Keys);
         Assert.True(main[cpu], "the executable carries an (ad-hoc) signature");
         // Every native library has code for the bundle's processor; on Apple silicon that code must be signed too.
-        var libraries = zip.Entries.Where(e => e.FullName.StartsWith(contents + "MacOS/") && e.Name.EndsWith(".dylib")).ToList();
+        var libraries = zip.Entries.Where(e => e.FullName.StartsWith(contents + "MacOS/", StringComparison.Ordinal) && e.Name.EndsWith(".dylib", StringComparison.Ordinal)).ToList();
         foreach (var lib in new[] { "libSDL2-2.0.0.dylib", "libopenal.dylib", "libSkiaSharp.dylib", "libe_sqlite3.dylib" })
             Assert.Contains(libraries, e => e.Name == lib);
         foreach (var lib in libraries)
@@ -192,11 +194,11 @@ public sealed class PackageTests : IClassFixture<PackageBuild>, IDisposable
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (DateTime.UtcNow < deadline && !game.HasExited)
         {
-            foreach (var wid in Tool("xdotool", "search", "--all", "--pid", pid.ToString(), "--name", "^Pulp$")
+            foreach (var wid in Tool("xdotool", "search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$")
                          .Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var text = Tool("xprop", "-id", wid.Trim(), "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
-                var numbers = Regex.Matches(text, "[0-9]+").Select(m => uint.Parse(m.Value)).ToArray();
+                var numbers = Regex.Matches(text, "[0-9]+").Select(m => uint.Parse(m.Value, CultureInfo.InvariantCulture)).ToArray();
                 if (numbers.Length >= 2 && numbers[0] == WindowIcon.Size && numbers[1] == WindowIcon.Size
                     && numbers.Length >= 2 + WindowIcon.Size * WindowIcon.Size)
                     return numbers[2..(2 + WindowIcon.Size * WindowIcon.Size)];

@@ -43,8 +43,8 @@ public class SpriteSheetsTests
         {
             var t = new byte[w * h * 4];
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                (t[(y * w + x) * 4], t[(y * w + x) * 4 + 1], t[(y * w + x) * 4 + 2], t[(y * w + x) * 4 + 3]) = ((byte)(picture + 1), (byte)y, (byte)x, 255);
+                for (int x = 0; x < w; x++)
+                    (t[(y * w + x) * 4], t[(y * w + x) * 4 + 1], t[(y * w + x) * 4 + 2], t[(y * w + x) * 4 + 3]) = ((byte)(picture + 1), (byte)y, (byte)x, 255);
             return t;
         }
         var spots = new[] { new Point(2, 2), new Point(8, 2) };

@@ -37,15 +37,15 @@ public class SpriteTexturesTests
     {
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            bool inside = x >= margin && x < w - margin && y >= margin && y < h - margin;
-            // Cut the body's corners like a rounded rectangle.
-            int dx = Math.Min(x - margin, w - margin - 1 - x), dy = Math.Min(y - margin, h - margin - 1 - y);
-            if (inside && dx + dy < 4) inside = false;
-            if (hole is { } o && x >= o.X && x < o.X + o.W && y >= o.Y && y < o.Y + o.H) inside = false;
-            rgba[(y * w + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                bool inside = x >= margin && x < w - margin && y >= margin && y < h - margin;
+                // Cut the body's corners like a rounded rectangle.
+                int dx = Math.Min(x - margin, w - margin - 1 - x), dy = Math.Min(y - margin, h - margin - 1 - y);
+                if (inside && dx + dy < 4) inside = false;
+                if (hole is { } o && x >= o.X && x < o.X + o.W && y >= o.Y && y < o.Y + o.H) inside = false;
+                rgba[(y * w + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
+            }
         if (faint is { } f) rgba[(f.Y * w + f.X) * 4 + 3] = 254;
         return rgba;
     }
@@ -74,8 +74,8 @@ public class SpriteTexturesTests
         var box = new System.Drawing.Rectangle((int)MathF.Round(solid.X * w), (int)MathF.Round(solid.Y * h),
             (int)MathF.Round(solid.Width * w), (int)MathF.Round(solid.Height * h));
         for (int y = box.Top; y < box.Bottom; y++)
-        for (int x = box.Left; x < box.Right; x++)
-            Assert.True(rgba[(y * w + x) * 4 + 3] == 255, $"{name}: ({x}, {y}) is inside the solid area {box} but not opaque");
+            for (int x = box.Left; x < box.Right; x++)
+                Assert.True(rgba[(y * w + x) * 4 + 3] == 255, $"{name}: ({x}, {y}) is inside the solid area {box} but not opaque");
         Assert.Equal(LargestOpaqueAreaByTrying(rgba, w, h), box.Width * box.Height);
     }
 
@@ -84,17 +84,17 @@ public class SpriteTexturesTests
     {
         var sums = new int[h + 1, w + 1];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            sums[y + 1, x + 1] = sums[y, x + 1] + sums[y + 1, x] - sums[y, x] + (rgba[(y * w + x) * 4 + 3] == 255 ? 1 : 0);
+            for (int x = 0; x < w; x++)
+                sums[y + 1, x + 1] = sums[y, x + 1] + sums[y + 1, x] - sums[y, x] + (rgba[(y * w + x) * 4 + 3] == 255 ? 1 : 0);
         int best = 0;
         for (int y0 = 0; y0 < h; y0++)
-        for (int y1 = y0 + 1; y1 <= h; y1++)
-        for (int x0 = 0; x0 < w; x0++)
-        for (int x1 = x0 + 1; x1 <= w; x1++)
-        {
-            int area = (y1 - y0) * (x1 - x0);
-            if (area > best && sums[y1, x1] - sums[y0, x1] - sums[y1, x0] + sums[y0, x0] == area) best = area;
-        }
+            for (int y1 = y0 + 1; y1 <= h; y1++)
+                for (int x0 = 0; x0 < w; x0++)
+                    for (int x1 = x0 + 1; x1 <= w; x1++)
+                    {
+                        int area = (y1 - y0) * (x1 - x0);
+                        if (area > best && sums[y1, x1] - sums[y0, x1] - sums[y1, x0] + sums[y0, x0] == area) best = area;
+                    }
         return best;
     }
 }

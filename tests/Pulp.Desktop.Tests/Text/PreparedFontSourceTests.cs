@@ -20,7 +20,7 @@ public class PreparedFontSourceTests
         {
             Rasterized++;
             for (int y = 0; y < outHeight; y++)
-            for (int x = 0; x < outWidth; x++) buffer[startIndex + y * outStride + x] = 9;
+                for (int x = 0; x < outWidth; x++) buffer[startIndex + y * outStride + x] = 9;
         }
         public void Dispose() { }
     }

@@ -30,5 +30,5 @@ public class StartUpWarmUpTests
     }
 
     [DllImport("libc")]
-    private static extern nint getenv(string name);
+    private static extern nint getenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }

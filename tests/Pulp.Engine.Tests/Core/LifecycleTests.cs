@@ -40,8 +40,8 @@ public class LifecycleTests
         t.Step(3);
 
         var lines = t.Calls.Lines;
-        int lastStart = lines.ToList().FindLastIndex(l => l.EndsWith(".Start"));
-        int firstUpdate = lines.ToList().FindIndex(l => l.EndsWith(".Update"));
+        int lastStart = lines.ToList().FindLastIndex(l => l.EndsWith(".Start", StringComparison.Ordinal));
+        int firstUpdate = lines.ToList().FindIndex(l => l.EndsWith(".Update", StringComparison.Ordinal));
         Assert.Equal(5, t.Calls.Ending(".Start").Count);
         Assert.True(lastStart < firstUpdate);
         Assert.Equal(3, t.Get<Recorder>("A1").Updates);

@@ -38,7 +38,7 @@ public class TransformTests
         float px, float py, float pDeg, float psx, float psy, float cx, float cy, float wx, float wy)
     {
         var (t, _, child) = Pair(px, py, pDeg, psx, psy, cx, cy);
-        using var _t = t;
+        using var owned = t;
         AssertNear(new Vector3(wx, wy, 0), child.Position);
     }
 
@@ -70,7 +70,7 @@ public class TransformTests
     public void Setting_the_world_position_under_a_parent_reads_back_the_same(float px, float py, float pDeg, float psx, float psy)
     {
         var (t, parent, child) = Pair(px, py, pDeg, psx, psy, 0, 0);
-        using var _t = t;
+        using var owned = t;
         var target = new Vector3(5, -3, 0);
         child.Position = target;
         AssertNear(target, child.Position);
@@ -85,7 +85,7 @@ public class TransformTests
     public void World_rotation_adds_up_the_chain_and_can_be_set()
     {
         var (t, parent, child) = Pair(0, 0, 30, 1, 1, 0, 0);
-        using var _t = t;
+        using var owned = t;
         child.LocalRotation = 15;
         Assert.Equal(45f, child.Rotation, Eps);
         child.Rotation = 100;
@@ -100,7 +100,7 @@ public class TransformTests
     public void Reparenting_keeps_the_world_pose_only_when_asked(bool keepWorld)
     {
         var (t, parent, child) = Pair(4, 1, 90, 2, 2, 1, 0);
-        using var _t = t;
+        using var owned = t;
         var other = t.Scene.CreateObject("Other").Transform;
         other.LocalPosition = new Vector3(-3, 5, 0);
         other.LocalRotation = -45;
@@ -129,7 +129,7 @@ public class TransformTests
     public void Detaching_keeps_the_world_position_and_rotation()
     {
         var (t, parent, child) = Pair(4, 1, 90, 2, 2, 1, 0);
-        using var _t = t;
+        using var owned = t;
         child.LocalRotation = 10;
         var world = child.Position;
 
@@ -145,7 +145,7 @@ public class TransformTests
     public void Detaching_all_children_keeps_each_where_it_was()
     {
         var (t, parent, child) = Pair(4, 1, 90, 2, 2, 1, 0);
-        using var _t = t;
+        using var owned = t;
         var second = t.Scene.CreateObject("C2", parent.GameObject).Transform;
         second.LocalPosition = new Vector3(0, 1, 0);
         var w1 = child.Position;
@@ -162,7 +162,7 @@ public class TransformTests
     public void Z_is_carried_through_the_hierarchy()
     {
         var (t, parent, child) = Pair(0, 0, 90, 2, 2, 1, 0);
-        using var _t = t;
+        using var owned = t;
         parent.LocalPosition = new Vector3(0, 0, 2);
         child.LocalPosition = new Vector3(1, 0, 3);
         Assert.Equal(5f, child.Position.Z);
@@ -178,7 +178,7 @@ public class TransformTests
     public void A_transform_cannot_become_its_own_descendant()
     {
         var (t, parent, child) = Pair(0, 0, 0, 1, 1, 0, 0);
-        using var _t = t;
+        using var owned = t;
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
         Assert.Null(parent.Parent);
@@ -188,7 +188,7 @@ public class TransformTests
     public void Points_map_to_world_and_back()
     {
         var (t, _, child) = Pair(2, -1, 37, 1.5f, 0.75f, 0.5f, 3);
-        using var _t = t;
+        using var owned = t;
         child.LocalRotation = -20;
         child.LocalScale = new Vector3(2, 1, 1);
         var p = new Vector2(0.3f, -4f);
@@ -200,7 +200,7 @@ public class TransformTests
     public void Every_change_bumps_the_version()
     {
         var (t, parent, child) = Pair(0, 0, 0, 1, 1, 0, 0);
-        using var _t = t;
+        using var owned = t;
         int v = child.Version;
         child.LocalPosition = Vector3.One;
         child.LocalRotation = 5;

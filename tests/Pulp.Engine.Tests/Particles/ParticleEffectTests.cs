@@ -144,7 +144,7 @@ public class ParticleEffectTests
         var effect = t.Get<ParticleEffect>("Splash");
         var p = new Particle { Size = 1f, Lifetime = 1f, Age = progress, Color = new Pulp.Engine.Rendering.Color(1, 1, 1, 1) };
         Assert.Equal(sizeFactor, effect.SizeOf(p), 1e-5f);
-        Assert.Equal(alpha, effect.ColorOf(p).A, 1e-5f);
+        Assert.Equal(alpha, ParticleEffect.ColorOf(p).A, 1e-5f);
     }
 
     [Fact]

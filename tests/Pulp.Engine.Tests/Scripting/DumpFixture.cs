@@ -24,7 +24,9 @@ internal sealed class DumpFixture : Component
     public Sprite[] Pictures = { new("pics/a", "<svg/>", new Vector2(10, 10)) };
     public Dictionary<string, int> Table = new() { ["x"] = 1 };
     public Action Callback = () => { };
+#pragma warning disable CS0649 // never set on purpose: the dump shows a null field
     public string? Nothing;
+#pragma warning restore CS0649
     public object Boxed = new Version(1, 2);
     public int AutoValue { get; set; } = 11;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Pulp.Engine.Core;
 using Pulp.Engine.Input;
@@ -119,7 +120,7 @@ public class SessionRecorderTests
         int cut = text.IndexOf("\n120 check", StringComparison.Ordinal) + 8;
         var prefix = SessionRecorder.WholeLines(text.Substring(0, cut));
         Assert.EndsWith("\n", prefix);
-        long last = long.Parse(prefix.TrimEnd('\n').Split('\n')[^1].Split(' ')[0]);
+        long last = long.Parse(prefix.TrimEnd('\n').Split('\n')[^1].Split(' ')[0], CultureInfo.InvariantCulture);
         var replayed = Replay(prefix);
         Assert.Equal(last + 1, replayed.FrameNumber); // one frame past the last whole line, as any script
         Assert.Equal(Probe(recorded).PointerDown.Where(f => f <= last + 1), Probe(replayed).PointerDown);

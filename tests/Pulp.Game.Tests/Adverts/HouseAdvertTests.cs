@@ -96,7 +96,7 @@ public class HouseAdvertTests
         try
         {
             var service = new JsonlAnalyticsService(Path.Combine(dir, "analytics.jsonl"));
-            service.Prepare(); // compiles the writing ahead; it must send nothing
+            JsonlAnalyticsService.Prepare(); // compiles the writing ahead; it must send nothing
             Assert.False(File.Exists(service.FilePath));
             for (int level = 1; level <= 2; level++)
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
 using Pulp.Game.Ui;
@@ -83,7 +84,7 @@ public class LevelCompleteButtonTests
 
         var e = Assert.Single(g.Analytics.Events);
         Assert.Equal(ButtonManager.MilestonePrefix + level, e.Name);
-        Assert.EndsWith(level.ToString(), e.Name);
+        Assert.EndsWith(level.ToString(CultureInfo.InvariantCulture), e.Name);
         Assert.Equal(e.Name, e.PredefinedText);
         var pair = Assert.Single(e.CustomPairs);
         Assert.Equal(ButtonManager.MilestoneKey, pair.Key);

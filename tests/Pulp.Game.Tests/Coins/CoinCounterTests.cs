@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pulp.Engine.Core;
 using Pulp.Engine.Physics;
@@ -44,7 +45,7 @@ public class CoinCounterTests
             Assert.Equal(levelCoins, Read(g, SavedProgressStore.LevelCoins));
             Assert.Equal(balance, Read(g, SavedProgressStore.CoinBalance));
             g.Step();
-            Assert.Equal(balance.ToString(), Label(g).Text);
+            Assert.Equal(balance.ToString(CultureInfo.InvariantCulture), Label(g).Text);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
@@ -16,7 +17,7 @@ public class DrinkPayTests
         for (int round = 0; round < 4; round++)
         {
             int at = 400 + 180 * round;
-            script.Append($"{at} key Escape\n{at + 40} click ExitYesButton\n{at + 80} key Space\n");
+            script.Append(CultureInfo.InvariantCulture, $"{at} key Escape\n{at + 40} click ExitYesButton\n{at + 80} key Space\n");
         }
         using var g = new GameFixture(seed: 1, houseAdverts: true);
         g.Play(script.ToString(), 1400);

@@ -98,7 +98,7 @@ public class LayoutTests
     public void StoredPositionsAreRecordedWhenItStarts()
     {
         var (g, _, gen) = Stored();
-        using var _g = g;
+        using var owned = g;
         Assert.Equal(new[] { new Vector3(0f, 1f, 0f), new Vector3(-1f, 0f, 0f) }, gen.storedPositions);
     }
 
@@ -106,7 +106,7 @@ public class LayoutTests
     public void MovedChildIsPutBackNextFrame()
     {
         var (g, parent, _) = Stored();
-        using var _g = g;
+        using var owned = g;
         parent.GetChild(1).Transform.LocalPosition = new Vector3(5f, 5f, 0f);
         g.Step();
         Assert.Equal(new Vector3(-1f, 0f, 0f), parent.GetChild(1).Transform.LocalPosition);
@@ -117,7 +117,7 @@ public class LayoutTests
     public void ChildrenTravelWithTheirParent()
     {
         var (g, parent, _) = Stored();
-        using var _g = g;
+        using var owned = g;
         parent.Transform.Position = new Vector3(4f, -2f, 0f);
         g.Step();
         Assert.Equal(new Vector3(4f, -1f, 0f), parent.GetChild(0).Transform.Position);

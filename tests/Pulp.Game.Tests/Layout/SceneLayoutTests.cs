@@ -36,16 +36,16 @@ public class SceneLayoutTests
         var half = bg.DrawSize / 2f;
         var centre = bg.Transform.Position;
         foreach (float sx in new[] { -1f, 1f })
-        foreach (float sy in new[] { -1f, 1f })
-        foreach (float r in new[] { -roll, roll })
-        {
-            // A corner of the view, rolled and pushed to the worst side.
-            var c = new Vector2(sx * halfW, sy * halfH);
-            var turned = new Vector2(c.X * MathF.Cos(r) - c.Y * MathF.Sin(r), c.X * MathF.Sin(r) + c.Y * MathF.Cos(r));
-            var corner = turned + new Vector2(sx * offset, sy * offset);
-            Assert.InRange(corner.X, centre.X - half.X, centre.X + half.X);
-            Assert.InRange(corner.Y, centre.Y - half.Y, centre.Y + half.Y);
-        }
+            foreach (float sy in new[] { -1f, 1f })
+                foreach (float r in new[] { -roll, roll })
+                {
+                    // A corner of the view, rolled and pushed to the worst side.
+                    var c = new Vector2(sx * halfW, sy * halfH);
+                    var turned = new Vector2(c.X * MathF.Cos(r) - c.Y * MathF.Sin(r), c.X * MathF.Sin(r) + c.Y * MathF.Cos(r));
+                    var corner = turned + new Vector2(sx * offset, sy * offset);
+                    Assert.InRange(corner.X, centre.X - half.X, centre.X + half.X);
+                    Assert.InRange(corner.Y, centre.Y - half.Y, centre.Y + half.Y);
+                }
     }
 
     [Fact]
@@ -108,11 +108,11 @@ public class SceneLayoutTests
                 Assert.True(top <= scoreBottom + 0.02f, $"a label reaches {top} m, the score starts at {scoreBottom} m");
             }
             for (int a = 0; a < labels.Count; a++)
-            for (int b = a + 1; b < labels.Count; b++)
-            {
-                var d = labels[a].Transform.Position - labels[b].Transform.Position;
-                Assert.False(MathF.Abs(d.X) < 0.9f && MathF.Abs(d.Y) < 0.4f, $"two labels on top of each other at frame {i}: {labels[a].Transform.Position} from {labels[a].StartPosition} and {labels[b].Transform.Position} from {labels[b].StartPosition}");
-            }
+                for (int b = a + 1; b < labels.Count; b++)
+                {
+                    var d = labels[a].Transform.Position - labels[b].Transform.Position;
+                    Assert.False(MathF.Abs(d.X) < 0.9f && MathF.Abs(d.Y) < 0.4f, $"two labels on top of each other at frame {i}: {labels[a].Transform.Position} from {labels[a].StartPosition} and {labels[b].Transform.Position} from {labels[b].StartPosition}");
+                }
         }
         Assert.True(most >= 2, "the throw cut several parts");
     }

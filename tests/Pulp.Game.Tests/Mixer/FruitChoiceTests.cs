@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pulp.Engine.Core;
 using Pulp.Game.Mixer;
 using Pulp.Game.Play;
@@ -46,7 +47,7 @@ public class FruitChoiceTests
             Assert.Null(fruit.Parent);
             Assert.Equal(MixerScript.FruitPosition, fruit.Transform.Position);
             if (previous != null) Assert.True(previous.IsDestroyed);
-            int index = int.Parse(fruit.Name.Substring(1));
+            int index = int.Parse(fruit.Name.AsSpan(1), CultureInfo.InvariantCulture);
             Assert.Equal(index, fruit.ChildCount);
             Assert.Equal(fruit.ChildCount, mixer.piecesNeeded);
             picked.Add(index);

@@ -37,10 +37,10 @@ public class SettingsEffectsTests
     }
 
     [Theory]
-    [InlineData(EffectsLevel.Full, 40, 1.2f, true)]
-    [InlineData(EffectsLevel.Reduced, 14, 1f, false)]
+    [InlineData(EffectsLevel.Full, 40, true)]
+    [InlineData(EffectsLevel.Reduced, 14, false)]
     public void Reduced_effects_mean_no_flash_a_third_of_the_confetti_and_callouts_without_their_pop(
-        EffectsLevel level, int confetti, float popAtItsHeight, bool flash)
+        EffectsLevel level, int confetti, bool flash)
     {
         using var g = new GameFixture();
         g.Runtime.Settings.Effects = level;

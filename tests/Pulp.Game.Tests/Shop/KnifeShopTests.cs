@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
@@ -49,7 +50,7 @@ public class KnifeShopTests
 
     private static int Balance(GameFixture g) => g.Progress.ReadInt(SavedProgressStore.CoinBalance, 0);
 
-    private static void Press(GameFixture g, int tile) => g.Click(tile.ToString());
+    private static void Press(GameFixture g, int tile) => g.Click(tile.ToString(CultureInfo.InvariantCulture));
 
     private static void AssertOnlyOutlined(GameFixture g, int selected)
     {
@@ -63,7 +64,7 @@ public class KnifeShopTests
         Assert.Equal(12, Grid(g).ChildCount);
         for (int i = 0; i < 12; i++)
         {
-            Assert.Equal(i.ToString(), Tile(g, i).Name);
+            Assert.Equal(i.ToString(CultureInfo.InvariantCulture), Tile(g, i).Name);
             Assert.NotNull(Tile(g, i).GetComponent<KnifeSel>());
             Assert.Same(Art.Get("knives/knife_" + i), TileKnife(g, i).Sprite);
         }
@@ -96,7 +97,7 @@ public class KnifeShopTests
 
         Assert.Equal(ButtonManager.NotEnoughCoinsForKnife, Message(g));
         Assert.Equal(balance, Balance(g));
-        Assert.Equal(0, g.Progress.ReadInt(g.Progress.KnifeUnlocked(tile.ToString()), 0));
+        Assert.Equal(0, g.Progress.ReadInt(g.Progress.KnifeUnlocked(tile.ToString(CultureInfo.InvariantCulture)), 0));
         Assert.Equal(0, g.Progress.ReadInt(SavedProgressStore.SelectedKnife, 0));
         Assert.Equal(1, refuse.PlayCount);
         AssertOnlyOutlined(g, 0);
@@ -114,7 +115,7 @@ public class KnifeShopTests
         Press(g, tile);
 
         Assert.Equal(0, Balance(g));
-        Assert.Equal(1, g.Progress.ReadInt(g.Progress.KnifeUnlocked(tile.ToString()), 0));
+        Assert.Equal(1, g.Progress.ReadInt(g.Progress.KnifeUnlocked(tile.ToString(CultureInfo.InvariantCulture)), 0));
         Assert.Equal(tile, g.Progress.ReadInt(SavedProgressStore.SelectedKnife, -1));
         AssertOnlyOutlined(g, tile);
         Assert.Equal(White, TileKnife(g, tile).Color);
