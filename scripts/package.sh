@@ -64,9 +64,12 @@ for rid in "${rids[@]}"; do
   # Native libraries (SDL, OpenAL, Skia, SQLite) stay beside the executable, where the libraries that
   # load them look; the managed code is bundled into the one executable. Trimming is partial: only the
   # .NET libraries are trimmed, while the game's and third-party assemblies stay whole, because the engine
-  # creates components and copies their fields by reflection (a full trim removes what it needs).
+  # creates components and copies their fields by reflection (a full trim removes what it needs). The trim
+  # analysis warns about that reflection as if those assemblies were trimmed too, so its warnings are off here
+  # (with warnings as errors they would stop the build); the tests play the unpacked Linux package.
   dotnet publish src/Pulp.Desktop/Pulp.Desktop.csproj -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishReadyToRun=$r2r -p:PublishTrimmed=true -p:TrimMode=partial \
+    -p:SuppressTrimAnalysisWarnings=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false \
     -p:PulpWindowsIcon="$icons/pulp.ico" \
     --artifacts-path "$work/artifacts" -o "$published" >"$log" 2>&1 || fail "publishing $rid"
