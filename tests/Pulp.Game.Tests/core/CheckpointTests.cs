@@ -31,10 +31,10 @@ public sealed class CheckpointTests : IDisposable
         Assert.True(g.StepUntil(() => g.Progress.Level >= 3 && g.PlayState == 0, maxSeconds: 600));
         g.Step();
 
-        // The merge runs on a worker; it is given time, not a deadline.
+        // The merge runs on a worker; it is given time, not a deadline (a busy machine can hold a worker back for long).
         var clock = Stopwatch.StartNew();
         int alone = 0;
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && (alone = LevelInFileAlone()) < 3)
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && (alone = LevelInFileAlone()) < 3)
             Thread.Sleep(20);
         Assert.Equal(g.Progress.Level, alone);
     }
