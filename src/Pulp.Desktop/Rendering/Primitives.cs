@@ -48,7 +48,7 @@ internal sealed class Primitives : IDisposable
 
     /// <summary>
     /// See-through textures of every kind of size the art has: sides that are powers of two, that aren't, and one of
-    /// each. The software renderer builds a pipeline for each kind (see <see cref="SceneRenderer.WarmStates"/>).
+    /// each. The software renderer builds a pipeline for each kind (see <see cref="PipelineWarmUp.WarmStates"/>).
     /// </summary>
     public Texture2D[] Sizes { get; }
 

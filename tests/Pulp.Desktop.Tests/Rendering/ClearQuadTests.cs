@@ -19,6 +19,6 @@ public class ClearQuadTests
     public void A_quad_is_left_out_only_where_it_would_leave_every_pixel_as_it_was(float r, float g, float b, float a, string blend, bool leftOut)
     {
         var state = blend switch { "opaque" => BlendState.Opaque, "additive" => BlendState.Additive, _ => BlendState.AlphaBlend };
-        Assert.Equal(leftOut, SceneRenderer.LeavesAsIs(ColorMath.Premultiply(new Color(r, g, b, a)), state));
+        Assert.Equal(leftOut, FrameSurface.LeavesAsIs(ColorMath.Premultiply(new Color(r, g, b, a)), state));
     }
 }
