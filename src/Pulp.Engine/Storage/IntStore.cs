@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Pulp.Engine.Diagnostics;
@@ -195,27 +194,6 @@ public sealed partial class IntStore : IDisposable
         _dirty.Clear();
     }
 
-    /// <summary>Copies the database, unsaved writes included, to a new <c>&lt;path&gt;.backup-&lt;stamp&gt;</c>; returns its path.</summary>
-    /// <exception cref="IOException">The copy failed; <paramref name="consequence"/> says what that left undone.</exception>
-    private string BackUp(string consequence)
-    {
-        string path = DatabasePath!;
-        string backup = StoreFileHealth.FreeName(path + BackupMark + _now().ToString(StoreFileHealth.StampFormat, CultureInfo.InvariantCulture));
-        try
-        {
-            // The backup has to hold what the player sees right now, unsaved writes included.
-            FlushCore();
-            using var target = new SqliteConnection(StoreSql.ConnectionString(backup));
-            target.Open();
-            _connection!.BackupDatabase(target);
-        }
-        catch (SqliteException e)
-        {
-            throw new IOException($"could not back up {path} to {backup} ({e.Message}); {consequence}", e);
-        }
-        return backup;
-    }
-
     /// <summary>Flushes pending writes, merges the journal into the file and empties it, and closes the file.</summary>
     public void Dispose()
     {
@@ -272,16 +250,7 @@ public sealed partial class IntStore : IDisposable
     // as found is kept, once per start. Without the copy no write happens, so the value is still there to rescue.
     private void KeepSuspectCopy()
     {
-        string path = DatabasePath!;
-        string copy = StoreFileHealth.FreeName(path + ".suspect-" + _now().ToString(StoreFileHealth.StampFormat, CultureInfo.InvariantCulture));
-        using (var target = new SqliteConnection(StoreSql.ConnectionString(copy)))
-        {
-            target.Open();
-            _connection!.BackupDatabase(target);
-        }
-        var keys = new List<string>(_suspectKeys!);
-        keys.Sort(StringComparer.Ordinal);
+        StoreFileHealth.KeepSuspectCopy(_connection!, DatabasePath!, _now(), _suspectKeys!);
         _suspectKeys = null;
-        Log.Warn($"saved value(s) {string.Join(", ", keys)} failed their integrity check at start; copied {path} to {copy} before replacing them");
     }
 }

@@ -52,6 +52,27 @@ public sealed partial class IntStore
             DateTimeStyles.None, out var when) ? when : null;
     }
 
+    /// <summary>Copies the database, unsaved writes included, to a new <c>&lt;path&gt;.backup-&lt;stamp&gt;</c>; returns its path.</summary>
+    /// <exception cref="IOException">The copy failed; <paramref name="consequence"/> says what that left undone.</exception>
+    private string BackUp(string consequence)
+    {
+        string path = DatabasePath!;
+        string backup = StoreFileHealth.FreeName(path + BackupMark + _now().ToString(StoreFileHealth.StampFormat, CultureInfo.InvariantCulture));
+        try
+        {
+            // The backup has to hold what the player sees right now, unsaved writes included.
+            FlushCore();
+            using var target = new SqliteConnection(StoreSql.ConnectionString(backup));
+            target.Open();
+            _connection!.BackupDatabase(target);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not back up {path} to {backup} ({e.Message}); {consequence}", e);
+        }
+        return backup;
+    }
+
     /// <summary>
     /// Puts the values of the backup at <paramref name="backupPath"/> in place of the saved ones, inside SQLite (so the
     /// live file and its journal stay one database). What it replaces is backed up first, so a restore can be undone;

@@ -262,6 +262,20 @@ internal static class StoreFileHealth
         return true;
     }
 
+    // The file as found, before a write replaces a value that failed its tag (see IntStore's flush).
+    public static void KeepSuspectCopy(SqliteConnection connection, string path, DateTime when, HashSet<string> suspectKeys)
+    {
+        string copy = FreeName(path + ".suspect-" + when.ToString(StampFormat, CultureInfo.InvariantCulture));
+        using (var target = new SqliteConnection(StoreSql.ConnectionString(copy)))
+        {
+            target.Open();
+            connection.BackupDatabase(target);
+        }
+        var keys = new List<string>(suspectKeys);
+        keys.Sort(StringComparer.Ordinal);
+        Log.Warn($"saved value(s) {string.Join(", ", keys)} failed their integrity check at start; copied {path} to {copy} before replacing them");
+    }
+
     public static string MoveAside(string path, DateTime when)
     {
         string aside = FreeName(path + ".damaged-" + when.ToString(StampFormat, CultureInfo.InvariantCulture));
