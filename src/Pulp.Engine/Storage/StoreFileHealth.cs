@@ -1,5 +1,5 @@
 // The save file's health: every check made before anything is written, and setting a damaged file or journal aside
-// as found. Apart from the store because it works on paths and fresh connections, never on the values held.
+// as found. Apart from the store because it works on paths and connections, never on the values the store holds.
 using System.Buffers;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
