@@ -36,25 +36,25 @@ internal static class FieldWriters
     private static void Write(DumpWriter w, bool v) => w.WriteBooleanValue(v);
     private static void Write(DumpWriter w, int v) => w.WriteNumberValue(v);
     private static void Write(DumpWriter w, long v) => w.WriteNumberValue(v);
-    private static void Write(DumpWriter w, float v) => StateDump.WriteFloatValue(w, v);
-    private static void Write(DumpWriter w, double v) => StateDump.WriteFloatValue(w, v);
+    private static void Write(DumpWriter w, float v) => DumpValues.WriteFloatValue(w, v);
+    private static void Write(DumpWriter w, double v) => DumpValues.WriteFloatValue(w, v);
     private static void Write(DumpWriter w, Vector2 v)
     {
         w.WriteStartArray();
-        StateDump.WriteFloatValue(w, v.X);
-        StateDump.WriteFloatValue(w, v.Y);
+        DumpValues.WriteFloatValue(w, v.X);
+        DumpValues.WriteFloatValue(w, v.Y);
         w.WriteEndArray();
     }
 
-    private static void Write(DumpWriter w, Vector3 v) => StateDump.WriteVector(w, v);
+    private static void Write(DumpWriter w, Vector3 v) => DumpValues.WriteVector(w, v);
 
     private static void Write(DumpWriter w, Color c)
     {
         w.WriteStartArray();
-        StateDump.WriteFloatValue(w, c.R);
-        StateDump.WriteFloatValue(w, c.G);
-        StateDump.WriteFloatValue(w, c.B);
-        StateDump.WriteFloatValue(w, c.A);
+        DumpValues.WriteFloatValue(w, c.R);
+        DumpValues.WriteFloatValue(w, c.G);
+        DumpValues.WriteFloatValue(w, c.B);
+        DumpValues.WriteFloatValue(w, c.A);
         w.WriteEndArray();
     }
 

@@ -47,9 +47,30 @@ public sealed partial class IntStore
 
     private static DateTime? StampOf(string rest)
     {
-        if (rest.Length < StampFormat.Length) return null;
-        return DateTime.TryParseExact(rest.Substring(0, StampFormat.Length), StampFormat, CultureInfo.InvariantCulture,
+        if (rest.Length < StoreFileHealth.StampFormat.Length) return null;
+        return DateTime.TryParseExact(rest.Substring(0, StoreFileHealth.StampFormat.Length), StoreFileHealth.StampFormat, CultureInfo.InvariantCulture,
             DateTimeStyles.None, out var when) ? when : null;
+    }
+
+    /// <summary>Copies the database, unsaved writes included, to a new <c>&lt;path&gt;.backup-&lt;stamp&gt;</c>; returns its path.</summary>
+    /// <exception cref="IOException">The copy failed; <paramref name="consequence"/> says what that left undone.</exception>
+    private string BackUp(string consequence)
+    {
+        string path = DatabasePath!;
+        string backup = StoreFileHealth.FreeName(path + BackupMark + _now().ToString(StoreFileHealth.StampFormat, CultureInfo.InvariantCulture));
+        try
+        {
+            // The backup has to hold what the player sees right now, unsaved writes included.
+            FlushCore();
+            using var target = new SqliteConnection(StoreSql.ConnectionString(backup));
+            target.Open();
+            _connection!.BackupDatabase(target);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"could not back up {path} to {backup} ({e.Message}); {consequence}", e);
+        }
+        return backup;
     }
 
     /// <summary>
@@ -75,7 +96,7 @@ public sealed partial class IntStore
         try
         {
             from.Open();
-            if (!PassesChecks(from, out _, out _, out string damage))
+            if (!StoreFileHealth.PassesChecks(from, out _, out _, out string damage))
                 throw new IOException($"backup {source} is damaged ({damage}); nothing was restored");
         }
         catch (SqliteException e)
@@ -91,12 +112,12 @@ public sealed partial class IntStore
         {
             throw new IOException($"could not restore {source} ({e.Message}); the values before are kept in {kept}", e);
         }
-        _secret = CreateOrReadSecret(_connection);
+        _secret = StoreTables.CreateOrReadSecret(_connection);
         _values.Clear();
         _dirty.Clear();
         var failed = new List<string>();
-        ReadRows(_connection, _secret, _values, failed);
-        WarnFailedTags(failed);
+        StoreTables.ReadRows(_connection, _secret, _values, failed);
+        StoreTables.WarnFailedTags(failed);
         _suspectKeys = failed.Count > 0 ? new HashSet<string>(failed, StringComparer.Ordinal) : null;
         Log.Info($"restored {DatabasePath} from {source}; what it replaced is kept in {kept}");
         return kept;
