@@ -201,7 +201,8 @@ public sealed class StoreDamageRunTests : IDisposable
         game.WaitForExit();
 
         Assert.True(ended, "the game ignored SIGTERM\n" + err);
-        Assert.Empty(Directory.GetFiles(Data, "progress.db.damaged-*"));
+        // On a busy machine the signal can come before the game has made its folder: then nothing is damaged either.
+        Assert.Empty(Directory.Exists(Data) ? Directory.GetFiles(Data, "progress.db.damaged-*") : []);
     }
 
     [Fact]
