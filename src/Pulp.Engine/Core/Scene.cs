@@ -477,19 +477,6 @@ public sealed class Scene
         }
     }
 
-    internal static void DispatchTriggerEnter(Collider2D self, Collider2D other)
-    {
-        var go = self.GameObject;
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        for (int i = 0; i < go.ComponentList.Count; i++)
-        {
-            var c = go.ComponentList[i];
-            if (!c.Awoken || c.Destroyed || !c.Enabled) continue;
-            c.OnTriggerEnter(other);
-            if (go.IsDestroyed || other.GameObject.IsDestroyed) return;
-        }
-    }
-
     /// <summary>Hands the delayed destroys of kept objects to the next scene, keeping the time left.</summary>
     internal void TransferKeptDestroys(Scene next)
     {
