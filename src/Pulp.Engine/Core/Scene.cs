@@ -10,40 +10,26 @@ namespace Pulp.Engine.Core;
 
 /// <summary>
 /// The objects of the loaded scene and the per-scene services: clock, timed calls, physics world and UI events.
-/// See <see cref="Component"/> for the frame order. The scene keeps, as components come and go, the list of those
-/// that update (in <see cref="Component.UpdateOrder"/>, then creation order), of those that draw immediate GUI, and of
-/// the animators, particle effects and camera shakes the frame advances, so no frame step scans every component.
+/// See <see cref="Component"/> for the frame order. Its components are kept, as they come and go, in a
+/// <see cref="ComponentIndex"/> (creation order and the lookups by type) and in <see cref="StepLists"/> (those each
+/// frame step goes through), so no frame step scans every component.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _components = new();
-    // Components not started yet, in creation order: most of a scene's have started long ago, and going through all of
-    // them every frame to find the few that haven't was a noticeable part of a frame's update.
-    private readonly List<Component> _unstarted = new();
+    private readonly ComponentIndex _index = new();
+    private readonly StepLists _steps;
     // Whether anything was destroyed since the lists were last tidied (most frames, nothing).
     private bool _compactDue;
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _guiUsers = new();
-    // Registered since the last update pass; merged in at its start, so a pass never sees its list shift under it.
-    private readonly List<Component> _newUpdaters = new();
-    private readonly List<Component> _newGuiUsers = new();
-    private readonly List<Animator> _animators = new();
-    private readonly List<ParticleEffect> _particles = new();
-    private readonly List<CameraShake> _shakes = new();
     private readonly List<(GameObject Target, double DueAt)> _pendingDestroys = new();
     private long _serial;
     private bool _building;
-    // What FindObjectsOfType looks through, by the type asked for: every component of that type, active or not, in
-    // creation order, as of a count of the times components came or went. Menus and the shop ask for the same few
-    // types every frame while nothing comes or goes; a type check against each component was a tenth of their frame.
-    private readonly Dictionary<Type, (int Shape, List<Component> Of)> _byType = new();
-    private int _shape;
 
     internal Scene(GameRuntime runtime, string name)
     {
         Runtime = runtime;
         Name = name;
+        _steps = new StepLists(this);
         Clock = new Clock();
         Scheduler = new Scheduler(Clock);
         Physics = new PhysicsWorld2D(this);
@@ -63,7 +49,7 @@ public sealed class Scene
     /// <summary>Every live object in creation order (destroyed ones are dropped at the end of the frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
-    internal List<Component> ComponentsInternal => _components;
+    internal List<Component> ComponentsInternal => _index.All;
 
     /// <summary>The camera that draws the world: the first camera tagged "MainCamera", else the first camera.</summary>
     public Camera? MainCamera
@@ -71,7 +57,7 @@ public sealed class Scene
         get
         {
             Camera? first = null;
-            foreach (var c in _components)
+            foreach (var c in _index.All)
             {
                 if (c is not Camera cam || c.Destroyed || !c.GameObject.ActiveInHierarchy) continue;
                 if (c.GameObject.Tag == "MainCamera") return cam;
@@ -187,50 +173,18 @@ public sealed class Scene
 
     private void Register(Component c)
     {
-        _components.Add(c);
-        _unstarted.Add(c);
-        _shape++;
-        var (update, gui) = ComponentSteps.Of(c.GetType());
-        if (update) _newUpdaters.Add(c);
-        if (gui) _newGuiUsers.Add(c);
-        switch (c)
-        {
-            case Animator a: _animators.Add(a); break;
-            case ParticleEffect p: _particles.Add(p); break;
-            case CameraShake s: _shakes.Add(s); break;
-        }
-    }
-
-    /// <summary>Moves newly registered components into <paramref name="into"/>, each after those of lower or equal order.</summary>
-    private static void MergeNew(List<Component> fresh, List<Component> into)
-    {
-        for (int k = 0; k < fresh.Count; k++)
-        {
-            var c = fresh[k];
-            if (c.Destroyed) continue;
-            int order = c.UpdateOrder;
-            int i = into.Count;
-            while (i > 0 && into[i - 1].UpdateOrder > order) i--;
-            into.Insert(i, c);
-        }
-        fresh.Clear();
+        _index.Add(c);
+        _steps.Add(c);
     }
 
     /// <summary>The animators on active objects, into <paramref name="into"/>, for this frame's animation step.</summary>
-    internal void CollectAnimators(List<Animator> into) => CollectActive(_animators, into);
+    internal void CollectAnimators(List<Animator> into) => _steps.CollectAnimators(into);
 
     /// <summary>The particle effects on active objects, into <paramref name="into"/>.</summary>
-    internal void CollectParticles(List<ParticleEffect> into) => CollectActive(_particles, into);
+    internal void CollectParticles(List<ParticleEffect> into) => _steps.CollectParticles(into);
 
     /// <summary>The camera shakes on active objects, into <paramref name="into"/>.</summary>
-    internal void CollectShakes(List<CameraShake> into) => CollectActive(_shakes, into);
-
-    private static void CollectActive<T>(List<T> all, List<T> into) where T : Component
-    {
-        into.Clear();
-        for (int i = 0; i < all.Count; i++)
-            if (!all[i].Destroyed && all[i].GameObject.ActiveInHierarchy) into.Add(all[i]);
-    }
+    internal void CollectShakes(List<CameraShake> into) => _steps.CollectShakes(into);
 
     internal bool ShouldRun(Component c) =>
         !Runtime.EditMode || c.GetType().IsDefined(typeof(RunInEditorAttribute), false);
@@ -357,60 +311,13 @@ public sealed class Scene
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        T? best = null;
-        long bestSerial = long.MaxValue;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c is T t && !c.Destroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Serial < bestSerial)
-            {
-                best = t;
-                bestSerial = c.GameObject.Serial;
-            }
-        }
-        return best;
-    }
+    public T? FindObjectOfType<T>() where T : class => _index.FindFirst<T>();
 
     /// <summary>The component of type <typeparamref name="T"/> on the most recently created active object, or null.</summary>
-    public T? FindNewestObjectOfType<T>() where T : class
-    {
-        T? best = null;
-        long bestSerial = long.MinValue;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c is T t && !c.Destroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Serial > bestSerial)
-            {
-                best = t;
-                bestSerial = c.GameObject.Serial;
-            }
-        }
-        return best;
-    }
+    public T? FindNewestObjectOfType<T>() where T : class => _index.FindNewest<T>();
 
     /// <summary>Every component of type <typeparamref name="T"/> on active objects, into <paramref name="into"/>.</summary>
-    public void FindObjectsOfType<T>(List<T> into) where T : class
-    {
-        into.Clear();
-        var type = typeof(T);
-        if (!_byType.TryGetValue(type, out var entry) || entry.Shape != _shape)
-        {
-            var of = entry.Of ?? new List<Component>();
-            of.Clear();
-            for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is T) of.Add(_components[i]);
-            entry = (_shape, of);
-            _byType[type] = entry;
-        }
-        var candidates = entry.Of;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var c = candidates[i];
-            if (!c.Destroyed && c.GameObject.ActiveInHierarchy) into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
-        }
-    }
+    public void FindObjectsOfType<T>(List<T> into) where T : class => _index.FindAll(into);
 
     /// <summary>The first active object with this name, or null.</summary>
     public GameObject? Find(string name)
@@ -433,62 +340,11 @@ public sealed class Scene
 
     // ---- frame steps (called by GameRuntime) ----
 
-    internal void RunStarts()
-    {
-        if (_unstarted.Count == 0) return;
-        // A Start may add components: they join the list's end and are started in this same pass.
-        for (int i = 0; i < _unstarted.Count; i++)
-        {
-            var c = _unstarted[i];
-            if (c.Started || !c.Awoken || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            if (!ShouldRun(c)) continue;
-            c.Started = true;
-            c.Start();
-        }
-        int w = 0;
-        for (int r = 0; r < _unstarted.Count; r++)
-            if (!_unstarted[r].Started && !_unstarted[r].Destroyed) _unstarted[w++] = _unstarted[r];
-        if (w < _unstarted.Count) _unstarted.RemoveRange(w, _unstarted.Count - w);
-    }
+    internal void RunStarts() => _steps.RunStarts();
 
-    internal void RunUpdates()
-    {
-        MergeNew(_newUpdaters, _updaters);
-        int count = _updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _updaters[i];
-            if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            if (!ShouldRun(c)) continue;
-            c.Update();
-        }
-    }
+    internal void RunUpdates() => _steps.RunUpdates();
 
-    internal void RunGui(ImmediateGui gui)
-    {
-        MergeNew(_newGuiUsers, _guiUsers);
-        int count = _guiUsers.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _guiUsers[i];
-            if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            if (!ShouldRun(c)) continue;
-            c.OnGui(gui);
-        }
-    }
-
-    internal static void DispatchTriggerEnter(Collider2D self, Collider2D other)
-    {
-        var go = self.GameObject;
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        for (int i = 0; i < go.ComponentList.Count; i++)
-        {
-            var c = go.ComponentList[i];
-            if (!c.Awoken || c.Destroyed || !c.Enabled) continue;
-            c.OnTriggerEnter(other);
-            if (go.IsDestroyed || other.GameObject.IsDestroyed) return;
-        }
-    }
+    internal void RunGui(ImmediateGui gui) => _steps.RunGui(gui);
 
     /// <summary>Hands the delayed destroys of kept objects to the next scene, keeping the time left.</summary>
     internal void TransferKeptDestroys(Scene next)
@@ -514,12 +370,8 @@ public sealed class Scene
     {
         if (!_compactDue) return;
         _compactDue = false;
-        if (DropDestroyed(_components)) _shape++;
-        DropDestroyed(_updaters);
-        DropDestroyed(_guiUsers);
-        DropDestroyed(_animators);
-        DropDestroyed(_particles);
-        DropDestroyed(_shakes);
+        _index.Compact();
+        _steps.Compact();
         int w = 0;
         for (int r = 0; r < _objects.Count; r++)
         {
@@ -528,17 +380,6 @@ public sealed class Scene
             _objects[w++] = go;
         }
         if (w < _objects.Count) _objects.RemoveRange(w, _objects.Count - w);
-    }
-
-    /// <returns>True when any was dropped.</returns>
-    private static bool DropDestroyed<T>(List<T> list) where T : Component
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-            if (!list[r].Destroyed) list[w++] = list[r];
-        if (w == list.Count) return false;
-        list.RemoveRange(w, list.Count - w);
-        return true;
     }
 
     /// <summary>Top-level objects in creation order.</summary>

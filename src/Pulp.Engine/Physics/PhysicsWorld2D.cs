@@ -3,7 +3,6 @@ using Pulp.Engine.Core;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
-using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using World = nkast.Aether.Physics2D.Dynamics.World;
@@ -28,10 +27,9 @@ public sealed class PhysicsWorld2D : IDisposable
     private readonly List<BodyLink> _links = new();
     private readonly List<Joint2D> _joints = new();
     private readonly List<Component> _deferred = new();
-    private readonly uint[] _layerMasks = new uint[32];
-    private readonly List<TriggerPair> _entered = new();
-    private HashSet<long> _overlaps = new();
-    private HashSet<long> _previousOverlaps = new();
+    private readonly LayerMatrix _layers = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly DrawnPoses _drawn;
     private Body? _anchor;
     private bool _locked;
     private bool _disposed;
@@ -40,7 +38,7 @@ public sealed class PhysicsWorld2D : IDisposable
     internal PhysicsWorld2D(Scene scene)
     {
         _scene = scene;
-        Array.Fill(_layerMasks, uint.MaxValue);
+        _drawn = new DrawnPoses(_linkByObject, _links);
     }
 
     /// <summary>Acceleration of every dynamic body, scaled by its <see cref="Rigidbody2D.GravityScale"/>.</summary>
@@ -68,50 +66,21 @@ public sealed class PhysicsWorld2D : IDisposable
     /// (and ignore each other's triggers). Applies to existing colliders at once.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        CheckLayer(a);
-        CheckLayer(b);
-        if (ignore)
-        {
-            _layerMasks[a] &= ~(1u << b);
-            _layerMasks[b] &= ~(1u << a);
-        }
-        else
-        {
-            _layerMasks[a] |= 1u << b;
-            _layerMasks[b] |= 1u << a;
-        }
+        _layers.Set(a, b, ignore);
         for (int i = 0; i < _links.Count; i++)
         {
             var colliders = _links[i].Colliders;
-            for (int k = 0; k < colliders.Count; k++) ApplyFilter(colliders[k]);
+            for (int k = 0; k < colliders.Count; k++) _layers.Apply(colliders[k]);
         }
     }
 
     /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
-    public bool GetIgnoreLayerCollision(int a, int b)
-    {
-        CheckLayer(a);
-        CheckLayer(b);
-        return (_layerMasks[a] & (1u << b)) == 0;
-    }
-
-    private static void CheckLayer(int layer)
-    {
-        if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0..31");
-    }
+    public bool GetIgnoreLayerCollision(int a, int b) => _layers.Ignores(a, b);
 
     internal void OnLayerChanged(GameObject go)
     {
         if (!_linkByObject.TryGetValue(go, out var link)) return;
-        for (int i = 0; i < link.Colliders.Count; i++) ApplyFilter(link.Colliders[i]);
-    }
-
-    private void ApplyFilter(Collider2D c)
-    {
-        if (c.Fixture == null) return;
-        int layer = c.GameObject.Layer;
-        c.Fixture.CollisionCategories = (Category)(int)(1u << layer);
-        c.Fixture.CollidesWith = (Category)(int)_layerMasks[layer];
+        for (int i = 0; i < link.Colliders.Count; i++) _layers.Apply(link.Colliders[i]);
     }
 
     // ---- requests from components ----
@@ -141,7 +110,7 @@ public sealed class PhysicsWorld2D : IDisposable
     internal void SyncPoseNow(Rigidbody2D rb)
     {
         if (rb.Link == null || IsLocked) return;
-        Teleport(rb.Link);
+        PoseSync.Teleport(rb.Link);
     }
 
     private void Defer(Component c)
@@ -318,7 +287,7 @@ public sealed class PhysicsWorld2D : IDisposable
             };
             link.Body.Add(fixture);
             c.Fixture = fixture;
-            ApplyFilter(c);
+            _layers.Apply(c);
         }
         ApplySettings(link);
     }
@@ -403,11 +372,9 @@ public sealed class PhysicsWorld2D : IDisposable
     /// </summary>
     public float InterpolationFactor
     {
-        get => _interpolation;
-        internal set => _interpolation = Math.Clamp(value, 0f, 1f);
+        get => _drawn.Factor;
+        internal set => _drawn.Factor = value;
     }
-
-    private float _interpolation = 1f;
 
     /// <summary>
     /// The pose <paramref name="transform"/> is drawn at this frame: its world position and rotation moved along with
@@ -415,61 +382,14 @@ public sealed class PhysicsWorld2D : IDisposable
     /// the last two steps. Objects on no moving body are drawn where they are; a body moved or turned by code since the last
     /// step is drawn at that position or rotation, the other part of its pose still blended.
     /// </summary>
-    public void GetDrawnPose(Transform transform, out Vector3 position, out float rotation)
-    {
-        position = transform.Position;
-        rotation = transform.Rotation;
-        if (_links.Count == 0) return;
-        BodyLink? link = null;
-        for (var t = transform; t != null; t = t.Parent)
-        {
-            if (_linkByObject.TryGetValue(t.GameObject, out var l) && l.Body.BodyType != AetherBodyType.Static)
-            {
-                link = l;
-                break;
-            }
-        }
-        if (link == null || !DrawnOffset(link, out var bodyAt, out var shift, out float turn)) return;
-        if (turn != 0f)
-        {
-            float rad = turn * AetherConvert.DegToRad;
-            float c = MathF.Cos(rad), s = MathF.Sin(rad);
-            var d = new Vector2(position.X - bodyAt.X, position.Y - bodyAt.Y);
-            position = new Vector3(bodyAt.X + d.X * c - d.Y * s, bodyAt.Y + d.X * s + d.Y * c, position.Z);
-        }
-        position = new Vector3(position.X + shift.X, position.Y + shift.Y, position.Z);
-        rotation += turn;
-    }
+    public void GetDrawnPose(Transform transform, out Vector3 position, out float rotation) =>
+        _drawn.Get(transform, out position, out rotation);
 
     /// <summary>The drawn pose of a body's own object (its world position as x, y and its rotation).</summary>
     public void GetDrawnPose(Rigidbody2D body, out Vector2 position, out float rotation)
     {
         GetDrawnPose(body.Transform, out var p, out rotation);
         position = new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>
-    /// Where the body's object is now, and how far back towards its previous pose it is drawn. Position and rotation
-    /// are taken apart: the part code set since the last step is a jump, drawn as it stands, while the other still
-    /// blends (the thrown knife's spin is set by code every frame, its flight is the physics').
-    /// </summary>
-    private bool DrawnOffset(BodyLink link, out Vector2 bodyAt, out Vector2 shift, out float turn)
-    {
-        var t = link.Object.Transform;
-        var p = t.Position;
-        bodyAt = new Vector2(p.X, p.Y);
-        shift = default;
-        turn = 0f;
-        float back = 1f - _interpolation;
-        if (back <= 0f) return false;
-        if (bodyAt == link.SyncedPosition) shift = (link.PreviousPosition - link.SyncedPosition) * back;
-        if (t.Rotation == link.SyncedRotation)
-        {
-            float delta = link.SyncedRotation - link.PreviousRotation;
-            delta -= 360f * MathF.Round(delta / 360f);
-            turn = -delta * back;
-        }
-        return shift != Vector2.Zero || turn != 0f;
     }
 
     // ---- stepping ----
@@ -483,7 +403,7 @@ public sealed class PhysicsWorld2D : IDisposable
         for (int i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            Teleport(link);
+            PoseSync.Teleport(link);
             link.PreviousPosition = link.SyncedPosition;
             link.PreviousRotation = link.SyncedRotation;
         }
@@ -494,32 +414,15 @@ public sealed class PhysicsWorld2D : IDisposable
         try
         {
             _world.Step(dt);
-            WriteBack();
-            FindEnteredTriggers();
+            PoseSync.WriteBack(_links);
+            _triggers.FindEntered(_world);
         }
         finally
         {
             _locked = false;
         }
         RunDeferred();
-        DispatchEntered();
-    }
-
-    /// <summary>Teleports a body whose object was moved by code (or by a parent) since the pose was last synced.</summary>
-    private static void Teleport(BodyLink link)
-    {
-        var t = link.Object.Transform;
-        var p = t.Position;
-        var pos = new Vector2(p.X, p.Y);
-        float rot = t.Rotation;
-        if (pos == link.SyncedPosition && rot == link.SyncedRotation) return;
-        link.Body.SetTransform(new AVector2(pos.X, pos.Y), rot * AetherConvert.DegToRad);
-        if (link.Body.BodyType != AetherBodyType.Static) link.Body.Awake = true;
-        link.SyncedPosition = pos;
-        link.SyncedRotation = rot;
-        // A jump is drawn where it lands, not smeared from where it started.
-        link.PreviousPosition = pos;
-        link.PreviousRotation = rot;
+        _triggers.DispatchEntered();
     }
 
     private void ApplyGravity()
@@ -537,91 +440,6 @@ public sealed class PhysicsWorld2D : IDisposable
             body.ApplyForce(new AVector2(f.X, f.Y), body.WorldCenter);
         }
     }
-
-    /// <summary>Writes moved bodies back to their transforms, parents before children, so a child body under a
-    /// moving body ends where physics put it rather than where its parent dragged it.</summary>
-    private void WriteBack()
-    {
-        for (int i = 0; i < _links.Count; i++)
-        {
-            int depth = 0;
-            for (var p = _links[i].Object.Transform.Parent; p != null; p = p.Parent) depth++;
-            _links[i].Depth = depth;
-        }
-        // Insertion sort: the order barely changes between steps, and it allocates nothing.
-        for (int i = 1; i < _links.Count; i++)
-        {
-            var item = _links[i];
-            int k = i - 1;
-            while (k >= 0 && Before(item, _links[k]))
-            {
-                _links[k + 1] = _links[k];
-                k--;
-            }
-            _links[k + 1] = item;
-        }
-        for (int i = 0; i < _links.Count; i++)
-        {
-            var link = _links[i];
-            var body = link.Body;
-            if (body.BodyType == AetherBodyType.Static) continue;
-            var t = link.Object.Transform;
-            var bp = body.Position;
-            t.Position = new Vector3(bp.X, bp.Y, t.Position.Z);
-            t.Rotation = body.Rotation * AetherConvert.RadToDeg;
-            // Remember what the transform reads back, so only a later change by code counts as a teleport.
-            var back = t.Position;
-            link.SyncedPosition = new Vector2(back.X, back.Y);
-            link.SyncedRotation = t.Rotation;
-        }
-    }
-
-    private static bool Before(BodyLink a, BodyLink b) =>
-        a.Depth < b.Depth || (a.Depth == b.Depth && a.Object.Serial < b.Object.Serial);
-
-    /// <summary>
-    /// Collects trigger overlaps that began this step from Aether's touching contacts. Aether refreshes a contact's
-    /// touching flag at the start of a step, so an overlap is reported one step after the poses first overlap; in
-    /// exchange nothing is missed, even a body that crosses a thin trigger in a single step.
-    /// </summary>
-    private void FindEnteredTriggers()
-    {
-        _overlaps.Clear();
-        _entered.Clear();
-        for (Contact c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
-        {
-            if (!c.IsTouching) continue;
-            var fa = c.FixtureA;
-            var fb = c.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor) continue;
-            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
-            if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
-            long key = TriggerPair.Key(a.Id, b.Id);
-            if (!_overlaps.Add(key)) continue;
-            if (!_previousOverlaps.Contains(key)) _entered.Add(a.Id < b.Id ? new TriggerPair(a, b) : new TriggerPair(b, a));
-        }
-        (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
-    }
-
-    /// <summary>
-    /// Tells both sides of each new overlap, the older collider first, with the world unlocked so handlers may
-    /// destroy objects, toggle colliders, change bodies or push them. The overlaps were found during the step, so a
-    /// handler that disables a collider does not hide that step's contact from the other side (the knife turns a part
-    /// it touches into a ghost and the part still takes the cut); only a removed or hidden object hears nothing more.
-    /// </summary>
-    private void DispatchEntered()
-    {
-        for (int i = 0; i < _entered.Count; i++)
-        {
-            var pair = _entered[i];
-            if (!Alive(pair.A) || !Alive(pair.B)) continue;
-            Scene.DispatchTriggerEnter(pair.A, pair.B);
-            if (Alive(pair.A) && Alive(pair.B)) Scene.DispatchTriggerEnter(pair.B, pair.A);
-        }
-        _entered.Clear();
-    }
-
-    private static bool Alive(Collider2D c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     /// <summary>Objects kept across a scene load still hold components enabled in the old world; bring them in.</summary>
     private void AdoptKept()
