@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pulp.Engine.Core;
+using Pulp.Engine.Demo;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Storage;
 using Pulp.Game;
@@ -114,7 +115,7 @@ if (mode != null)
     }
 }
 
-var builder = GameBootstrap.CreateScene(scene);
+var builder = GameBootstrap.CreateScene(scene) ?? DemoScene.Named(scene);
 if (builder == null)
 {
     Console.Error.WriteLine($"unknown scene \"{scene}\"");

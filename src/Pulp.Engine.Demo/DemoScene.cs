@@ -7,7 +7,7 @@ using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Content;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>
 /// A small scene that exercises every engine layer the host draws or drives: a spinning world sprite, a falling body
@@ -16,7 +16,13 @@ namespace Pulp.Game.Demo;
 /// </summary>
 public sealed class DemoScene : ISceneBuilder
 {
-    public string Name => "demo";
+    /// <summary>The name the host opens the demo by (<c>--scene demo</c>).</summary>
+    public const string SceneName = "demo";
+
+    public string Name => SceneName;
+
+    /// <summary>The demo's builder if <paramref name="name"/> is its name, else null.</summary>
+    public static DemoScene? Named(string name) => name == SceneName ? new DemoScene() : null;
 
     public void Build(Scene scene)
     {
