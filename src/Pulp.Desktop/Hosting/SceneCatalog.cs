@@ -1,6 +1,5 @@
 // The scenes the host opens by name: the game's own, then the engine's demo, which lives in an assembly of its own
-// that a run of the game never needs to load.
-using System.Runtime.CompilerServices;
+// and is handed the game's art and click to draw and sound with.
 using Pulp.Engine.Core;
 using Pulp.Engine.Demo;
 using Pulp.Game;
@@ -11,9 +10,7 @@ namespace Pulp.Desktop.Hosting;
 internal static class SceneCatalog
 {
     /// <summary>The builder of the scene called <paramref name="name"/>, or null if there is none.</summary>
-    public static ISceneBuilder? Create(string name) => GameBootstrap.CreateScene(name) ?? Demo(name);
-
-    // Kept out of line, so the demo's assembly is loaded only when a name is not one of the game's scenes.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static DemoScene? Demo(string name) => DemoScene.Named(name);
+    public static ISceneBuilder? Create(string name) =>
+        GameBootstrap.CreateScene(name)
+        ?? DemoScene.Named(name, global::Pulp.Game.Content.Art.Get, () => global::Pulp.Game.Content.GameSounds.Click);
 }
