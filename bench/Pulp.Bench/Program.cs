@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pulp.Engine.Core;
+using Pulp.Engine.Demo;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Storage;
 using Pulp.Game;
+using Pulp.Game.Content;
 
 // Steps a scene headless at a fixed 1/60 s and reports per-frame time and allocated bytes:
 //   dotnet run -c Release --project bench/Pulp.Bench -- [--scene NAME] [--frames N] [--warmup N] [--seed N] [--each]
@@ -114,7 +116,7 @@ if (mode != null)
     }
 }
 
-var builder = GameBootstrap.CreateScene(scene);
+var builder = GameBootstrap.CreateScene(scene) ?? DemoScene.Named(scene, Art.Get, () => GameSounds.Click);
 if (builder == null)
 {
     Console.Error.WriteLine($"unknown scene \"{scene}\"");

@@ -139,7 +139,7 @@ public static class HostProgram
         }
 
         string sceneName = replay?.Header.Scene ?? options.Scene;
-        var builder = GameBootstrap.CreateScene(sceneName);
+        var builder = SceneCatalog.Create(sceneName);
         if (builder == null) return UsageError(stderr, $"unknown scene \"{sceneName}\"");
         string? givenDataDir = options.DataDir;
         if (replay != null)

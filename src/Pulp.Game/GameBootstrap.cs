@@ -36,11 +36,11 @@ public static class GameBootstrap
     public static Bot.ChaosRun EnableChaos(GameRuntime runtime, int seed, int chaosFrames, Bot.PlayWith playWith = Bot.PlayWith.Pointer) =>
         new(runtime, seed, chaosFrames, playWith);
 
-    /// <summary>The builder of a named scene, or null if there is none by that name.</summary>
+    /// <summary>The builder of one of the game's scenes by name, or null if it has none by that name (the engine's demo
+    /// lives apart, in Pulp.Engine.Demo).</summary>
     public static ISceneBuilder? CreateScene(string name) => name switch
     {
         "main" => new Scenes.MainScene(),
-        "demo" => new Demo.DemoScene(),
         _ => null,
     };
 }

@@ -15,14 +15,14 @@ namespace Pulp.Game.Scenes;
 internal sealed class SettingsScreens
 {
     private readonly SceneKit _kit;
-    private readonly Screens _screens;
+    private readonly ScreenParts _screens;
     private readonly GameFlow _flow;
 
-    public SettingsScreens(SceneKit kit, Screens screens, GameFlow flow)
+    public SettingsScreens(ScreenParts screens)
     {
-        _kit = kit;
+        _kit = screens.Kit;
         _screens = screens;
-        _flow = flow;
+        _flow = screens.Flow;
     }
 
     public void Build(GameObject canvas, GameObject panels)

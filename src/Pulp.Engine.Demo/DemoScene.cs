@@ -5,18 +5,36 @@ using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
-using Pulp.Game.Content;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>
 /// A small scene that exercises every engine layer the host draws or drives: a spinning world sprite, a falling body
 /// landing in a trigger zone (label and particle burst), a button bound by name, a slider on a sine, camera shake on S,
-/// and a tap counter saved in the store.
+/// and a tap counter saved in the store. It draws with the pictures and the click it is handed, so it needs nothing
+/// but the engine.
 /// </summary>
 public sealed class DemoScene : ISceneBuilder
 {
-    public string Name => "demo";
+    private readonly Func<string, Sprite> _art;
+    private readonly Func<AudioClip> _click;
+
+    /// <param name="art">The picture of a name such as "ui/panel" or "fruits/apple_part".</param>
+    /// <param name="click">The button's click, asked for when the scene is built.</param>
+    public DemoScene(Func<string, Sprite> art, Func<AudioClip> click)
+    {
+        _art = art;
+        _click = click;
+    }
+
+    /// <summary>The name the host opens the demo by (<c>--scene demo</c>).</summary>
+    public const string SceneName = "demo";
+
+    public string Name => SceneName;
+
+    /// <summary>The demo's builder if <paramref name="name"/> is its name, else null.</summary>
+    public static DemoScene? Named(string name, Func<string, Sprite> art, Func<AudioClip> click) =>
+        name == SceneName ? new DemoScene(art, click) : null;
 
     public void Build(Scene scene)
     {
@@ -32,7 +50,7 @@ public sealed class DemoScene : ISceneBuilder
 
         var background = scene.CreateObject("Background");
         var bg = background.AddComponent<SpriteRenderer>();
-        bg.Sprite = Art.Get("background");
+        bg.Sprite = _art("background");
         // A little larger than the view, so a camera shake never shows its edges.
         bg.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight) * 1.1f / cam.PixelsPerMetre;
         bg.SortingOrder = -100;
@@ -40,14 +58,14 @@ public sealed class DemoScene : ISceneBuilder
         var orange = scene.CreateObject("Spinner");
         orange.Transform.LocalPosition = new Vector3(-1.2f, 1.0f, 0);
         var orangeSprite = orange.AddComponent<SpriteRenderer>();
-        orangeSprite.Sprite = Art.Get("fruits/orange_part");
+        orangeSprite.Sprite = _art("fruits/orange_part");
         orangeSprite.Size = new Vector2(1.5f, 1.5f);
         orange.AddComponent<Spinner>().DegreesPerSecond = 60f;
 
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        var panel = Image(scene, canvas, "Panel", Art.Get("ui/panel"), new Vector2(0, 380), new Vector2(480, 150));
+        var panel = Image(scene, canvas, "Panel", _art("ui/panel"), new Vector2(0, 380), new Vector2(480, 150));
         panel.GetComponent<UiImage>()!.RaycastTarget = false;
         var title = Label(scene, panel, "Title", "Pulp engine demo", new Vector2(0, 28), 40f, bold: true);
         title.ShadowColor = new Color(0, 0, 0, 0.45f);
@@ -59,13 +77,13 @@ public sealed class DemoScene : ISceneBuilder
         clickLabel.OutlineColor = Color.Hex("#1d2b3a");
         clickLabel.OutlineWidth = 2.5f;
 
-        var button = Image(scene, canvas, "ClickButton", Art.Get("ui/button_green"), new Vector2(0, -240), new Vector2(300, 96));
+        var button = Image(scene, canvas, "ClickButton", _art("ui/button_green"), new Vector2(0, -240), new Vector2(300, 96));
         var counter = button.AddComponent<ClickCounter>();
         counter.Label = clickLabel;
         var ui = button.AddComponent<UiButton>();
         ui.OnClick.Add(new ButtonBinding(counter, nameof(ClickCounter.OnClicked)));
         var click = button.AddComponent<AudioSource>();
-        click.Clip = GameSounds.Click;
+        click.Clip = _click();
         ui.ClickSound = click;
         var caption = Label(scene, button, "Caption", "Click me", new Vector2(0, 4), 34f, bold: true);
         caption.ShadowColor = new Color(0, 0.25f, 0, 0.6f);
@@ -74,8 +92,8 @@ public sealed class DemoScene : ISceneBuilder
         sliderObject.Transform.LocalPosition = new Vector3(0, -330, 0);
         sliderObject.AddComponent<UiRect>().Size = new Vector2(360, 40);
         var slider = sliderObject.AddComponent<UiSlider>();
-        slider.Track = Art.Get("ui/bar_bg");
-        slider.Fill = Art.Get("ui/bar_fill");
+        slider.Track = _art("ui/bar_bg");
+        slider.Fill = _art("ui/bar_fill");
         slider.FillInset = 5f;
         sliderObject.AddComponent<SineSlider>();
 
@@ -93,13 +111,13 @@ public sealed class DemoScene : ISceneBuilder
         zoneBox.Size = new Vector2(1.6f, 1.2f);
         zoneBox.IsTrigger = true;
         var zoneSprite = zone.AddComponent<SpriteRenderer>();
-        zoneSprite.Sprite = Art.Get("ui/tile_outline");
+        zoneSprite.Sprite = _art("ui/tile_outline");
         zoneSprite.Size = new Vector2(1.6f, 1.2f);
         zoneSprite.SortingOrder = 5;
 
         var burstObject = scene.CreateObject("Splash", zone);
         var burst = burstObject.AddComponent<ParticleEffect>();
-        burst.Sprite = Art.Get("particles/drop");
+        burst.Sprite = _art("particles/drop");
         burst.PlayOnEnable = false;
         burst.Burst = 30;
         burst.StartColor = Color.Hex("#ffb020");
@@ -119,7 +137,7 @@ public sealed class DemoScene : ISceneBuilder
         floor.AddComponent<Rigidbody2D>().BodyType = BodyType.Static;
         floor.AddComponent<BoxCollider2D>().Size = new Vector2(2.0f, 0.3f);
         var floorSprite = floor.AddComponent<SpriteRenderer>();
-        floorSprite.Sprite = Art.Get("ui/bar_bg");
+        floorSprite.Sprite = _art("ui/bar_bg");
         floorSprite.Size = new Vector2(2.0f, 0.3f);
 
         var ball = scene.CreateObject("Ball");
@@ -127,7 +145,7 @@ public sealed class DemoScene : ISceneBuilder
         ball.AddComponent<Rigidbody2D>();
         ball.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var ballSprite = ball.AddComponent<SpriteRenderer>();
-        ballSprite.Sprite = Art.Get("fruits/apple_part");
+        ballSprite.Sprite = _art("fruits/apple_part");
         ballSprite.Size = new Vector2(0.6f, 0.6f);
         ballSprite.SortingOrder = 10;
     }

@@ -1,7 +1,7 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Ui;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>Counts clicks of the demo button and shows "Clicked N" on a label; bound by name from the scene.</summary>
 public sealed class ClickCounter : Component

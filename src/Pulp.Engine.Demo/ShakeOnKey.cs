@@ -2,7 +2,7 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Input;
 using Pulp.Engine.Rendering;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>Shakes the camera on its object when S is pressed.</summary>
 [RequiresComponent(typeof(CameraShake))]

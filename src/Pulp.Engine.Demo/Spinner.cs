@@ -1,6 +1,6 @@
 using Pulp.Engine.Core;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>Turns its object at a steady rate (degrees per second of game time, counter-clockwise).</summary>
 public sealed class Spinner : Component

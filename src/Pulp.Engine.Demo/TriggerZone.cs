@@ -3,7 +3,7 @@ using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Ui;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>Says "Entered" and bursts its particles when a body with a rigidbody comes into the trigger.</summary>
 public sealed class TriggerZone : Component

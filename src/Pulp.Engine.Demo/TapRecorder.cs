@@ -1,7 +1,7 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Ui;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>
 /// Counts every tap in the saved store under <see cref="StoreKey"/> (so a run's taps survive the process) and shows

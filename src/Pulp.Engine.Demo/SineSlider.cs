@@ -1,7 +1,7 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Ui;
 
-namespace Pulp.Game.Demo;
+namespace Pulp.Engine.Demo;
 
 /// <summary>Swings the slider on its object between its ends, once every <see cref="Period"/> seconds.</summary>
 [RequiresComponent(typeof(UiSlider))]
