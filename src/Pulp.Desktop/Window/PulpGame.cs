@@ -20,6 +20,8 @@ namespace Pulp.Desktop.Window;
 /// target of the picture's size). Art is rasterized before the first frame, behind a loading screen. While the window is
 /// not focused the game is paused and deaf, and draws only when the window system asks, except in fixed-step runs, which
 /// must not depend on focus. Real-time frames are held to the display's rate where presenting doesn't wait for it.
+/// The start-up (<see cref="StartupSequence"/>), when a frame is presented (<see cref="PresentPolicy"/>) and the
+/// window's size and mode (<see cref="WindowMode"/>) each have a room of their own; this one runs the frame.
 /// </summary>
 internal sealed class PulpGame : Microsoft.Xna.Framework.Game
 {
