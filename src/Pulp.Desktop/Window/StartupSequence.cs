@@ -12,22 +12,25 @@ using Pulp.Engine.Rendering;
 
 namespace Pulp.Desktop.Window;
 
-/// <summary>Where the window's start-up is, in the order the phases come.</summary>
+/// <summary>Where the window's start-up is, in the order the phases come, and the frame each one begins on.</summary>
 internal enum StartupPhase
 {
-    /// <summary>The session is still being made on another thread: the loading screen is up, the art goes up behind it.</summary>
+    /// <summary>From the window's first update: the session is still being made on another thread, the loading
+    /// screen is up and the art goes up behind it.</summary>
     AwaitingSession,
 
-    /// <summary>The session is taken up; the first frame waits for its pictures and its texts' glyphs.</summary>
+    /// <summary>From the update that takes the session up: the first frame waits for its pictures and its texts'
+    /// glyphs, the loading screen still drawn.</summary>
     LoadingFirstFrame,
 
-    /// <summary>The first frame's art is in: the next frame drawn is the first playable one.</summary>
+    /// <summary>From the update in which the first frame's art is in: the next draw is the first playable one.</summary>
     FirstFrame,
 
-    /// <summary>The menu's first frames: the rest of the art, the draw states, glyphs and sounds are warmed a little a frame.</summary>
+    /// <summary>From the end of the first playable draw: the rest of the art, the draw states, glyphs and sounds are
+    /// warmed a little a frame, and the start's garbage is collected in the next update.</summary>
     WarmingUp,
 
-    /// <summary>Everything is warm and the start's scratch collected: nothing is left to do.</summary>
+    /// <summary>From the update in which every warm-up is done, with a young collection: nothing is left to do.</summary>
     Settled,
 }
 
