@@ -1,7 +1,6 @@
 using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Devices;
-using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Input;
 using Pulp.Engine.Particles;
 using Pulp.Engine.Randomness;

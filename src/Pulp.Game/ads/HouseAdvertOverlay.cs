@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Diagnostics;
 using Pulp.Engine.Input;

@@ -5,7 +5,6 @@ using Pulp.Engine.Randomness;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ads;
 using Pulp.Game.Play;
-using Pulp.Game.Ui;
 
 namespace Pulp.Game.Bot;
 

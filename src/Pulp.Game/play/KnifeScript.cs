@@ -4,7 +4,6 @@ using Pulp.Engine.Core;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Game.Core;
-using Pulp.Game.Mixer;
 using Pulp.Game.Motion;
 
 namespace Pulp.Game.Play;

@@ -1,7 +1,6 @@
 // The focus ring that shows keys and pads where they are, on a canvas of its own: above the panels and adverts, so it
 // is never hidden, and under the pause screen.
 using System.Numerics;
-using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pulp.Engine.Core;
-using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;

@@ -4,7 +4,6 @@ using Pulp.Game.Ads;
 using Pulp.Game.Fx;
 using Pulp.Game.Mixer;
 using Pulp.Game.Play;
-using Pulp.Game.Ui;
 
 namespace Pulp.Game.Scenes;
 

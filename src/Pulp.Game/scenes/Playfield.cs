@@ -2,7 +2,6 @@ using System.Numerics;
 using Pulp.Engine.Animation;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
-using Pulp.Engine.Particles;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;

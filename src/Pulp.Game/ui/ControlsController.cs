@@ -1,6 +1,5 @@
 using Pulp.Engine.Core;
 using Pulp.Engine.Input;
-using Pulp.Engine.Preferences;
 using Pulp.Engine.Ui;
 
 namespace Pulp.Game.Ui;

@@ -1,5 +1,4 @@
 using Pulp.Engine.Core;
-using Pulp.Game.Core;
 using Pulp.Game.Play;
 
 namespace Pulp.Game.Ui;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Pulp.Engine.Animation;
-using Pulp.Engine.Core;
 using Pulp.Engine.Tests.Ui;
 using Pulp.Engine.Ui;
 

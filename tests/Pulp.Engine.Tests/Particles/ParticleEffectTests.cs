@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pulp.Engine.Core;
 using Pulp.Engine.Particles;
 
 namespace Pulp.Engine.Tests.Particles;

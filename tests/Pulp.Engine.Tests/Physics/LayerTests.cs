@@ -1,5 +1,3 @@
-using Pulp.Engine.Physics;
-
 namespace Pulp.Engine.Tests.Physics;
 
 public sealed class LayerTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pulp.Engine.Core;
 using Pulp.Engine.Physics;
 
 namespace Pulp.Engine.Tests.Physics;

@@ -1,4 +1,3 @@
-using Pulp.Engine.Core;
 using Pulp.Engine.Tests.Core;
 using Pulp.Engine.Timing;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pulp.Engine.Core;
 using Pulp.Engine.Tests.Core;
 using Pulp.Engine.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pulp.Engine.Core;
-using Pulp.Engine.Tests.Core;
 using Pulp.Engine.Ui;
 
 namespace Pulp.Engine.Tests.Ui;

@@ -1,4 +1,3 @@
-using Pulp.Game.Ads;
 using Pulp.Game.Bot;
 using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;

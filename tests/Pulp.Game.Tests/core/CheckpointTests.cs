@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Pulp.Engine.Storage;
-using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Pulp.Engine.Core;
 using Pulp.Engine.Physics;
 using Pulp.Engine.Ui;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pulp.Engine.Core;
 using Pulp.Game.Mixer;
 using Pulp.Game.Play;
 using Pulp.Game.Tests.Support;

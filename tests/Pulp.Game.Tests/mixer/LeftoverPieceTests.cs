@@ -1,5 +1,3 @@
-using Pulp.Game.Core;
-using Pulp.Game.Mixer;
 using Pulp.Game.Tests.Support;
 
 namespace Pulp.Game.Tests.Mixer;

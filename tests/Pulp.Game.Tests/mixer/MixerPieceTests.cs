@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Rendering;

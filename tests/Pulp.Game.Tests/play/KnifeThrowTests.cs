@@ -1,6 +1,4 @@
-using System.Numerics;
 using Pulp.Engine.Physics;
-using Pulp.Engine.Rendering;
 using Pulp.Game.Motion;
 using Pulp.Game.Play;
 using Pulp.Game.Tests.Support;

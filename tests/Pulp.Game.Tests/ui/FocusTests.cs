@@ -2,7 +2,6 @@ using Pulp.Engine.Input;
 using Pulp.Game.Core;
 using Pulp.Game.Play;
 using Pulp.Game.Tests.Support;
-using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Ui;
 

@@ -1,4 +1,3 @@
-using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
 using Pulp.Game.Ui;
 

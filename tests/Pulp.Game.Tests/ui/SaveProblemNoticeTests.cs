@@ -4,7 +4,6 @@ using Pulp.Engine.Storage;
 using Pulp.Engine.Ui;
 using Pulp.Game.Core;
 using Pulp.Game.Tests.Support;
-using Pulp.Game.Ui;
 
 namespace Pulp.Game.Tests.Ui;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Input;
-using Pulp.Engine.Particles;
 using Pulp.Engine.Preferences;
-using Pulp.Engine.Rendering;
 using Pulp.Engine.Storage;
 using Pulp.Engine.Ui;
 using Pulp.Game.Core;

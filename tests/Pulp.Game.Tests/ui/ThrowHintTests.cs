@@ -1,6 +1,4 @@
 using Pulp.Game.Core;
-using Pulp.Game.Play;
-using Pulp.Game.Scenes;
 using Pulp.Game.Tests.Support;
 using Pulp.Game.Ui;
 
