@@ -1,7 +1,5 @@
 // The focus ring that shows keys and pads where they are, on a canvas of its own: above the panels and adverts, so it
 // is never hidden, and under the pause screen.
-using System.Numerics;
-using Pulp.Engine.Ui;
 using Pulp.Game.Ui;
 
 namespace Pulp.Game.Scenes;
@@ -13,9 +11,7 @@ internal static class FocusRingLayer
     public static void Build(ScreenParts parts)
     {
         var kit = parts.Kit;
-        var canvas = kit.Obj("FocusRingCanvas");
-        canvas.AddComponent<Canvas>().SortingOrder = 150;
-        canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        var canvas = kit.ScreenCanvas("FocusRingCanvas", 150);
         var ring = kit.Ui("FocusRing", canvas, 0, 0, 100, 100);
         var ringComponent = canvas.AddComponent<FocusRing>();
         ringComponent.image = SceneKit.Image(ring, "ui/scrim", raycast: false);

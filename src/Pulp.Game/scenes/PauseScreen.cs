@@ -1,6 +1,5 @@
 // The dimmed "paused" screen, on a canvas of its own over everything (adverts and the focus ring included), with
 // the caption that says how to go on with the device in hand.
-using System.Numerics;
 using Pulp.Engine.Rendering;
 using Pulp.Engine.Ui;
 using Pulp.Game.Ui;
@@ -14,9 +13,7 @@ internal static class PauseScreen
     public static void Build(ScreenParts parts)
     {
         var kit = parts.Kit;
-        var canvas = kit.Obj("PauseCanvas");
-        canvas.AddComponent<Canvas>().SortingOrder = 200;
-        canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        var canvas = kit.ScreenCanvas("PauseCanvas", 200);
         var holder = kit.Ui("PauseOverlay", canvas, 0, 0, 540, 960);
         var shade = kit.Ui("Shade", holder, 0, 0, 540, 960);
         SceneKit.Image(shade, "ui/vignette", new Color(1, 1, 1, 0.97f));

@@ -59,6 +59,15 @@ internal sealed class SceneKit
     }
 
     /// <summary>A UI element at (x, y) pixels from its parent's centre (y up) of the given size.</summary>
+    /// <summary>A screen canvas over the whole 540×960 picture, centred on it, drawn at <paramref name="sortingOrder"/>.</summary>
+    public GameObject ScreenCanvas(string name, int sortingOrder)
+    {
+        var go = Obj(name);
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        go.Transform.LocalPosition = new Vector3(270, 480, 0);
+        return go;
+    }
+
     public GameObject Ui(string name, GameObject parent, float x, float y, float w, float h)
     {
         var go = Obj(name, parent, x, y);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pulp.Engine.Audio;
 using Pulp.Engine.Core;
 using Pulp.Engine.Ui;
@@ -32,9 +31,7 @@ internal sealed class Screens
 
     public void Build()
     {
-        Canvas = _parts.Kit.Obj("UI");
-        Canvas.AddComponent<Canvas>().SortingOrder = 0;
-        Canvas.Transform.LocalPosition = new Vector3(270, 480, 0);
+        Canvas = _parts.Kit.ScreenCanvas("UI", 0);
         (Level, Bar, Score, var tally) = HudLayer.Build(_parts, Canvas);
         ShopButton = MenuScreen.Build(_parts, Canvas);
         // Before the panels, so the panels draw over it.
