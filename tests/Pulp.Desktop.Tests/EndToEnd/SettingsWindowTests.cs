@@ -14,10 +14,27 @@ public sealed class SettingsWindowTests : IDisposable
 
     private string Log => File.Exists(_dir["data/pulp.log"]) ? File.ReadAllText(_dir["data/pulp.log"]) : "";
 
-    private JsonElement Settings()
+    // The game writes the file a few frames after a change; on a busy machine that can be seconds. The file is read
+    // until it shows the change looked for (or ten seconds pass), and what it says then is what the test checks.
+    private JsonElement Settings(string shake)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(_dir["data/settings.json"]));
-        return doc.RootElement.Clone();
+        var path = _dir["data/settings.json"];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (File.Exists(path))
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                var root = doc.RootElement.Clone();
+                if (root.TryGetProperty("screenShake", out var v) && v.GetString() == shake || clock.Elapsed > TimeSpan.FromSeconds(10))
+                    return root;
+            }
+            else if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                Assert.Fail("settings.json was never written");
+            }
+            Thread.Sleep(100);
+        }
     }
 
     [Fact]
@@ -74,7 +91,7 @@ public sealed class SettingsWindowTests : IDisposable
             Click(270 + 180, 480 + 70, 0.8);
             Click(270 + 96 - 70, 480 - 250 + 20);
             Click(270 + 120, 480 - 192 + 20);
-            var afterMouse = Settings();
+            var afterMouse = Settings("reduced");
             Assert.InRange(afterMouse.GetProperty("effectsVolume").GetInt32(), 0, 20);
             Assert.Equal("reduced", afterMouse.GetProperty("screenShake").GetString());
 
@@ -88,7 +105,7 @@ public sealed class SettingsWindowTests : IDisposable
             display.Press("Right");
             display.Press("Down");
             display.Press("Return");
-            var afterKeys = Settings();
+            var afterKeys = Settings("off");
             Assert.Equal(afterMouse.GetProperty("effectsVolume").GetInt32() + 10, afterKeys.GetProperty("effectsVolume").GetInt32());
             Assert.Equal("off", afterKeys.GetProperty("screenShake").GetString());
         }
