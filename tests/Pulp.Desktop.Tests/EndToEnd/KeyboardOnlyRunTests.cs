@@ -37,15 +37,13 @@ public sealed class KeyboardOnlyRunTests : IDisposable
             string window = "";
             for (int i = 0; i < 100 && window.Length == 0 && !game.HasExited; i++)
             {
-                // The platform makes a hidden stand-in first: the game's window is the newest with that name.
-                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                window = found.Length > 0 ? found[^1].Trim() : "";
+                window = display.GameWindow(game.Id);
                 if (window.Length == 0) Thread.Sleep(200);
             }
             Assert.True(window.Length > 0, "no game window\n" + stderr);
             Assert.True(WaitForLog("art ready", 30), Log);
-            var all = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (all.Length > 0) window = all[^1].Trim();
+            var newest = display.GameWindow(game.Id);
+            if (newest.Length > 0) window = newest;
             display.Tool("xdotool", "windowfocus", "--sync", window);
             Thread.Sleep(500);
 

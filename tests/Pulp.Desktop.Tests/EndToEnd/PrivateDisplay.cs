@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pulp.Desktop.Tests.EndToEnd;
 
@@ -25,6 +26,19 @@ internal sealed class PrivateDisplay : IDisposable
 
     /// <summary>The DISPLAY value of this server.</summary>
     public string Name { get; }
+
+    /// <summary>
+    /// The game's window, or "" while there is none: the newest window named "Pulp" (the platform makes a hidden
+    /// stand-in first), looked for by the game's process id and, should that find none, by the name alone, since this
+    /// display holds no other program's windows.
+    /// </summary>
+    public string GameWindow(int pid)
+    {
+        var found = Tool("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (found.Length == 0)
+            found = Tool("xdotool", "search", "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return found.Length > 0 ? found[^1].Trim() : "";
+    }
 
     /// <summary>Runs an X client (xdotool, import) on this display; returns its standard output, or "" when it failed.</summary>
     public string Tool(string name, params string[] args)

@@ -87,7 +87,7 @@ public sealed class RecordReplayTests : IDisposable
         string window = "";
         for (int i = 0; i < 300 && window.Length == 0 && !game.HasExited; i++)
         {
-            window = tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            window = display.GameWindow(game.Id);
             if (window.Length == 0) Thread.Sleep(100);
         }
         Assert.True(window.Length > 0, "the game's window appeared\n" + stderr);

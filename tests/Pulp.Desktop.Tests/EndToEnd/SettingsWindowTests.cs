@@ -50,16 +50,15 @@ public sealed class SettingsWindowTests : IDisposable
         {
             for (int i = 0; i < 100 && window.Length == 0 && !game.HasExited; i++)
             {
-                window = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n')[0].Trim();
+                window = display.GameWindow(game.Id);
                 if (window.Length == 0) Thread.Sleep(200);
             }
             Assert.True(window.Length > 0, "no game window\n" + stderr);
             // The game's first frame is up once the window has its size and the log says the art is ready.
             for (int i = 0; i < 100 && (ww == 0 || !Log.Contains("art ready", StringComparison.Ordinal)); i++)
             {
-                // The platform makes a hidden stand-in first: the game's window is the newest with that name.
-                var found = display.Tool("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pulp$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (found.Length > 0) window = found[^1].Trim();
+                var newest = display.GameWindow(game.Id);
+                if (newest.Length > 0) window = newest;
                 foreach (var line in display.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
                 {
                     var kv = line.Split('=');
