@@ -50,14 +50,12 @@ public sealed class HouseAdvertOverlay : Component
 
     internal static HouseAdvertOverlay Create(Scene scene, HouseAdvertService service)
     {
-        var root = scene.CreateObject("Adverts");
+        var kit = new SceneKit(scene);
+        var root = kit.ScreenCanvas("Adverts", 100);
         root.KeepAcrossLoads = true;
-        root.AddComponent<Canvas>().SortingOrder = 100;
-        root.Transform.LocalPosition = new Vector3(Canvas.Width / 2f, Canvas.Height / 2f, 0f);
         var overlay = root.AddComponent<HouseAdvertOverlay>();
         overlay._service = service;
 
-        var kit = new SceneKit(scene);
         // The banner art leaves a dark band between the berries and the play button for the words. At a size a
         // handheld can read, the band holds one line, the game's name in capitals; the "AD" tag gets a dark plate of
         // its own at the banner's left end.

@@ -64,7 +64,7 @@ internal sealed class SceneKit
     {
         var go = Obj(name);
         go.AddComponent<Canvas>().SortingOrder = sortingOrder;
-        go.Transform.LocalPosition = new Vector3(270, 480, 0);
+        go.Transform.LocalPosition = new Vector3(Canvas.Width / 2f, Canvas.Height / 2f, 0f);
         return go;
     }
 
